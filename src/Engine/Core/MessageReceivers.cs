@@ -1,0 +1,42 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Drenchfall.Engine;
+
+/// <summary>Named-message receivers, looked up once per (component type, message name) and compiled to delegates.</summary>
+internal static class MessageReceivers
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<object, object?>?> Cache = new();
+
+    public static Action<object, object?>? Find(Type type, string message)
+        => Cache.GetOrAdd((type, message), static key => Build(key.Item1, key.Item2));
+
+    private static Action<object, object?>? Build(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        MethodInfo? method = null;
+        for (var t = type; t != null && method == null; t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                if (m.GetParameters().Length <= 1) { method = m; break; }
+            }
+        }
+        if (method == null) return null;
+        var target = Expression.Parameter(typeof(object), "target");
+        var arg = Expression.Parameter(typeof(object), "arg");
+        var call = method.GetParameters().Length == 0
+            ? Expression.Call(Expression.Convert(target, type), method)
+            : Expression.Call(Expression.Convert(target, type), method, ConvertArg(arg, method.GetParameters()[0].ParameterType));
+        return Expression.Lambda<Action<object, object?>>(call, target, arg).Compile();
+    }
+
+    private static Expression ConvertArg(ParameterExpression arg, Type to)
+    {
+        if (!to.IsValueType) return Expression.Convert(arg, to);
+        // A missing argument for a value-type parameter passes its default.
+        return Expression.Condition(Expression.Equal(arg, Expression.Constant(null)), Expression.Default(to), Expression.Convert(arg, to));
+    }
+}

@@ -1,0 +1,48 @@
+namespace Drenchfall.Engine;
+
+/// <summary>A loaded scene: a named list of root objects. The persistent scene holds objects kept across loads.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = new();
+
+    public string Name { get; }
+    public bool IsPersistent { get; }
+    public bool IsLoaded { get; internal set; } = true;
+
+    internal Scene(string name, bool persistent)
+    {
+        Name = name;
+        IsPersistent = persistent;
+    }
+
+    public int RootCount => roots.Count;
+    public SceneObject GetRoot(int index) => roots[index];
+
+    public void GetRoots(List<SceneObject> results)
+    {
+        results.Clear();
+        results.AddRange(roots);
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!roots.Contains(o)) roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    /// <summary>
+    /// Takes a fully built detached tree (a template-style object with no scene) as a root of this
+    /// scene and runs its lifecycle: creation and enable steps top-down.
+    /// </summary>
+    public void Adopt(SceneObject root)
+    {
+        if (root.Scene != null) throw new InvalidOperationException($"'{root.Name}' already belongs to scene '{root.Scene.Name}'");
+        if (root.Transform.Parent != null) throw new InvalidOperationException($"'{root.Name}' is not a root object");
+        root.SetSceneRecursive(this);
+        AddRoot(root);
+        root.RefreshActiveTree();
+    }
+
+    public override string ToString() => $"Scene '{Name}'";
+}
