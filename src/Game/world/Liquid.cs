@@ -17,6 +17,9 @@ public sealed class Liquid : Behaviour
     public Vector3 lastA;
     public float damping = 1f;
 
+    private static readonly int HeightId = Material.PropertyToID("_Height");
+    private static readonly int ForceDirId = Material.PropertyToID("_ForceDir");
+
     protected override void Awake()
     {
         // Each gauge shows its own level: give it a private copy of the material it draws with.
@@ -43,10 +46,10 @@ public sealed class Liquid : Behaviour
         }
         damping *= 0.99f;
         var f = MathF.Sin(Time.time * sinSpeed) * lastA * damping;
-        LiquidMat?.SetVector("_ForceDir", new Vector4(f.X, f.Y, f.Z, 0f));
+        LiquidMat?.SetVector(ForceDirId, new Vector4(f.X, f.Y, f.Z, 0f));
         lastPos = pos;
     }
 
     /// <summary>Writes the displayed level.</summary>
-    public void SetHeight(float value) => LiquidMat?.SetFloat("_Height", value);
+    public void SetHeight(float value) => LiquidMat?.SetFloat(HeightId, value);
 }

@@ -59,7 +59,7 @@ public class BaseAudioController : Behaviour
 
     private static AudioSource MakeSource(AudioClip clip, Vector3 point, float volume, float pitch)
     {
-        var go = new SceneObject("Audio: " + clip.Name);
+        var go = new SceneObject("Audio: " + clip.name);
         go.Transform.Position = point;
         var source = go.AddComponent<AudioSource>();
         source.clip = clip;
