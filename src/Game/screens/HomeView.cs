@@ -63,7 +63,7 @@ public sealed class HomeView : AnimateView
         SetText(levelText, level.ToString(CultureInfo.InvariantCulture));
         SetText(nextLevelText, (level + 1).ToString(CultureInfo.InvariantCulture));
         if (slidePlayImg != null && (hintTween == null || !hintTween.IsActive))
-            hintTween = slidePlayImg.Transform.TweenMoveX(350f, 1f).SetRelative().SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+            hintTween = slidePlayImg.Transform.TweenLocalMoveX(350f, 1f).SetRelative().SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         RefreshMoneyUI();
     }
 
