@@ -22,6 +22,7 @@ public sealed partial class Autopilot : Behaviour
     private const int MaxSeen = 128;
 
     private readonly Collider[] seen = new Collider[MaxSeen];
+    private AutopilotFinger finger = null!;
     private GameRandom random = new(1);
     private SceneObject? player;
     private PlayerWaterScript? tank;
@@ -31,7 +32,6 @@ public sealed partial class Autopilot : Behaviour
     private float aimError;
     private float nextErrorAt;
     private int reactionFrames;
-    private int stuckAtEdgeFrames;
 
     /// <summary>Frames this autopilot has driven (for tools).</summary>
     public int FramesDriven { get; private set; }
@@ -47,20 +47,21 @@ public sealed partial class Autopilot : Behaviour
         o.KeepAcrossSceneLoads = true;
         var pilot = o.AddComponent<Autopilot>();
         pilot.random = new GameRandom(seed);
+        pilot.finger = world.GetOrAddSystem<AutopilotFinger>();
         return pilot;
     }
 
     protected override void LateUpdate()
     {
         FramesDriven++;
-        var input = World.Input;
+        finger ??= World.GetOrAddSystem<AutopilotFinger>();
         if (!Resolve())
         {
-            Release(input);
-            if (pressPlay) TryPressPlay(input);
+            Release();
+            if (pressPlay) TryPressPlay();
             return;
         }
-        Drive(input);
+        Drive();
     }
 
     private bool Resolve()
@@ -75,7 +76,7 @@ public sealed partial class Autopilot : Behaviour
         return tank != null && IsRunning();
     }
 
-    private void Drive(InputState input)
+    private void Drive()
     {
         var tankNow = tank!;
         var p = player!.Transform.Position;
@@ -136,26 +137,22 @@ public sealed partial class Autopilot : Behaviour
         if (reactionFrames > 0) { reactionFrames--; move = false; }
         bool mustDodge = move && MathF.Abs(dx) > 0.5f && DangerClose(p, n);
         bool hold = (wantSpray && !refilling) || mustDodge || (move && !refilling);
-        if (!hold) { Release(input); return; }
+        if (!hold) { Release(); return; }
 
         if (!fingerDown)
         {
             pointer = new Vector2(World.ScreenWidth * 0.5f, World.ScreenHeight * 0.45f);
             fingerDown = true;
-            input.SetPointer(true, pointer);
+            finger.Set(true, pointer);
             return;
         }
         if (move)
         {
             pointer.X += dx > 0 ? 2f : -2f;
-            if (pointer.X < 20f || pointer.X > World.ScreenWidth - 20f)
-            {
-                // The finger reached the screen's edge: lift it and put it down again in the middle.
-                if (++stuckAtEdgeFrames > 1) { Release(input); stuckAtEdgeFrames = 0; }
-                return;
-            }
+            // The finger reached the screen's edge: lift it; it goes down again in the middle.
+            if (pointer.X < 20f || pointer.X > World.ScreenWidth - 20f) { Release(); return; }
         }
-        input.SetPointer(true, pointer);
+        finger.Set(true, pointer);
     }
 
     /// <summary>Moves <paramref name="wantX"/> to the nearest lane that no lethal piece close ahead covers.</summary>
@@ -212,10 +209,10 @@ public sealed partial class Autopilot : Behaviour
         };
     }
 
-    private void Release(InputState input)
+    private void Release()
     {
         if (!fingerDown) return;
         fingerDown = false;
-        input.SetPointer(false, pointer);
+        finger.Set(false, pointer);
     }
 }

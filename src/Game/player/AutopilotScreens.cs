@@ -19,11 +19,11 @@ public sealed partial class Autopilot
     }
 
     /// <summary>Taps the home screen's play button: finger down on it for a frame, then up.</summary>
-    private void TryPressPlay(InputState input)
+    private void TryPressPlay()
     {
         if (tapFrames > 0)
         {
-            if (--tapFrames == 0) input.SetPointer(false, pointer);
+            if (--tapFrames == 0) finger.Set(false, pointer);
             return;
         }
         if (home == null || !home.SceneObject.ActiveInHierarchy) home = FindHome();
@@ -33,7 +33,7 @@ public sealed partial class Autopilot
         if (rt == null) return;
         var rect = rt.GetScreenRect();
         pointer = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
-        input.SetPointer(true, pointer);
+        finger.Set(true, pointer);
         tapFrames = 2;
     }
 
