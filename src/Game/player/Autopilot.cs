@@ -16,7 +16,8 @@ namespace Drenchfall.Game;
 public sealed partial class Autopilot : Behaviour
 {
     private const float LookAhead = 26f;
-    private const float DangerAhead = 5.5f;
+    private const float DangerAhead = 9f;
+    private const float ImminentAhead = 4f;
     private const float BodyRadius = 0.8f;
     private const float TrackHalfWidth = 4.3f;
     private const int MaxSeen = 128;
@@ -155,36 +156,47 @@ public sealed partial class Autopilot : Behaviour
         finger.Set(true, pointer);
     }
 
-    /// <summary>Moves <paramref name="wantX"/> to the nearest lane that no lethal piece close ahead covers.</summary>
+    /// <summary>
+    /// Moves <paramref name="wantX"/> to the nearest lane that no lethal piece ahead covers: first
+    /// looking 9 units ahead (time to cross the track), else only at what is about to arrive.
+    /// </summary>
     private float AvoidDanger(Vector3 p, float wantX, int n, Collider? target)
     {
-        if (!Blocked(p, wantX, n)) return wantX;
-        float best = wantX, bestCost = float.MaxValue;
-        for (float x = -TrackHalfWidth; x <= TrackHalfWidth + 1e-3f; x += 0.25f)
+        float x = FreeLane(p, wantX, n, DangerAhead);
+        if (!float.IsNaN(x)) return x;
+        x = FreeLane(p, wantX, n, ImminentAhead);
+        // Nowhere is free (a closed door across the track): keep aiming, it may open yet.
+        return float.IsNaN(x) ? wantX : x;
+    }
+
+    private float FreeLane(Vector3 p, float wantX, int n, float ahead)
+    {
+        if (!Blocked(p, wantX, n, ahead)) return wantX;
+        float best = float.NaN, bestCost = float.MaxValue;
+        for (float x = -TrackHalfWidth; x <= TrackHalfWidth + 1e-3f; x += 0.2f)
         {
-            if (Blocked(p, x, n)) continue;
+            if (Blocked(p, x, n, ahead)) continue;
             float cost = MathF.Abs(x - p.X) + 0.3f * MathF.Abs(x - wantX);
             if (cost < bestCost) { bestCost = cost; best = x; }
         }
-        // Nowhere is free (a closed door across the track): keep aiming, it may open yet.
-        return bestCost == float.MaxValue ? wantX : best;
+        return best;
     }
 
-    private bool Blocked(Vector3 p, float x, int n)
+    private bool Blocked(Vector3 p, float x, int n, float ahead)
     {
         for (int i = 0; i < n; i++)
         {
             var c = seen[i];
             if (!IsLethal(c)) continue;
             var b = c.Bounds;
-            if (b.Max.Z < p.Z - 1f || b.Min.Z > p.Z + DangerAhead) continue;
+            if (b.Max.Z < p.Z - 1f || b.Min.Z > p.Z + ahead) continue;
             if (b.Min.Y > 1.9f || b.Max.Y < 0.05f) continue; // passes overhead or lies flat
             if (x + BodyRadius > b.Min.X && x - BodyRadius < b.Max.X) return true;
         }
         return false;
     }
 
-    private bool DangerClose(Vector3 p, int n) => Blocked(p, p.X, n);
+    private bool DangerClose(Vector3 p, int n) => Blocked(p, p.X, n, DangerAhead);
 
     private static bool IsLethal(Collider c) => c.enabled && !c.isTrigger && c.SceneObject.ActiveInHierarchy && c.CompareTag("RedObstacle");
 
