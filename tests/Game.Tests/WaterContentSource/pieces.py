@@ -1,0 +1,115 @@
+"""Writes the water pieces and levels under content/ (run from anywhere: python3 pieces.py)."""
+import json, os, sys
+CONTENT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "..", "content"))
+ROOT=CONTENT
+P=os.path.join(ROOT,'Pieces'); M=os.path.join(P,'Materials')
+os.makedirs(M,exist_ok=True)
+def mat(name, shader, color, props=None):
+    d={"shader":shader,"color":color}
+    if props: d["properties"]=props
+    json.dump(d,open(os.path.join(M,name+'.mat'),'w'),indent=2)
+mat('Door','lit','E8415A'); mat('DoorFrame','lit','8A94A6'); mat('GaugeGlass','transparent','DDF4FF55')
+mat('Liquid','liquid','39B8FF',{"_Height":-0.4}); mat('Wheel','lit','FFC21A'); mat('WheelHub','lit','FF8A00')
+mat('Mover','lit','FF6A2A'); mat('Crate','lit','C8853C'); mat('Ball','lit','E8415A'); mat('Cannon','lit','5B6478')
+mat('WaterStream','particle','FFFFFF'); mat('WaterSplash','particle','FFFFFF'); mat('Nozzle','lit','3A7BD5')
+def save(name,obj):
+    json.dump(obj,open(os.path.join(P,name+'.json'),'w'),indent=1)
+def model(name,pos,scale,matname,mesh="Cube",outline=None,rot=None):
+    comps=[{"type":"MeshRenderer","fields":{"mesh":mesh,"sharedMaterial":{"asset":"Pieces/Materials/"+matname}}}]
+    if outline: comps.append({"type":"Outline","fields":{"outlineColor":outline,"outlineWidth":6}})
+    o={"name":name,"position":pos,"scale":scale,"components":comps}
+    if rot: o["rotation"]=rot
+    return o
+def box(size,center=(0,0,0),trigger=False):
+    return {"type":"BoxCollider","fields":{"size":list(size),"center":list(center),"isTrigger":trigger}}
+# ---- water targets
+def gauge(kind):
+    comps=[box((1.4,1.6,0.5))]
+    if kind=='trigger': comps.append({"type":"WaterPointerScript","fields":{}})
+    else: comps.append({"type":"WaterPointerScript2","fields":{"liquid":{"ref":"Liquid","component":"Liquid"}}})
+    liquid=model("Liquid",[0,0,0],[1.2,1.4,0.36],"Liquid")
+    liquid["components"].append({"type":"Liquid","fields":{"LiquidMat":{"asset":"Pieces/Materials/Liquid"},"sinSpeed":100}})
+    return {"name":"Gauge","tag":"WaterPointer","layer":"Default","components":comps,
+            "children":[liquid, model("Glass",[0,0,0],[1.4,1.6,0.5],"GaugeGlass"),
+                        model("Rim",[0,-0.85,0],[1.5,0.12,0.56],"DoorFrame"),model("Cap",[0,0.85,0],[1.5,0.12,0.56],"DoorFrame")]}
+save('Gauge',gauge('trigger'))
+save('GaugeContinuous',gauge('continuous'))
+save('Wheel',{"name":"Wheel","tag":"WaterPointer","layer":"Default",
+  "components":[{"type":"SphereCollider","fields":{"radius":0.9}},{"type":"WaterPointerWheel","fields":{"wheelTrans":{"ref":"Spokes"}}}],
+  "children":[{"name":"Spokes","components":[],"children":[
+      model("Rim",[0,0,0],[1.7,1.7,1.7],"Wheel","Torus",rot=[90,0,0]),
+      model("Bar1",[0,0,0],[1.6,0.18,0.18],"Wheel"),model("Bar2",[0,0,0],[0.18,1.6,0.18],"Wheel"),
+      model("Bar3",[0,0,0],[1.5,0.18,0.18],"Wheel",rot=[0,0,45]),model("Bar4",[0,0,0],[1.5,0.18,0.18],"Wheel",rot=[0,0,-45]),
+      model("Hub",[0,0,0],[0.4,0.4,0.4],"WheelHub","Sphere")]}]})
+# a side post that carries a target, out of the player's way (layer Building: the player passes through it)
+def post(name,x,y,target,face_z=-0.45):
+    return {"name":name,"layer":"Building","position":[x,0,0],"components":[],"children":[
+        model("Pole",[0,y/2,0.2],[0.3,y,0.3],"DoorFrame"),
+        dict(target, position=[0,y,face_z])]}
+def lethal_panel(name,pos,size,center,outline=None):
+    return {"name":name,"tag":"RedObstacle","layer":"Obstacle","position":pos,
+            "components":[box(size,center)],
+            "children":[model("Model",list(center),list(size),"Door",outline=outline)]}
+YEL="FFD400"; GRN="3DDC84"
+def frame(width=10.4,height=3.2):
+    return [model("PostL",[-width/2,height/2,0],[0.4,height,0.6],"DoorFrame"),
+            model("PostR",[width/2,height/2,0],[0.4,height,0.6],"DoorFrame")]
+# ---- trigger doors
+door=lethal_panel("Door",[0,0,0],(10,2.4,0.5),(0,1.2,0),outline=YEL)
+door["children"].append(dict({"template":"Pieces/Gauge","name":"Gauge"},position=[0,1.3,-0.5]))
+save('DoorRise',{"name":"DoorRise","layer":"Obstacle","components":[{"type":"ObstacleMachine2","fields":{
+   "doorTrans":{"ref":"Door"},"outline":{"ref":"Door/Model","component":"Outline"},"yellowColor":YEL,"greenColor":GRN}}],
+   "children":[door]+frame(10.4,4.6)})
+door=lethal_panel("Door",[0,0,0],(10,1.9,0.5),(0,0.95,0))
+door["children"].append(dict({"template":"Pieces/Gauge","name":"Gauge"},position=[0,1.0,-0.5]))
+save('DoorSink',{"name":"DoorSink","layer":"Obstacle","components":[{"type":"ObstacleMachine2_1_2","fields":{"doorTrans":{"ref":"Door"}}}],
+   "children":[door]+frame(10.4,2.2)})
+shutter=lethal_panel("Shutter",[0,2.6,0],(10,2.6,0.5),(0,-1.3,0))
+save('DoorShrink',{"name":"DoorShrink","layer":"Obstacle","components":[{"type":"ObstacleMachine2_1_3","fields":{"doorTrans":{"ref":"Shutter"}}}],
+   "children":[shutter, post("GaugePost",-3.4,1.3,{"template":"Pieces/Gauge","name":"Gauge"})]+frame(10.4,2.8)})
+leafR=lethal_panel("LeafR",[2.5,0,0],(5,2.4,0.5),(0,1.2,0),outline=YEL)
+leafR["children"].append(dict({"template":"Pieces/Gauge","name":"Gauge"},position=[-1.0,1.3,-0.5]))
+leafL=lethal_panel("LeafL",[-2.5,0,0],(5,2.4,0.5),(0,1.2,0))
+save('DoorSlide',{"name":"DoorSlide","layer":"Obstacle","components":[{"type":"ObstacleMachine2_2","fields":{
+   "doorTrans":{"ref":"LeafR"},"doorTrans2":{"ref":"LeafL"},"outline":{"ref":"LeafR/Model","component":"Outline"},"yellowColor":YEL,"greenColor":GRN}}],
+   "children":[leafR,leafL]+frame(10.4,2.6)})
+# ---- level-following gates
+hinge=lethal_panel("Hinge",[0,2.6,0],(10,2.6,0.4),(0,-1.3,0),outline=YEL)
+save('GateFlap',{"name":"GateFlap","layer":"Obstacle","components":[{"type":"ObstacleMachine3","fields":{
+   "doorTrans":{"ref":"Hinge"},"waterBoxTrans":{"ref":"Counterweight"},"outline":{"ref":"Hinge/Model","component":"Outline"},"yellowColor":YEL,"greenColor":GRN}}],
+   "children":[hinge, model("Counterweight",[4.9,3.6,0.3],[0.7,0.7,0.7],"Wheel"),
+               post("GaugePost",3.2,1.4,{"template":"Pieces/GaugeContinuous","name":"Gauge"})]+frame(10.4,3.0)})
+def gate5(name,target):
+    gR=lethal_panel("LeafR",[2.5,0,0],(5,2.4,0.5),(0,1.2,0)); gL=lethal_panel("LeafL",[-2.5,0,0],(5,2.4,0.5),(0,1.2,0))
+    save(name,{"name":name,"layer":"Obstacle","components":[{"type":"ObstacleMachine5_1","fields":{
+       "doorTrans":{"ref":"LeafR"},"doorTrans2":{"ref":"LeafL"}}}],
+       "children":[gR,gL,post("TargetPost",-3.0,1.5,target)]+frame(10.4,2.6)})
+gate5('GateWheel',{"template":"Pieces/Wheel","name":"Wheel"})
+gate5('GateGauge',{"template":"Pieces/GaugeContinuous","name":"Gauge"})
+# ---- moving obstacles (layer 13)
+def mover(name,comp,size,mass=1,mesh="Cube",matname="Mover",pos=(0,0,0)):
+    return {"name":name,"tag":"RedObstacle","layer":"ObstacleMove","position":list(pos),
+            "components":[{"type":"Rigidbody","fields":{"mass":mass,"useGravity":True,"constraints":"FreezeAll"}},
+                          box(size,(0,size[1]/2,0)),comp],
+            "children":[model("Model",[0,size[1]/2,0],list(size),matname,mesh)]}
+save('MoveBlock',mover("MoveBlock",{"type":"MoveObstacle","fields":{"moveDir":[5,0,0]}},(1.4,1.4,1.4),pos=(-2.5,0,0)))
+save('Spinner',mover("Spinner",{"type":"RotateObstacle","fields":{"rotateDir":[0,360,0]}},(5,0.6,0.6),mass=1))
+save('Hopper',mover("Hopper",{"type":"JumpObstacle","fields":{"jumpDir":[4,0,0],"duration":1}},(1.2,1.2,1.2),mass=2,pos=(-2,0,0)))
+# ---- loose bodies
+def loose(name,size,mass,mesh,matname,sphere=False):
+    col={"type":"SphereCollider","fields":{"radius":size[0]/2,"center":[0,size[0]/2,0]}} if sphere else box(size,(0,size[1]/2,0))
+    return {"name":name,"tag":"RedObstacle","layer":"Obstacle",
+            "components":[{"type":"Rigidbody","fields":{"mass":mass,"useGravity":True}},col],
+            "children":[model("Model",[0,size[1]/2,0],list(size),matname,mesh)]}
+save('Crate',loose("Crate",(1.2,1.2,1.2),1,"Cube","Crate"))
+save('Ball',loose("Ball",(0.7,0.7,0.7),0.5,"Sphere","Ball",sphere=True))
+# ---- emitter (layer 13, off the track edge, throwing balls forwards and across)
+save('Cannon',{"name":"Cannon","layer":"ObstacleMove","position":[5.6,0,0],
+  "components":[{"type":"Rigidbody","fields":{"mass":5,"useGravity":False,"isKinematic":True,"constraints":"FreezeAll"}},
+                box((1.2,1.6,1.2),(0,0.8,0)),
+                {"type":"ObstacleMachine4","fields":{"emitterTrans":{"ref":"Barrel/Muzzle"},"emitterGos":[{"asset":"Pieces/Ball"}],"speedFactor":30}}],
+  "children":[model("Base",[0,0.5,0],[1.2,1.0,1.2],"Cannon"),
+              {"name":"Barrel","position":[0,1.3,0],"rotation":[-10,-60,0],"components":[],"children":[
+                  model("Tube",[0,0,0.5],[0.5,0.5,1.2],"Cannon","Cylinder",rot=[90,0,0]),
+                  {"name":"Muzzle","position":[0,0,1.3],"components":[]}]}]})
+print("pieces written")
