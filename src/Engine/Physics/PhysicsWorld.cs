@@ -324,6 +324,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         if (shapeScratch.Count > 0) b.Body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         shapeScratch.Clear();
+        if (b.SyncedVersion == int.MinValue) PlaceNew(b);
         if (b.Rigidbody != null)
         {
             b.Mass = float.NaN; // re-apply mass and inertia for the new shapes
@@ -443,6 +444,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             b.LastRot = rot;
         }
         if (rb != null) ApplyVelocitiesAndForces(b, rb, dt);
+    }
+
+    /// <summary>A new body starts at its transform's pose, so queries find it before the first step.</summary>
+    private void PlaceNew(BodyEntry b)
+    {
+        var t = b.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        Teleport(b, pos, rot);
+        b.SyncedVersion = t.WorldVersion;
+        b.LastPos = pos;
+        b.LastRot = rot;
     }
 
     private void Teleport(BodyEntry b, Vector3 pos, Quaternion rot)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drenchfall.Engine.Tests.Physics;
+namespace Drenchfall.Engine.Tests.PhysicsBridge;
 
 public class ContactTests
 {
@@ -142,7 +142,7 @@ public class ContactTests
         root.Transform.Position = new Vector3(0, 2, 0);
         Build.Body(root);
         var rootRec = root.AddComponent<ContactRecorder>();
-        var wheel = Build.Box("Wheel", Vector3.Zero, Vector3.One, root.Transform);
+        var wheel = Build.Box("Wheel", new Vector3(0, 1.5f, 0), Vector3.One, root.Transform);
         var wheelRec = wheel.AddComponent<ContactRecorder>();
         Build.Run(w, 2f);
         Assert.Equal(1, rootRec.Count("CollisionEnter", "Floor"));
