@@ -13,24 +13,26 @@
 //         { "trigger": "OnPause", "tracks": [ { "property": "Alpha", "to": [0.4], "duration": 0.2 } ] },
 //         { "trigger": "OnResume", "tracks": [ { "property": "Alpha", "to": [1], "duration": 0.2 } ] } ] } }
 //
-// Track fields: "property" (Alpha | Scale | AnchoredPosition | LocalPosition), "path" (names from the
-// animator's object down, "" or absent = the object itself), "from" (optional; absent = start from the
-// current value), "to", "duration" (seconds), "delay" (seconds, 0), "ease" (an Ease name, OutQuad).
+// Track fields: "property" (Alpha | Scale | AnchoredPosition | LocalPosition | LocalRotation), "path"
+// (names from the animator's object down, "" or absent = the object itself), "from" (optional; absent =
+// start from the current value), "to", "duration" (seconds), "delay" (seconds, 0), "ease" (an Ease
+// name, OutQuad), "loops" (1; -1 = endless, e.g. a running bob) and "loopType" (Restart | Yoyo).
 // Values are arrays of numbers: Alpha [a] (the CanvasGroup alpha of the object; a group is added when
 // missing); Scale [s] or [x, y, z] (local scale); AnchoredPosition [x, y] (reference units);
-// LocalPosition [x, y] or [x, y, z]. A "from" value is shown at once when the trigger fires, also
-// before a delay ends.
+// LocalPosition [x, y] or [x, y, z]; LocalRotation [x, y, z] (Euler degrees). A "from" value is shown
+// at once when the trigger fires, also before a delay ends.
 //
 // Firing a trigger stops the clip that is playing (its objects stay where they are) and plays the
-// trigger's clip; a trigger without a clip changes nothing. On an inactive object a trigger only
-// records the state. Clips never activate or deactivate objects: a screen that played its exit clip
-// is still there, only (for example) transparent.
+// trigger's clip; a trigger without a clip changes nothing. On an inactive object, or with the
+// animator disabled, a trigger only records the state; disabling the animator stops its clip where it
+// is. Clips never activate or deactivate objects: a screen that played its exit clip is still there,
+// only (for example) transparent.
 using System.Numerics;
 using Drenchfall.Engine.UI;
 
 namespace Drenchfall.Engine;
 
-public enum AnimatedProperty { Alpha, Scale, AnchoredPosition, LocalPosition }
+public enum AnimatedProperty { Alpha, Scale, AnchoredPosition, LocalPosition, LocalRotation }
 
 /// <summary>One property tweened by a clip.</summary>
 [Serializable]
@@ -43,6 +45,8 @@ public sealed class AnimationTrack
     public float duration = 0.25f;
     public float delay;
     public Ease ease = Ease.OutQuad;
+    public int loops = 1;
+    public LoopType loopType = LoopType.Restart;
 }
 
 /// <summary>The clip an animator plays when <see cref="trigger"/> fires.</summary>
@@ -84,7 +88,7 @@ public sealed class Animator : Behaviour
         var clip = FindClip(trigger);
         if (clip == null) return;
         CurrentState = trigger;
-        if (IsDestroyed || !SceneObject.IsLive || !SceneObject.ActiveInHierarchy) return;
+        if (IsDestroyed || !Enabled || !SceneObject.IsLive || !SceneObject.ActiveInHierarchy) return;
         StopClip();
         for (int i = 0; i < clip.tracks.Count; i++) StartTrack(clip.tracks[i], i, trigger);
     }
@@ -140,9 +144,16 @@ public sealed class Animator : Behaviour
                 if (track.from is { Length: > 0 }) tr.LocalPosition = ToVector3(track.from, tr.LocalPosition, uniform: false);
                 tween = tr.TweenLocalMove(ToVector3(track.to, tr.LocalPosition, uniform: false), track.duration);
                 break;
+            case AnimatedProperty.LocalRotation:
+            {
+                var euler = tr.LocalEulerAngles;
+                if (track.from is { Length: > 0 }) tr.LocalEulerAngles = ToVector3(track.from, euler, uniform: false);
+                tween = tr.TweenLocalRotate(ToVector3(track.to, euler, uniform: false), track.duration);
+                break;
+            }
         }
         if (tween == null) return;
-        tween.SetEase(track.ease).SetDelay(track.delay).SetUpdate(unscaledTime);
+        tween.SetEase(track.ease).SetDelay(track.delay).SetUpdate(unscaledTime).SetLoops(track.loops, track.loopType);
         running.Add((tween, tween.version));
     }
 
@@ -153,6 +164,8 @@ public sealed class Animator : Behaviour
     }
 
     private static Vector2 ToVector2(float[] v, Vector2 current) => new(v[0], v.Length > 1 ? v[1] : current.Y);
+
+    protected internal override void OnDisable() => StopClip();
 
     protected internal override void OnDestroy() => StopClip();
 }

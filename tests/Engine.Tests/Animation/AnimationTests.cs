@@ -88,7 +88,10 @@ public class AnimatorTests
         Assert.Equal(0f, group.alpha);
         Assert.True(animator.SceneObject.ActiveSelf);
         Assert.Equal(0, f.Draw().Count);                             // transparent: nothing drawn
-        Assert.True(f.Hit(new Vector2(270, 480)).Any);               // but still there
+        Assert.False(f.Hit(new Vector2(270, 480)).Any);              // and no touches taken
+        animator.SetTrigger("OnEnter");
+        f.Frame(2);
+        Assert.True(f.Hit(panel.GetScreenRect().center).Any);        // it was there all along
     }
 
     [Fact]
