@@ -24,7 +24,7 @@ internal static class ObjectCloner
 
     private static SceneObject CloneStructure(SceneObject src, Transform? parent, Dictionary<object, object> map)
     {
-        var dst = new SceneObject(src.Name, src.World, null);
+        var dst = new SceneObject(src.Name, GameWorld.Current, null);
         dst.Tag = src.Tag;
         dst.Layer = src.Layer;
         dst.SetActiveSelfRaw(src.ActiveSelf);

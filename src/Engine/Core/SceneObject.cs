@@ -120,6 +120,17 @@ public sealed class SceneObject : EngineObject
         NotifyActiveFlips();
     }
 
+    /// <summary>First half of activating a freshly built tree: flags only (see <see cref="Scene.AdoptAll"/>).</summary>
+    internal void BeginActivation()
+    {
+        MarkInactiveRecursive();
+        var parent = Transform.Parent;
+        SetActiveFlags(parent == null ? scene != null : parent.SceneObject.activeInHierarchy);
+    }
+
+    /// <summary>Second half: the components are told, top-down.</summary>
+    internal void FinishActivation() => NotifyActiveFlips();
+
     private bool SetActiveFlags(bool parentActive)
     {
         bool now = activeSelf && parentActive && !IsDestroyed;

@@ -1,0 +1,627 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Drenchfall.Engine;
+
+/// <summary>
+/// The physics of one game world, on a single-threaded, deterministic Jitter2 world. Created lazily
+/// by the first collider or rigidbody (<see cref="Of"/>); runs inside each fixed step:
+/// <list type="number">
+/// <item>bookkeeping: colliders find their rigidbody (on their object or an ancestor), disabled ones
+///   leave the simulation, changed sizes, scales and offsets rebuild their body's shapes;</item>
+/// <item>transform → body: rigidbody settings are applied; static colliders and kinematic bodies that
+///   code (or a moving parent) moved are driven by velocity towards their new pose, so they push what
+///   they meet (a jump of more than <see cref="TeleportDistance"/> teleports instead); a dynamic body
+///   under a moving parent is carried by the parent's velocity; one moved directly is teleported;
+///   pending forces are applied;</item>
+/// <item>the Jitter2 step;</item>
+/// <item>body → transform for dynamic bodies (the stored version stamp keeps this write from being
+///   read back as a move);</item>
+/// <item>contact and trigger diffs, then the callbacks on the behaviours of both objects.</item>
+/// </list>
+/// Nothing outside this folder sees a Jitter2 type.
+/// </summary>
+public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
+{
+    /// <summary>A static or kinematic collider moved further than this in one step is teleported instead of driven.</summary>
+    public const float TeleportDistance = 5f;
+
+    private readonly GameWorld game;
+    private readonly JWorld jitter;
+    private readonly List<ColliderEntry> colliders = new();
+    private readonly List<BodyEntry> bodies = new();
+    private readonly Dictionary<ulong, ColliderEntry> shapeOwners = new();
+    private readonly List<RigidBodyShape> shapeScratch = new();
+    private bool ownersDirty;
+    private bool structureDirty;
+    private int nextColliderId = 1;
+    private float lastDt = GameTime.DefaultFixedDeltaTime;
+    private readonly Filters filters;
+
+    /// <summary>The physics world of <paramref name="world"/>, created on first use.</summary>
+    public static PhysicsWorld Of(GameWorld world) => world.GetOrAddSystem<PhysicsWorld>();
+
+    public PhysicsWorld(GameWorld world)
+    {
+        game = world;
+        jitter = new JWorld();
+        jitter.Gravity = new JVector(0f, -9.81f, 0f);
+        filters = new Filters(this);
+        jitter.BroadPhaseFilter = filters;
+        jitter.NarrowPhaseFilter = filters;
+        InitQueries();
+    }
+
+    /// <summary>Gravity in world units per second squared; (0, −9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => ToV(jitter.Gravity);
+        set => jitter.Gravity = ToJ(value);
+    }
+
+    /// <summary>Whether queries hit trigger colliders when they do not say otherwise.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Number of Jitter bodies in the world (rigidbodies and static colliders).</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Number of registered colliders.</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Milliseconds the last Jitter2 step itself took (without the bridge's work).</summary>
+    public double LastJitterStepMs { get; private set; }
+
+    // ---- registration (called by the components) -------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.entry != null && !c.entry.Removed) return;
+        var e = new ColliderEntry(c, nextColliderId++) { Index = colliders.Count };
+        c.entry = e;
+        colliders.Add(e);
+        structureDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var e = c.entry;
+        if (e == null || e.Removed) return;
+        DetachShape(e);
+        LeaveBody(e);
+        e.Removed = true;
+        c.entry = null;
+        int i = e.Index, last = colliders.Count - 1;
+        colliders[i] = colliders[last];
+        colliders[i].Index = i;
+        colliders.RemoveAt(last);
+        e.Index = -1;
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.entry != null) return;
+        var body = jitter.CreateRigidBody();
+        var b = new BodyEntry(body, rb, rb.Transform) { Index = bodies.Count };
+        body.Tag = b;
+        rb.entry = b;
+        bodies.Add(b);
+        ownersDirty = true;
+        structureDirty = true;
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var b = rb.entry;
+        if (b == null) return;
+        rb.velocity = b.ReadVelocity() - b.CarryVelocity;
+        rb.angularVelocity = b.ReadAngularVelocity();
+        for (int i = b.Colliders.Count - 1; i >= 0; i--)
+        {
+            var e = b.Colliders[i];
+            DetachShape(e);
+            e.Body = null;
+        }
+        b.Colliders.Clear();
+        DestroyBody(b);
+        rb.entry = null;
+        ownersDirty = true;
+        structureDirty = true;
+    }
+
+    private void DestroyBody(BodyEntry b)
+    {
+        if (b.Index < 0) return;
+        jitter.Remove(b.Body);
+        int i = b.Index, last = bodies.Count - 1;
+        bodies[i] = bodies[last];
+        bodies[i].Index = i;
+        bodies.RemoveAt(last);
+        b.Index = -1;
+    }
+
+    /// <summary>Takes a collider's shape out of the simulation and the queries at once.</summary>
+    private void DetachShape(ColliderEntry e)
+    {
+        if (e.Shape == null) return;
+        shapeOwners.Remove(e.Shape.ShapeId);
+        var b = e.Body!;
+        if (b.Index >= 0) b.Body.RemoveShape(e.Shape, MassInertiaUpdateMode.Preserve);
+        e.Shape = null;
+        b.ShapesDirty = true;
+    }
+
+    /// <summary>Leaves the current body; a static collider's own body goes with it.</summary>
+    private void LeaveBody(ColliderEntry e)
+    {
+        var b = e.Body;
+        if (b == null) return;
+        b.Colliders.Remove(e);
+        b.ShapesDirty = true;
+        if (b.Rigidbody == null) DestroyBody(b);
+        e.Body = null;
+    }
+
+    // ---- the fixed step ----------------------------------------------------------------------------
+
+    public void FixedStep(float dt)
+    {
+        lastDt = dt;
+        SyncStructure();
+        for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        filters.Layers = game.Layers;
+        jitter.Step(dt, false);
+        LastJitterStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
+        ScanContacts();
+        DiffTriggers();
+        DispatchEvents();
+    }
+
+    /// <summary>Brings colliders and bodies up to date with the components (owners, enabled flags, shape fields).</summary>
+    private void SyncStructure()
+    {
+        bool resolveAll = ownersDirty;
+        ownersDirty = false;
+        structureDirty = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var e = colliders[i];
+            var c = e.Collider;
+            var t = c.Transform;
+            if (resolveAll || e.Body == null || e.ParentSeen != t.Parent) ResolveOwner(e);
+            if (!c.enabled)
+            {
+                if (e.Shape != null) DetachShape(e);
+                continue;
+            }
+            e.Layer = c.SceneObject.Layer;
+            var b = e.Body!;
+            bool changed = e.Shape == null;
+            int hash = c.ShapeHash();
+            if (hash != e.ShapeHash) { e.ShapeHash = hash; changed = true; }
+            if (c.isTrigger != e.IsTrigger) { e.IsTrigger = c.isTrigger; changed = true; }
+            var scale = Collider.Abs(t.LossyScale);
+            if (!Near(scale, e.AbsScale)) { e.AbsScale = scale; changed = true; }
+            Vector3 relPos;
+            Quaternion relRot;
+            if (t == b.Transform)
+            {
+                relPos = c.LocalCenter * t.LossyScale;
+                relRot = Quaternion.Identity;
+            }
+            else
+            {
+                var bt = b.Transform;
+                var inv = Quaternion.Inverse(bt.Rotation);
+                relPos = Vector3.Transform(t.TransformPoint(c.LocalCenter) - bt.Position, inv);
+                relRot = Quaternion.Normalize(inv * t.Rotation);
+            }
+            if (!Near(relPos, e.RelPos) || !Near(relRot, e.RelRot)) { e.RelPos = relPos; e.RelRot = relRot; changed = true; }
+            if (changed) b.ShapesDirty = true;
+        }
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].ShapesDirty) RebuildShapes(bodies[i]);
+    }
+
+    /// <summary>Structure changes (new colliders, removed rigidbodies) become visible to queries before they run.</summary>
+    internal void EnsureStructure()
+    {
+        if (structureDirty || ownersDirty) SyncStructure();
+    }
+
+    private void ResolveOwner(ColliderEntry e)
+    {
+        var c = e.Collider;
+        e.ParentSeen = c.Transform.Parent;
+        Rigidbody? rb = null;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb != null) break;
+        }
+        if (rb != null && !rb.SceneObject.ActiveInHierarchy) rb = null;
+        BodyEntry? target;
+        if (rb != null)
+        {
+            if (rb.entry == null) AddRigidbody(rb);
+            target = rb.entry;
+        }
+        else target = e.Body != null && e.Body.Rigidbody == null ? e.Body : null;
+        if (target != null && target == e.Body) return;
+        DetachShape(e);
+        LeaveBody(e);
+        if (target == null)
+        {
+            var body = jitter.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            target = new BodyEntry(body, null, c.Transform) { Index = bodies.Count };
+            body.Tag = target;
+            bodies.Add(target);
+        }
+        e.Body = target;
+        target.Colliders.Add(e);
+        target.ShapesDirty = true;
+    }
+
+    /// <summary>Replaces a body's shapes with fresh ones for its enabled colliders, keeping the centre of mass at the body origin.</summary>
+    private void RebuildShapes(BodyEntry b)
+    {
+        b.ShapesDirty = false;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var e = b.Colliders[i];
+            if (e.Shape != null) { shapeOwners.Remove(e.Shape.ShapeId); e.Shape = null; }
+        }
+        b.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        // Centre of mass: volume-weighted centre of the solid shapes (rigidbodies only).
+        Vector3 com = Vector3.Zero;
+        if (b.Rigidbody != null)
+        {
+            float total = 0f;
+            Vector3 sum = Vector3.Zero;
+            for (int i = 0; i < b.Colliders.Count; i++)
+            {
+                var e = b.Colliders[i];
+                if (!e.Collider.enabled || e.IsTrigger) continue;
+                float v = Volume(e);
+                sum += e.RelPos * v;
+                total += v;
+            }
+            if (total > 0f) com = sum / total;
+        }
+        var oldCom = b.Com;
+        b.Com = com;
+
+        shapeScratch.Clear();
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var e = b.Colliders[i];
+            if (!e.Collider.enabled) continue;
+            var (inner, axis) = BuildInner(e);
+            var rot = e.RelRot * axis;
+            var shape = new ColliderShape(inner, ToJ(e.RelPos - com), JMatrix.CreateFromQuaternion(ToJ(rot)), e);
+            e.Shape = shape;
+            shapeOwners[shape.ShapeId] = e;
+            shapeScratch.Add(shape);
+        }
+        if (shapeScratch.Count > 0) b.Body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        shapeScratch.Clear();
+        if (b.Rigidbody != null)
+        {
+            b.Mass = float.NaN; // re-apply mass and inertia for the new shapes
+            if (oldCom != com && b.SyncedVersion != int.MinValue)
+            {
+                var rotNow = ToQ(b.Body.Orientation);
+                b.Body.Position = ToJ(ToV(b.Body.Position) + Vector3.Transform(com - oldCom, rotNow));
+            }
+        }
+    }
+
+    private static float Volume(ColliderEntry e)
+    {
+        var s = e.AbsScale;
+        switch (e.Collider)
+        {
+            case BoxCollider box:
+                var size = Collider.Abs(box.size) * s;
+                return MathF.Max(size.X * size.Y * size.Z, 1e-9f);
+            case SphereCollider sph:
+                float r = sph.WorldRadius(s);
+                return MathF.Max(4f / 3f * MathF.PI * r * r * r, 1e-9f);
+            case CapsuleCollider cap:
+                var (cr, h) = cap.WorldSize(s);
+                return MathF.Max(MathF.PI * cr * cr * (h - 2f * cr) + 4f / 3f * MathF.PI * cr * cr * cr, 1e-9f);
+            default:
+                return 1f;
+        }
+    }
+
+    private const float MinSize = 1e-4f;
+
+    /// <summary>The Jitter shape of a collider in its own frame, and the turn that lays a capsule along its axis.</summary>
+    private static (RigidBodyShape Shape, Quaternion Axis) BuildInner(ColliderEntry e)
+    {
+        var s = e.AbsScale;
+        switch (e.Collider)
+        {
+            case BoxCollider box:
+                var size = Vector3.Max(Collider.Abs(box.size) * s, new Vector3(MinSize));
+                return (new BoxShape(size.X, size.Y, size.Z), Quaternion.Identity);
+            case SphereCollider sph:
+                return (new SphereShape(MathF.Max(sph.WorldRadius(s), MinSize)), Quaternion.Identity);
+            case CapsuleCollider cap:
+                var (r, h) = cap.WorldSize(s);
+                r = MathF.Max(r, MinSize);
+                float length = h - 2f * r;
+                var axis = cap.direction switch
+                {
+                    0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+                    2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+                    _ => Quaternion.Identity,
+                };
+                return length > MinSize ? (new CapsuleShape(r, length), axis) : (new SphereShape(r), Quaternion.Identity);
+            default:
+                throw new InvalidOperationException($"Unknown collider type {e.Collider.GetType().Name} on '{e.Collider.Name}'");
+        }
+    }
+
+    // ---- transform → body ----------------------------------------------------------------------------
+
+    private void PreStep(BodyEntry b, float dt)
+    {
+        var body = b.Body;
+        var rb = b.Rigidbody;
+        if (rb != null) ApplySettings(b, rb, dt);
+        var t = b.Transform;
+        bool first = b.SyncedVersion == int.MinValue;
+        bool moved = false;
+        Vector3 pos = b.LastPos;
+        Quaternion rot = b.LastRot;
+        if (t.WorldVersion != b.SyncedVersion)
+        {
+            pos = t.Position;
+            rot = t.Rotation;
+            moved = first || !Near(pos, b.LastPos) || !Near(rot, b.LastRot);
+            b.SyncedVersion = t.WorldVersion;
+        }
+        if (first)
+        {
+            Teleport(b, pos, rot);
+        }
+        else if (rb == null || rb.isKinematic)
+        {
+            if (moved) Drive(b, pos, rot, dt);
+            else if (body.MotionType == MotionType.Kinematic && (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero))
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+        }
+        else
+        {
+            var carried = Vector3.Zero;
+            if (moved)
+            {
+                bool onlyParentMoved = t.Parent != null && t.LocalPosition == b.LastLocalPos && t.LocalRotation == b.LastLocalRot;
+                var target = pos + Vector3.Transform(b.Com, rot);
+                var delta = target - ToV(body.Position);
+                if (onlyParentMoved && delta.Length() <= TeleportDistance)
+                {
+                    carried = delta / dt;
+                    if (!Near(rot, ToQ(body.Orientation))) body.Orientation = ToJ(rot);
+                }
+                else Teleport(b, pos, rot);
+                b.WakeUp();
+            }
+            if (carried != b.CarryVelocity)
+            {
+                body.Velocity = ToJ(ToV(body.Velocity) - b.CarryVelocity + carried);
+                b.CarryVelocity = carried;
+            }
+        }
+        if (moved)
+        {
+            b.LastPos = pos;
+            b.LastRot = rot;
+        }
+        if (rb != null) ApplyVelocitiesAndForces(b, rb, dt);
+    }
+
+    private void Teleport(BodyEntry b, Vector3 pos, Quaternion rot)
+    {
+        var body = b.Body;
+        body.Position = ToJ(pos + Vector3.Transform(b.Com, rot));
+        body.Orientation = ToJ(rot);
+        if (body.MotionType != MotionType.Static)
+        {
+            if (b.Rigidbody == null || b.Rigidbody.isKinematic)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            b.WakeUp();
+        }
+        body.ClearContactCache();
+        b.CarryVelocity = Vector3.Zero;
+        b.LastLocalPos = b.Transform.LocalPosition;
+        b.LastLocalRot = b.Transform.LocalRotation;
+    }
+
+    /// <summary>Moves a static or kinematic body to its transform's new pose by velocity over this step, so contacts push.</summary>
+    private void Drive(BodyEntry b, Vector3 pos, Quaternion rot, float dt)
+    {
+        var body = b.Body;
+        var target = pos + Vector3.Transform(b.Com, rot);
+        var current = ToV(body.Position);
+        var delta = target - current;
+        var currentRot = ToQ(body.Orientation);
+        var dq = Quaternion.Normalize(rot * Quaternion.Inverse(currentRot));
+        if (dq.W < 0f) dq = -dq;
+        float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+        if (delta.Length() > TeleportDistance || angle > MathF.PI / 2f)
+        {
+            if (body.MotionType == MotionType.Static) body.MotionType = MotionType.Kinematic;
+            b.Driven = true;
+            Teleport(b, pos, rot);
+            return;
+        }
+        if (body.MotionType == MotionType.Static)
+        {
+            body.MotionType = MotionType.Kinematic;
+            b.Driven = true;
+        }
+        body.Velocity = ToJ(delta / dt);
+        Vector3 w = Vector3.Zero;
+        if (angle > 1e-6f)
+        {
+            float s = MathF.Sqrt(MathF.Max(1f - dq.W * dq.W, 1e-12f));
+            w = new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt);
+        }
+        body.AngularVelocity = ToJ(w);
+        b.WakeUp();
+    }
+
+    private static void ApplySettings(BodyEntry b, Rigidbody rb, float dt)
+    {
+        var body = b.Body;
+        if (rb.isKinematic != b.Kinematic || float.IsNaN(b.Mass))
+        {
+            b.Kinematic = rb.isKinematic;
+            body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (rb.isKinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; b.CarryVelocity = Vector3.Zero; }
+            b.WakeUp();
+        }
+        if (rb.mass != b.Mass)
+        {
+            if (!(rb.mass > 0f) || !float.IsFinite(rb.mass))
+                throw new InvalidOperationException($"Rigidbody on '{rb.Name}' has mass {rb.mass}; the mass must be a positive number");
+            b.Mass = rb.mass;
+            body.SetMassInertia(rb.mass);
+            b.Constraints = (RigidbodyConstraints)(-1); // inertia changed: re-apply the freezes
+        }
+        if (rb.useGravity != b.Gravity || b.Constraints == (RigidbodyConstraints)(-1))
+        {
+            b.Gravity = rb.useGravity;
+            body.AffectedByGravity = rb.useGravity;
+        }
+        if (rb.constraints != b.Constraints)
+        {
+            b.Constraints = rb.constraints;
+            body.AllowedMotion = ToAxes(rb.constraints);
+            b.WakeUp();
+        }
+        if (rb.drag != b.Drag || rb.angularDrag != b.AngularDrag)
+        {
+            b.Drag = rb.drag;
+            b.AngularDrag = rb.angularDrag;
+            body.Damping = (DampingPerStep(rb.drag, dt), DampingPerStep(rb.angularDrag, dt));
+        }
+    }
+
+    private static float DampingPerStep(float drag, float dt) => drag <= 0f ? 0f : Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
+
+    private static MotionAxes ToAxes(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    private static void ApplyVelocitiesAndForces(BodyEntry b, Rigidbody rb, float dt)
+    {
+        var body = b.Body;
+        bool dynamic = !rb.isKinematic;
+        if (rb.velocityDirty)
+        {
+            rb.velocityDirty = false;
+            if (dynamic) { body.Velocity = ToJ(rb.velocity + b.CarryVelocity); b.WakeUp(); }
+        }
+        if (rb.angularVelocityDirty)
+        {
+            rb.angularVelocityDirty = false;
+            if (dynamic) { body.AngularVelocity = ToJ(rb.angularVelocity); b.WakeUp(); }
+        }
+        if (rb.pendingLinearImpulse != Vector3.Zero || rb.pendingVelocityChange != Vector3.Zero)
+        {
+            if (dynamic)
+            {
+                var impulse = ToJ(rb.pendingLinearImpulse + rb.pendingVelocityChange * rb.mass);
+                body.ApplyImpulse(impulse, true);
+            }
+            rb.pendingLinearImpulse = Vector3.Zero;
+            rb.pendingVelocityChange = Vector3.Zero;
+        }
+        if (rb.pendingAngularImpulse != Vector3.Zero || rb.pendingAngularVelocityChange != Vector3.Zero)
+        {
+            if (dynamic)
+            {
+                var dw = ToV(JVector.Transform(ToJ(rb.pendingAngularImpulse), body.InverseInertia)) + rb.pendingAngularVelocityChange;
+                body.AngularVelocity = ToJ(ToV(body.AngularVelocity) + Mask(dw, rb.constraints));
+                b.WakeUp();
+            }
+            rb.pendingAngularImpulse = Vector3.Zero;
+            rb.pendingAngularVelocityChange = Vector3.Zero;
+        }
+    }
+
+    private static Vector3 Mask(Vector3 w, RigidbodyConstraints c) => new(
+        (c & RigidbodyConstraints.FreezeRotationX) != 0 ? 0f : w.X,
+        (c & RigidbodyConstraints.FreezeRotationY) != 0 ? 0f : w.Y,
+        (c & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : w.Z);
+
+    // ---- body → transform ----------------------------------------------------------------------------
+
+    private static void PostStep(BodyEntry b)
+    {
+        var rb = b.Rigidbody;
+        if (rb == null || rb.isKinematic) return;
+        var body = b.Body;
+        if (!body.IsActive && b.CarryVelocity == Vector3.Zero) return;
+        var rot = ToQ(body.Orientation);
+        var pos = ToV(body.Position) - Vector3.Transform(b.Com, rot);
+        var t = b.Transform;
+        var parent = t.Parent;
+        if (parent == null) t.SetLocalPositionAndRotation(pos, rot);
+        else t.SetLocalPositionAndRotation(Vector3.Transform(pos, parent.WorldToLocal), Quaternion.Inverse(parent.Rotation) * rot);
+        b.SyncedVersion = t.WorldVersion;
+        b.LastPos = pos;
+        b.LastRot = rot;
+        b.LastLocalPos = t.LocalPosition;
+        b.LastLocalRot = t.LocalRotation;
+    }
+
+    // ---- helpers ---------------------------------------------------------------------------------------
+
+    internal static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 ToV(JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion ToQ(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-12f * MathF.Max(1f, a.LengthSquared());
+    private static bool Near(Quaternion a, Quaternion b)
+    {
+        const float eps = 1e-6f;
+        if (MathF.Abs(a.X - b.X) <= eps && MathF.Abs(a.Y - b.Y) <= eps && MathF.Abs(a.Z - b.Z) <= eps && MathF.Abs(a.W - b.W) <= eps) return true;
+        return MathF.Abs(a.X + b.X) <= eps && MathF.Abs(a.Y + b.Y) <= eps && MathF.Abs(a.Z + b.Z) <= eps && MathF.Abs(a.W + b.W) <= eps;
+    }
+
+    public void Dispose()
+    {
+        if (!jitter.IsDisposed) jitter.Dispose();
+        colliders.Clear();
+        bodies.Clear();
+        shapeOwners.Clear();
+    }
+}

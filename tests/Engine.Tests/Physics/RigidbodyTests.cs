@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Drenchfall.Engine.Tests.Physics;
+
+public class RigidbodyTests
+{
+    [Fact]
+    public void BoxDroppedOnFloorComesToRestOnItAndBothSidesHearOneEnter()
+    {
+        using var w = Build.World();
+        var floor = Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var floorRec = floor.AddComponent<ContactRecorder>();
+        var box = Build.Box("Crate", new Vector3(0, 3, 0), Vector3.One);
+        var rb = Build.Body(box);
+        var boxRec = box.AddComponent<ContactRecorder>();
+
+        Build.Run(w, 3f);
+
+        Assert.InRange(box.Transform.Position.Y, 0.47f, 0.52f);
+        Assert.True(rb.Velocity.Length() < 0.05f, $"still moving at {rb.Velocity}");
+        Assert.Equal(1, boxRec.Count("CollisionEnter", "Floor"));
+        Assert.Equal(1, floorRec.Count("CollisionEnter", "Crate"));
+        Assert.Equal(0, boxRec.Count("CollisionExit"));
+        // Normals point from the other collider towards the receiver; the point lies on the floor's top.
+        var (_, _, up, point) = boxRec.Calls[0];
+        Assert.True(up.Y > 0.99f, $"normal to the crate {up}");
+        Assert.True(floorRec.Calls[0].Normal.Y < -0.99f, $"normal to the floor {floorRec.Calls[0].Normal}");
+        Assert.InRange(point.Y, -0.1f, 0.05f);
+    }
+
+    [Fact]
+    public void ChildColliderOffsetShapesTheBody()
+    {
+        using var w = Build.World();
+        Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var root = new SceneObject("Root");
+        root.Transform.Position = new Vector3(0, 4, 0);
+        Build.Body(root);
+        var foot = Build.Box("Foot", Vector3.Zero, new Vector3(1, 1, 1), root.Transform);
+        foot.Transform.LocalPosition = new Vector3(0, -1, 0);
+        foot.Transform.LocalScale = new Vector3(2, 1, 2);
+
+        Build.Run(w, 3f);
+
+        // The foot (1 high) rests on the floor, its root 1 unit above its centre.
+        Assert.InRange(root.Transform.Position.Y, 1.47f, 1.52f);
+        Assert.InRange(foot.Transform.Position.Y, 0.47f, 0.52f);
+        Assert.True(Vector3.Transform(Vector3.UnitY, root.Transform.Rotation).Y > 0.999f, "the body tipped over");
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 0.1f)]          // 10 N · 0.02 s / 2 kg
+    [InlineData(ForceMode.Acceleration, 0.2f)]   // 10 m/s² · 0.02 s
+    [InlineData(ForceMode.Impulse, 5f)]          // 10 N·s / 2 kg
+    [InlineData(ForceMode.VelocityChange, 10f)]
+    public void ForceModesChangeVelocityInTheNextStep(ForceMode mode, float expected)
+    {
+        using var w = Build.World();
+        var o = Build.Box("Puck", Vector3.Zero, Vector3.One);
+        var rb = Build.Body(o, mass: 2f, gravity: false);
+        w.Frame(0.02f); // one fixed step: the body exists
+        rb.AddForce(new Vector3(10, 0, 0), mode);
+        w.Frame(0.02f);
+        Assert.Equal(expected, rb.Velocity.X, 3);
+        Assert.Equal(0f, rb.Velocity.Y, 4);
+    }
+
+    [Fact]
+    public void FreezesHoldAndClearingThemFreesTheBody()
+    {
+        using var w = Build.World();
+        var o = Build.Box("Frozen", new Vector3(0, 5, 0), Vector3.One);
+        var rb = Build.Body(o);
+        rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation;
+        for (int i = 0; i < 60; i++)
+        {
+            rb.AddForce(new Vector3(50, 0, 20));
+            rb.AddTorque(new Vector3(5, 5, 5), ForceMode.VelocityChange);
+            w.Frame(1f / 60f);
+        }
+        var p = o.Transform.Position;
+        Assert.Equal(5f, p.Y, 3);                 // gravity held off
+        Assert.Equal(0f, p.X, 3);                 // the x push held off
+        Assert.True(p.Z > 1f, $"z is free and was pushed: {p}");
+        Assert.True(MathF.Abs(Quaternion.Dot(o.Transform.Rotation, Quaternion.Identity)) > 0.9999f, "rotation was frozen");
+
+        rb.constraints = RigidbodyConstraints.None;
+        rb.AddTorque(new Vector3(0, 5, 0), ForceMode.VelocityChange);
+        Build.Run(w, 0.5f);
+        Assert.True(o.Transform.Position.Y < 4f, $"free to fall: {o.Transform.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(o.Transform.Rotation, Quaternion.Identity)) < 0.99f, "free to turn");
+    }
+
+    [Fact]
+    public void LayersThatIgnoreEachOtherPassThrough()
+    {
+        using var w = Build.World();
+        w.Layers.IgnoreCollision(8, 13);
+        Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), layer: 8);
+        var box = Build.Box("Ghost", new Vector3(0, 2, 0), Vector3.One, layer: 13);
+        Build.Body(box);
+        var rec = box.AddComponent<ContactRecorder>();
+        Build.Run(w, 1.5f);
+        Assert.True(box.Transform.Position.Y < -2f);
+        Assert.Empty(rec.Calls);
+    }
+
+    [Fact]
+    public void KinematicBodyFollowsItsTransformAndPushes()
+    {
+        using var w = Build.World();
+        var pusher = Build.Box("Pusher", new Vector3(-3, 0, 0), Vector3.One);
+        var prb = Build.Body(pusher, gravity: false);
+        prb.isKinematic = true;
+        pusher.AddComponent<Scroller>().velocity = new Vector3(2, 0, 0);
+        var crate = Build.Box("Crate", new Vector3(0, 0, 0), Vector3.One);
+        Build.Body(crate, gravity: false);
+
+        Build.Run(w, 2.5f);
+
+        Assert.InRange(pusher.Transform.Position.X, 1.9f, 2.1f); // the transform is the truth for a kinematic body
+        Assert.True(crate.Transform.Position.X > pusher.Transform.Position.X + 0.9f, $"crate {crate.Transform.Position.X} pusher {pusher.Transform.Position.X}");
+    }
+}
