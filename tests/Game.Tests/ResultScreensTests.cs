@@ -78,12 +78,11 @@ public class ResultScreensTests : IDisposable
         v.OnEnter(new WinViewContext());
         Assert.Equal(0f, v.playNextText!.color.a);
         w.Step(17); // 0.283 s
+        Assert.False(v.playNextBtn!.interactable);
         v.TapPlayNext();
         w.Step();
         Assert.Empty(loads);
-        Assert.False(v.playNextBtn!.interactable);
-        w.Step(2);
-        Assert.True(v.playNextBtn.interactable);
+        Assert.True(v.playNextBtn.interactable); // 0.3 s
         w.Step(20);
         Assert.Equal(new Color(1, 1, 1, 1), v.playNextText.color);
     }

@@ -86,18 +86,25 @@ public class GameViewTests : IDisposable
         return -1;
     }
 
+    // coins, frame on which the label first shows the balance, frames the count-up lasts (0.4 s or 0.6 s)
     [Theory]
-    [InlineData(10, 24)]
-    [InlineData(11, 36)]
-    [InlineData(300, 36)]
-    public void CountUpReachesTheBalanceInItsTime(int add, int frames)
+    [InlineData(10, 10, 24)]
+    [InlineData(11, 11, 36)]
+    [InlineData(300, 22, 36)]
+    [InlineData(0, 1, 24)]
+    public void CountUpReachesTheBalanceWithinItsTime(int add, int reachFrame, int lasts)
     {
         w.Prefs.SetInt("PREF_ALL_MONEY_COUNT", 250);
         view.InitView();
         w.Step();
         view.AddCoinText(add);
         Assert.Equal(250 + add, Constants.GetMoneyCount()); // credited at once
-        Assert.Equal(frames, FramesUntilLabelShows(250 + add));
+        Assert.Equal(reachFrame, FramesUntilLabelShows(250 + add));
+        w.Step(lasts - reachFrame);
+        Assert.True(view.updateCoinCoro!.IsRunning);
+        w.Step();
+        Assert.False(view.updateCoinCoro.IsRunning);
+        Assert.Equal((250 + add).ToString(), view.coinText!.text);
     }
 
     [Fact]
