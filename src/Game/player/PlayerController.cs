@@ -45,6 +45,7 @@ public sealed class PlayerController : Behaviour
 
     public void InitSkin()
     {
+        if (octopusBody == null && octopusFoot == null) return;
         var mat = Resources.Load<Material>(MyGameData.GetSkinMatRes());
         if (mat == null) return;
         Paint(octopusBody, mat, subtree: false);
@@ -62,6 +63,7 @@ public sealed class PlayerController : Behaviour
 
     public void ChangeModelEquip(Transform parent)
     {
+        ArgumentNullException.ThrowIfNull(parent);
         if (equipGo != null) Destroy(equipGo);
         equipGo = null;
         var template = Resources.Load<SceneObject>(MyGameData.GetEquipModleRes());
