@@ -6,12 +6,26 @@ namespace Drenchfall.Game.Tests;
 /// <summary>The tank's numbers, the equipment bonuses, the run-dry block and the aiming.</summary>
 public class WaterTankTests
 {
-    private sealed class ControllerProbe : Behaviour
+    /// <summary>The level controller without its screens: records the fill levels it is told.</summary>
+    private sealed class ControllerProbe : MainGameController
     {
-        public int EmptyWarnings;
         public readonly List<float> Progress = new();
-        public void ShowWaterEmptyView() => EmptyWarnings++;
-        public void UpdateWaterProgress(float value) => Progress.Add(value);
+        protected override void Start() { }
+        protected override void Update() { }
+        public override void UpdateWaterProgress(float value) => Progress.Add(value);
+    }
+
+    /// <summary>Counts the tank's run-dry blocks (each shows the empty warning once).</summary>
+    private static int CountBlocks(WaterWorld w, PlayerWaterScript tank, int frames, ref bool wasBlocked)
+    {
+        int blocks = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            w.Step(1, 1f / 64f);
+            if (tank.isEmptyFreeze && !wasBlocked) blocks++;
+            wasBlocked = tank.isEmptyFreeze;
+        }
+        return blocks;
     }
 
     private sealed class Rig
@@ -110,24 +124,28 @@ public class WaterTankTests
         using var w = new WaterWorld();
         var r = Make(w);
         r.Tank.TouchDown();
-        while (!r.Tank.isEmptyFreeze) w.Step(1, 1f / 64f);
-        Assert.Equal(1, r.Controller.EmptyWarnings);
+        bool blocked = false;
+        int blocks = 0;
+        while (!r.Tank.isEmptyFreeze) blocks += CountBlocks(w, r.Tank, 1, ref blocked);
+        Assert.Equal(1, blocks);
         Assert.False(r.Stream.IsEmitting);
         Assert.True(r.Tank.isTouchedDown); // the finger is still down
         float dry = r.Tank.waterValue;
 
-        w.Step(47, 1f / 64f); // 0.734 s into the block: nothing changes yet
+        blocks += CountBlocks(w, r.Tank, 47, ref blocked); // 0.734 s into the block: nothing changes yet
         Assert.Equal(dry, r.Tank.waterValue);
         r.Tank.StartSprayWater();
         Assert.False(r.Stream.IsEmitting); // no water while blocked
-        while (r.Tank.isEmptyFreeze) w.Step(1, 1f / 64f);
+        int frames = 47;
+        while (r.Tank.isEmptyFreeze) { blocks += CountBlocks(w, r.Tank, 1, ref blocked); frames++; }
+        Assert.InRange(frames / 64f, 0.98f, 1.04f);
         float refilled = r.Tank.waterValue - dry;
         Assert.Equal(2.5f * 0.25f / r.Tank.maxVolume, refilled, 2);
-        Assert.Equal(1, r.Controller.EmptyWarnings);
+        Assert.Equal(1, blocks);
 
-        // Still holding: it drains the small refill and warns again.
-        w.StepSeconds(0.5f, 1f / 64f);
-        Assert.Equal(2, r.Controller.EmptyWarnings);
+        // Still holding: it drains the small refill and runs dry again.
+        blocks += CountBlocks(w, r.Tank, 64, ref blocked);
+        Assert.Equal(2, blocks);
     }
 
     [Fact]

@@ -11,9 +11,7 @@ internal sealed class WaterWorld : IDisposable
 
     static WaterWorld()
     {
-        // STAND-IN until the engine registers its asset types itself: materials and clips by extension.
-        Resources.RegisterAssetType(".mat", f => Material.Parse(f.ReadText(), f.DisplayName));
-        Resources.RegisterAssetType(".wav", f => AudioClip.FromWav(f.ReadBytes(), f.DisplayName));
+        EngineAssetTypes.Register(); // materials and clips by extension
     }
 
     public WaterWorld(int seed = 1)

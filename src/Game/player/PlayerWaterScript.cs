@@ -13,7 +13,7 @@ namespace Drenchfall.Game;
 /// </summary>
 public sealed class PlayerWaterScript : Behaviour
 {
-    public Behaviour? mainGameController;
+    public MainGameController? mainGameController;
     public Transform? controlHeadTrans;
     public Transform? modelHeadTrans;
     public ParticleSystem? waterPs;
@@ -33,7 +33,6 @@ public sealed class PlayerWaterScript : Behaviour
     public int colorIndex;
     public bool isTouchedDown;
 
-    private readonly ReusableFloatBox progressBox = new();
     private readonly List<ParticleSystem> streamParts = new(4);
     private bool touchSubscribed;
 
@@ -235,7 +234,7 @@ public sealed class PlayerWaterScript : Behaviour
         }
         else if (waterValue <= 0f)
         {
-            mainGameController?.SendMessage("ShowWaterEmptyView");
+            mainGameController?.ShowWaterEmptyView();
             freezeTime = 1f;
             isEmptyFreeze = true;
             if (waterWallCollider != null) waterWallCollider.enabled = false;
@@ -246,14 +245,33 @@ public sealed class PlayerWaterScript : Behaviour
             mVolume -= mWaterExpend * Time.deltaTime;
             waterValue = mVolume / maxVolume;
         }
-        mainGameController?.SendMessage("UpdateWaterProgress", progressBox.With(Math.Clamp(waterValue, 0f, 1f)));
+        mainGameController?.UpdateWaterProgress(Math.Clamp(waterValue, 0f, 1f));
     }
 
-    // STAND-IN: the touch events of the touch input component are not on this branch yet; until they
-    // are, TouchDown/TouchUp/TouchMove are called by whoever drives the tank (tests, the autopilot).
-    private void SubscribeTouch() => touchSubscribed = true;
+    private TouchDownDelegate? onDown;
+    private TouchUpDelegate? onUp;
+    private TouchMoveDelegate? onMove;
 
-    private void UnsubscribeTouch() => touchSubscribed = false;
+    private void SubscribeTouch()
+    {
+        if (touchSubscribed) return;
+        onDown ??= TouchDown;
+        onUp ??= TouchUp;
+        onMove ??= TouchMove;
+        GlobalTouchManager.TouchDownEvent += onDown;
+        GlobalTouchManager.TouchUpEvent += onUp;
+        GlobalTouchManager.TouchMoveEvent += onMove;
+        touchSubscribed = true;
+    }
+
+    private void UnsubscribeTouch()
+    {
+        if (!touchSubscribed) return;
+        GlobalTouchManager.TouchDownEvent -= onDown;
+        GlobalTouchManager.TouchUpEvent -= onUp;
+        GlobalTouchManager.TouchMoveEvent -= onMove;
+        touchSubscribed = false;
+    }
 
     internal bool TouchSubscribed => touchSubscribed;
 }
