@@ -305,7 +305,7 @@ public sealed class SceneObject : EngineObject
     /// (under <paramref name="parent"/> when given, keeping its local pose unless
     /// <paramref name="worldPositionStays"/>) and then gets its lifecycle steps.
     /// </summary>
-    public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false)
+    public static new SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate destroyed object '{original.Name}'");
