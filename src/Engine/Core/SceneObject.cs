@@ -292,12 +292,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>All active objects with the tag, in scene order.</summary>
     public static void FindWithTag(string tag, List<SceneObject> results) => GameWorld.Current.Scenes.FindWithTag(tag, results);
 
-    public static SceneObject? FindWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        FindWithTag(tag, list);
-        return list.Count > 0 ? list[0] : null;
-    }
+    public static SceneObject? FindWithTag(string tag) => GameWorld.Current.Scenes.FindWithTag(tag);
 
     /// <summary>
     /// Clones <paramref name="original"/> with its subtree. Content fields are copied; references that

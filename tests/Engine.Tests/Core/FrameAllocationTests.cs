@@ -17,7 +17,12 @@ public class FrameAllocationTests
         {
             Transform.Rotate(new Vector3(0, 1, 0), 1f);
             toggle?.SetActive(!toggle.ActiveSelf);
-            child?.SendMessageUpwards("Poke");
+            if (child == null) return;
+            child.SendMessageUpwards("Poke");
+            _ = Transform.Find(child.Name);
+            _ = SceneObject.Find("B0/C0");
+            _ = SceneObject.Find(child.Name);
+            _ = SceneObject.FindWithTag("Player");
         }
 
         protected internal override void LateUpdate() => _ = Transform.Forward;
