@@ -44,5 +44,25 @@ public sealed class Scene
         root.RefreshActiveTree();
     }
 
+    /// <summary>
+    /// Takes several built trees at once: all join the scene and become active first, then their
+    /// lifecycle runs tree by tree, so a creation step can find objects of the later trees.
+    /// </summary>
+    public void AdoptAll(IReadOnlyList<SceneObject> roots)
+    {
+        foreach (var root in roots)
+        {
+            if (root.Scene != null) throw new InvalidOperationException($"'{root.Name}' already belongs to scene '{root.Scene.Name}'");
+            if (root.Transform.Parent != null) throw new InvalidOperationException($"'{root.Name}' is not a root object");
+        }
+        foreach (var root in roots)
+        {
+            root.SetSceneRecursive(this);
+            AddRoot(root);
+            root.BeginActivation();
+        }
+        foreach (var root in roots) root.FinishActivation();
+    }
+
     public override string ToString() => $"Scene '{Name}'";
 }

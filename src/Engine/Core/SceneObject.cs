@@ -11,6 +11,7 @@ public sealed class SceneObject : EngineObject
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
     private bool activeInHierarchy;
+    private bool activeNoticePending;
     private string tag = "Untagged";
     private int layer;
     internal Scene? scene;
@@ -105,29 +106,59 @@ public sealed class SceneObject : EngineObject
         RefreshActive();
     }
 
-    /// <summary>Recomputes active-in-hierarchy from the parent and notifies components of flips, children first when deactivating.</summary>
+    /// <summary>
+    /// Recomputes active-in-hierarchy from the parent. The flags of the whole subtree are set first and
+    /// the components are told afterwards, top-down, so that a creation step (Awake, OnEnable) of a
+    /// parent already sees its children active, and an OnDisable sees the whole subtree inactive.
+    /// A callback that flips an object back before it was told cancels that object's notice.
+    /// </summary>
     internal void RefreshActive()
     {
         var parent = Transform.Parent;
         bool parentActive = parent == null ? scene != null : parent.SceneObject.activeInHierarchy;
+        if (!SetActiveFlags(parentActive)) return;
+        NotifyActiveFlips();
+    }
+
+    /// <summary>First half of activating a freshly built tree: flags only (see <see cref="Scene.AdoptAll"/>).</summary>
+    internal void BeginActivation()
+    {
+        MarkInactiveRecursive();
+        var parent = Transform.Parent;
+        SetActiveFlags(parent == null ? scene != null : parent.SceneObject.activeInHierarchy);
+    }
+
+    /// <summary>Second half: the components are told, top-down.</summary>
+    internal void FinishActivation() => NotifyActiveFlips();
+
+    private bool SetActiveFlags(bool parentActive)
+    {
         bool now = activeSelf && parentActive && !IsDestroyed;
-        if (now == activeInHierarchy) return;
+        if (now == activeInHierarchy) return false;
         activeInHierarchy = now;
-        if (scene == null) return;
-        if (now)
+        activeNoticePending = !activeNoticePending;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.SetActiveFlags(now);
+        return true;
+    }
+
+    private void NotifyActiveFlips()
+    {
+        if (activeNoticePending)
         {
-            for (int i = 0; i < components.Count; i++)
+            activeNoticePending = false;
+            if (scene != null)
             {
-                if (!activeInHierarchy) return; // a component's OnEnable switched us off again
-                components[i].OnHierarchyActiveChanged(true);
+                bool state = activeInHierarchy;
+                for (int i = 0; i < components.Count; i++)
+                {
+                    if (activeInHierarchy != state) break; // a callback flipped us again; that flip notifies by itself
+                    components[i].OnHierarchyActiveChanged(state);
+                }
             }
-            for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshActive();
         }
-        else
-        {
-            for (int i = 0; i < components.Count; i++) components[i].OnHierarchyActiveChanged(false);
-            for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshActive();
-        }
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.NotifyActiveFlips();
     }
 
     // ---- components -------------------------------------------------------------------------
@@ -331,6 +362,7 @@ public sealed class SceneObject : EngineObject
     private void MarkInactiveRecursive()
     {
         activeInHierarchy = false;
+        activeNoticePending = false;
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.MarkInactiveRecursive();
     }
 

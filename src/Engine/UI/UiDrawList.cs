@@ -52,9 +52,20 @@ public struct UiDrawCommand
     /// <summary>Outline of text, in window pixels (0 = none), drawn in <see cref="OutlineColor"/>.</summary>
     public float Outline;
     public Color OutlineColor;
+    /// <summary>Turn of the element in degrees, counter-clockwise as seen on screen, about <see cref="Pivot"/>;
+    /// <see cref="Rect"/> is the rectangle before the turn. 0 for almost everything.</summary>
+    public float Rotation;
+    /// <summary>Point of the rectangle the turn is about, as fractions of its size from the top-left corner.</summary>
+    public Vector2 Pivot;
 }
 
-/// <summary>The frame's interface drawing, filled by the toolkit after LateUpdate and read by the backend.</summary>
+/// <summary>
+/// The frame's interface drawing, filled by the toolkit after LateUpdate and read by the backend.
+/// A backend gets it with <c>world.GetOrAddSystem&lt;UiSystem&gt;().BuildDrawList()</c> (at any point of
+/// the draw step or after <c>GameWorld.Frame</c> returns; it is built once per frame), or as the world
+/// service <c>world.GetService&lt;UiDrawList&gt;()</c>, which exists once a canvas has been enabled and is
+/// complete after the frame.
+/// </summary>
 public sealed class UiDrawList
 {
     private UiDrawCommand[] items = new UiDrawCommand[256];

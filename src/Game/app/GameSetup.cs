@@ -1,0 +1,52 @@
+using Drenchfall.Engine;
+
+namespace Drenchfall.Game;
+
+/// <summary>How one run of the game is set up (from the command line or a test).</summary>
+public sealed class GameOptions
+{
+    /// <summary>Stores this level number before the boot.</summary>
+    public int? Level { get; set; }
+
+    /// <summary>Whether a video is always (true) or never (false) ready.</summary>
+    public bool AdsReady { get; set; } = true;
+
+    /// <summary>Length of a desktop video card in seconds.</summary>
+    public float AdSeconds { get; set; } = 5f;
+
+    /// <summary>Plays by itself: presses play and steers through the gaps (demos and screenshots).</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>Analytics settings file; by default "analytics_settings.json" in the data folder.</summary>
+    public string? AnalyticsSettingsPath { get; set; }
+}
+
+/// <summary>Registers the game's services on a world made by the engine's bootstrap, the same way for the executable and the tests.</summary>
+public static class GameSetup
+{
+    public const string BootScene = "Boot";
+    public const string GameScene = "MyGame";
+    public const string AnalyticsSettingsFile = "analytics_settings.json";
+
+    public static void Configure(GameWorld world, GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        world.MakeCurrent();
+        if (options.Level is int level)
+        {
+            if (level < 1) throw new ArgumentOutOfRangeException(nameof(options), level, "The level number must be at least 1");
+            world.RequireService<IPreferenceStore>().SetInt(Constants.PREF_GAME_LEVEL, level);
+        }
+        string? folder = world.GetService<IDataFolder>()?.Path;
+        world.SetService<IVideoAdService>(new DesktopVideoAds(options.AdsReady) { Duration = options.AdSeconds });
+        world.SetService<IAnalyticsService>(new FileAnalytics(folder));
+        var settingsPath = options.AnalyticsSettingsPath ?? (folder == null ? null : Path.Combine(folder, AnalyticsSettingsFile));
+        world.SetService(FileAnalytics.LoadSettings(settingsPath));
+        if (world.GetService<IHapticDevice>() == null) world.SetService<IHapticDevice>(new DesktopHapticDevice());
+        var culture = world.GetService<IDeviceInfo>()?.CultureName ?? System.Globalization.CultureInfo.CurrentUICulture.Name;
+        world.SetService(new LocalizationPackage(world.GetService<IPreferenceStore>(), culture));
+        world.SetService(options);
+        GlobalTouchManager.ClearListeners();
+    }
+}

@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Numerics;
+using Drenchfall.Engine;
+
+namespace Drenchfall.Game;
+
+/// <summary>
+/// The player ("Player"): dresses the character in the selected skin and equipment, starts and stops
+/// it, and ends the run on contact — a red obstacle starts the death routine, the end line the
+/// end-line routine. The character itself stays in place; the level slides towards it.
+/// </summary>
+public sealed class PlayerController : Behaviour
+{
+    public static string TAG_RED_OBSTACLE = "RedObstacle";
+    public const string TAG_END_LINE = "EndLine";
+
+    public MainGameController? mainGameController;
+    public VfxHelper? vfxHelper;
+    public Rigidbody? mRb;
+    public Transform? mTrans;
+    public SceneObject? octuposModel;
+    public SceneObject? waterHead;
+    /// <summary>The character's animator (reached by its trigger operation by name until the animator type is in the engine).</summary>
+    public Behaviour? octuposAnimator;
+    public SceneObject? octopusBody;
+    public SceneObject? octopusFoot;
+    [NonSerializedField] public SceneObject? equipGo;
+    public bool isSprayingWater;
+    public bool isPlayerDead;
+    public LevelMove? levelMove;
+
+    private readonly List<MeshRenderer> renderers = new();
+
+    protected override void Start()
+    {
+        mRb = GetComponent<Rigidbody>();
+        mTrans = Transform;
+    }
+
+    protected override void OnEnable()
+    {
+        InitSkin();
+        if (octopusBody != null) ChangeModelEquip(octopusBody.Transform);
+    }
+
+    public void InitSkin()
+    {
+        if (octopusBody == null && octopusFoot == null) return;
+        var mat = Resources.Load<Material>(MyGameData.GetSkinMatRes());
+        if (mat == null) return;
+        Paint(octopusBody, mat, subtree: false);
+        Paint(octopusFoot, mat, subtree: true);
+    }
+
+    private void Paint(SceneObject? part, Material mat, bool subtree)
+    {
+        if (part == null) return;
+        if (subtree) part.GetComponentsInChildren(renderers, includeInactive: true);
+        else part.GetComponents(renderers);
+        for (int i = 0; i < renderers.Count; i++) renderers[i].sharedMaterial = mat;
+        renderers.Clear();
+    }
+
+    public void ChangeModelEquip(Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        if (equipGo != null) Destroy(equipGo);
+        equipGo = null;
+        var template = Resources.Load<SceneObject>(MyGameData.GetEquipModleRes());
+        if (template == null) return;
+        var go = SceneObject.Instantiate(template);
+        var pos = go.Transform.LocalPosition;
+        var euler = go.Transform.LocalEulerAngles;
+        var scale = go.Transform.LocalScale;
+        go.Transform.SetParent(parent);
+        go.Transform.LocalPosition = pos;
+        go.Transform.LocalEulerAngles = euler;
+        go.Transform.LocalScale = scale;
+        equipGo = go;
+    }
+
+    public void StartMoving()
+    {
+        if (octuposAnimator != null)
+        {
+            octuposAnimator.Enabled = true;
+            octuposAnimator.SendMessage("SetTrigger", "Run");
+        }
+        // The tank on this object refills from the upgrades.
+        SendMessage("InitVolumeAndPower");
+    }
+
+    public void StopMoving()
+    {
+        if (mRb != null) mRb.Velocity = Vector3.Zero;
+        var col = GetComponent<Collider>();
+        if (col != null) col.enabled = false;
+        if (octuposAnimator != null) octuposAnimator.Enabled = false;
+        levelMove?.stopMove();
+    }
+
+    public void SetSprayingWater(bool isSpraying) => isSprayingWater = isSpraying;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (isPlayerDead || !collision.Collider.CompareTag(TAG_RED_OBSTACLE)) return;
+        isPlayerDead = true;
+        StartRoutine(DeathRoutine());
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(TAG_END_LINE)) return;
+        other.SceneObject.Tag = "Untagged";
+        StartRoutine(EndLineRoutine());
+    }
+
+    private IEnumerator DeathRoutine()
+    {
+        SendMessage("StopSprayWater");
+        DestroyWaterTank();
+        StopMoving();
+        var cam = Camera.main;
+        if (cam != null)
+        {
+            var follow = cam.GetComponent<CameraMove>();
+            if (follow != null) follow.Enabled = false;
+            cam.Transform.TweenShakePosition(0.3f, 0.1f, 10, 90, true);
+        }
+        HapticBridge.Vibrate(ImpactFeedback.Heavy);
+        yield return new WaitForSeconds(0.2f);
+        vfxHelper?.PlayWaterExplosion(Transform.Position, null);
+        yield return new WaitForSeconds(1f);
+        if (mRb != null) mRb.isKinematic = true;
+        octuposModel?.SetActive(false);
+        waterHead?.SetActive(false);
+        mainGameController?.LoseGame();
+    }
+
+    private IEnumerator EndLineRoutine()
+    {
+        yield return new WaitForSeconds(0.5f);
+        vfxHelper?.PlayFireworkBLast(Transform.Position);
+        yield return new WaitForSeconds(1f);
+        if (octuposAnimator != null) octuposAnimator.Enabled = false;
+        HapticBridge.Vibrate(ImpactFeedback.Medium);
+        mainGameController?.WinGame();
+        levelMove?.stopMove();
+    }
+
+    /// <summary>Removes the tank and spray component: it stops updating and drops its touch listeners.</summary>
+    private void DestroyWaterTank()
+    {
+        var so = SceneObject;
+        for (int i = 0; i < so.ComponentCount; i++)
+        {
+            var c = so.GetComponentAt(i);
+            if (c.GetType().Name == "PlayerWaterScript") { Destroy(c); return; }
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Collections;
+using System.Globalization;
+using Drenchfall.Engine;
+using Drenchfall.Engine.UI;
+
+namespace Drenchfall.Game;
+
+/// <summary>
+/// The in-level display: level numbers at the ends of the progress bar, the water bar, the score
+/// line and the coin balance; it announces the run's end by pushing the win or lose screen.
+/// </summary>
+public sealed class GameView : AnimateView
+{
+    public Image? progressImg;
+    public Text? levelText;
+    public Text? nextLevelText;
+    public Text? scoreText;
+    public Text? coinText;
+    public Image? waterProgressImg;
+    public Image? waterEmptyImg;
+    [NonSerializedField] public Routine? updateCoinCoro;
+
+    public override void OnEnter(BaseContext context)
+    {
+        base.OnEnter(context);
+        InitView();
+    }
+
+    public override void OnPause(BaseContext context) => Fire("OnExit");
+    public override void OnResume(BaseContext context) => Fire("OnEnter");
+
+    public void InitView()
+    {
+        if (progressImg != null) progressImg.fillAmount = 0f;
+        ChangeScoreText(0);
+        SetNumber(coinText, Constants.GetMoneyCount());
+        int level = Constants.GetGameLevel();
+        SetNumber(levelText, level);
+        SetNumber(nextLevelText, level + 1);
+    }
+
+    public void ChangeProgressUI(float value)
+    {
+        if (progressImg != null) progressImg.fillAmount = value;
+    }
+
+    public void ChangeWaterProgress(float value)
+    {
+        if (waterProgressImg != null) waterProgressImg.fillAmount = value;
+    }
+
+    public void ShowWaterEmpty()
+    {
+        if (waterEmptyImg == null) return;
+        waterEmptyImg.TweenColor(ColorTools.HexToRGBAColor("FF3434FF"), 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+    }
+
+    public void GoToWinView() => Singleton<ContextManager>.Instance?.Push(new WinViewContext());
+    public void GoToLoseView() => Singleton<ContextManager>.Instance?.Push(new LoseViewContext());
+
+    public void ChangeScoreText(int scoreCount)
+    {
+        if (scoreText != null) scoreText.text = string.Format(CultureInfo.InvariantCulture, "Score {0}", scoreCount + Constants.GetLastScore());
+    }
+
+    /// <summary>Credits coins at once and counts the label up to the new balance.</summary>
+    public void AddCoinText(int num)
+    {
+        if (updateCoinCoro != null && updateCoinCoro.IsRunning) StopRoutine(updateCoinCoro);
+        updateCoinCoro = null;
+        updateCoinCoro = StartRoutine(UpdateCoin(num));
+    }
+
+    private IEnumerator UpdateCoin(int num)
+    {
+        int total = Constants.AddMoneyCount(num);
+        int current = 0;
+        if (coinText != null) int.TryParse(coinText.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out current);
+        int add = total - current;
+        float time = add < 11 ? 0.4f : 0.6f;
+        while (true)
+        {
+            float dt = Time.deltaTime;
+            time -= dt;
+            int step = add;
+            if (time > 0f)
+            {
+                double want = Math.Ceiling((double)dt * add / time);
+                step = want >= add ? add : (int)want;
+            }
+            step = Math.Max(1, Math.Min(step, add));
+            current = Math.Min(current + step, total);
+            SetNumber(coinText, current);
+            yield return null;
+            if (time <= 0f) break;
+        }
+        // A long last frame can leave the label short: it always ends on the stored balance.
+        SetNumber(coinText, total);
+    }
+
+    private static void SetNumber(Text? label, int value)
+    {
+        if (label != null) label.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Drenchfall.Engine;
+
+namespace Drenchfall.Game;
+
+/// <summary>
+/// Two-leaf gate that follows its gauge or wheel: the leaves part by 2.75 × level each (to +x and
+/// −x of their start places) while the level is below 1.
+/// </summary>
+public sealed class ObstacleMachine5_1 : Behaviour
+{
+    public Transform? doorTrans;
+    public Transform? doorTrans2;
+    public Vector3 originLocalPos1;
+    public Vector3 originLocalPos2;
+    public bool isRunning;
+    public float mValue;
+
+    protected override void Start()
+    {
+        if (doorTrans != null) originLocalPos1 = doorTrans.LocalPosition;
+        if (doorTrans2 != null) originLocalPos2 = doorTrans2.LocalPosition;
+    }
+
+    public void MachineUpdate(float value)
+    {
+        isRunning = true;
+        mValue = Math.Clamp(value, 0f, 1f);
+    }
+
+    protected override void Update()
+    {
+        if (!isRunning || mValue >= 1f) return;
+        if (doorTrans != null) doorTrans.LocalPosition = originLocalPos1 + new Vector3(1f, 0f, 0f) * 2.75f * mValue;
+        if (doorTrans2 != null) doorTrans2.LocalPosition = originLocalPos2 + new Vector3(-1f, 0f, 0f) * 2.75f * mValue;
+        WaterGameLinks.HapticLight();
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Drenchfall.Engine;
+
+namespace Drenchfall.Game;
+
+/// <summary>
+/// Spins by the Euler angles <see cref="rotateDir"/> once a second, each cycle restarting from the
+/// start orientation; a component of 360 makes a whole turn (the angle is driven, not the end pose).
+/// </summary>
+public sealed class RotateObstacle : BaseObstacleMove
+{
+    public Vector3 rotateDir;
+
+    private Quaternion startRotation;
+    private float progress;
+
+    public override Tween? PlayAction()
+    {
+        startRotation = Transform.Rotation;
+        progress = 0f;
+        return Tweens.To(() => progress, ApplyProgress, 1f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+    }
+
+    private void ApplyProgress(float value)
+    {
+        progress = value;
+        if (SceneObject.IsDestroyed) return;
+        Transform.Rotation = startRotation * MathUtil.FromEuler(rotateDir * value);
+    }
+}

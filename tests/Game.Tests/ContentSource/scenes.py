@@ -1,0 +1,132 @@
+"""The boot scene and the level scene "MyGame"."""
+from common import *
+from ui import *
+from world_content import octopus_model, RED
+
+M = "Scenes/Materials/"
+
+
+def end_line():
+    squares = []
+    for i in range(10):
+        for row in range(2):
+            white = (i + row) % 2 == 0
+            squares.append(mesh(f"Sq{i}_{row}", "Cube", M + ("EndWhite" if white else "EndDark"),
+                                [-4.5 + i, 0.02, -0.5 + row], None, [1, 0.06, 1]))
+    posts = [mesh("PostL", "Cylinder", M + "EndWhite", [-5.3, 1.5, 0], None, [0.25, 1.5, 0.25]),
+             mesh("PostR", "Cylinder", M + "EndWhite", [5.3, 1.5, 0], None, [0.25, 1.5, 0.25]),
+             mesh("Banner", "Cube", M + "Flag", [0, 3.0, 0], None, [10.8, 0.7, 0.15])]
+    return obj("EndLine", [0, 0, 100], tag="EndLine",
+               comps=[comp("BoxCollider", size=[10, 4, 1], center=[0, 2, 0], isTrigger=True)], children=squares + posts)
+
+
+def house():
+    return obj("House", [0, 0, 110], children=[
+        mesh("Walls", "Cube", M + "HouseWall", [0, 2, 0], None, [6, 4, 5]),
+        mesh("Roof", "Cube", M + "HouseRoof", [0, 4.6, 0], [0, 0, 45], [3.6, 3.6, 5.4]),
+        mesh("Door", "Cube", M + "HouseDoor", [0, 1.2, -2.52], None, [1.4, 2.4, 0.1]),
+        mesh("WindowL", "Cube", M + "EndDark", [-1.9, 2.5, -2.52], None, [1, 1, 0.1]),
+        mesh("WindowR", "Cube", M + "EndDark", [1.9, 2.5, -2.52], None, [1, 1, 0.1]),
+    ])
+
+
+def end_fx():
+    return obj("EndFx", [0, 0, 100], children=[
+        obj("Confetti", [0, 3, 0], comps=[comp("ParticleSystem", emitting=True, playOnAwake=True, emissionRate=25, maxParticles=120,
+                                                startLifetime=2.0, startSpeed=4, startSize=0.25, startColor="FFD23FFF",
+                                                gravityModifier=0.4, shapeAngle=40, shapeRadius=4,
+                                                material=asset(M + "Spark"))], rot=[-90, 0, 0])])
+
+
+def effects():
+    """Templates kept inactive in the scene and copied by the effect helper."""
+    splash = obj("WaterExplosion", active=False, comps=[comp("ParticleSystem", emitting=False, playOnAwake=False, emissionRate=0,
+        maxParticles=80, startLifetime=0.9, startSpeed=7, startSize=0.35, startColor="BFEFFFFF", gravityModifier=1.2,
+        shapeAngle=70, shapeRadius=0.4, material=asset(M + "Splash")), comp("VfxHelperBurst", count=60)], rot=[-90, 0, 0])
+    fireworks = obj("Fireworks", active=False, children=[
+        obj(f"Burst{i}", [x, 0, 0], [-90, 0, 0], comps=[comp("ParticleSystem", emitting=False, playOnAwake=False, emissionRate=0,
+            maxParticles=90, startLifetime=1.4, startSpeed=9, startSize=0.3, startColor=c, gravityModifier=0.6, shapeAngle=60,
+            shapeRadius=0.2, material=asset(M + ("Spark" if i % 2 == 0 else "Spark2"))), comp("VfxHelperBurst", count=70, delay=i * 0.25)])
+        for i, (x, c) in enumerate([(-2.5, "FFD23FFF"), (2.5, "FF6FB5FF"), (0, "6FE3FFFF")])])
+    return obj("VfxHelper", comps=[comp("VfxHelper", waterExplosionFx=ref("VfxHelper/WaterExplosion"),
+                                        fireworkFx=ref("VfxHelper/Fireworks"))], children=[splash, fireworks])
+
+
+def player():
+    body, foot = octopus_model()
+    nozzle = obj("WaterHead", [0, 2.15, 0], children=[
+        mesh("Pipe", "Cylinder", "Characters/Materials/Nozzle", [0, 0, 0.35], [90, 0, 0], [0.26, 0.45, 0.26]),
+        mesh("Ring", "Torus", "Characters/Materials/NozzleTip", [0, 0, 0.8], [90, 0, 0], [0.34, 0.34, 0.34]),
+        mesh("Base", "Sphere", "Characters/Materials/Nozzle", [0, -0.05, 0], None, [0.42, 0.32, 0.42]),
+    ])
+    model = obj("OctopusModel", [0, 0, 0], [0, 0, 0], comps=[comp("Animator", **octopus_animator())], children=[body, foot])
+    return obj("Player", [0, 0, 0], tag="Player", layer="Player", comps=[
+        comp("Rigidbody", mass=1, useGravity=False, isKinematic=False, constraints="FreezeAll"),
+        comp("SphereCollider", center=[0, 1.0, 0], radius=0.75),
+        comp("PlayerController", mainGameController=ref("MainContainer", "MainGameController"), vfxHelper=ref("VfxHelper", "VfxHelper"),
+             octuposModel=ref("Player/OctopusModel"), waterHead=ref("Player/WaterHead"), octuposAnimator=ref("Player/OctopusModel", "Animator"),
+             octopusBody=ref("Player/OctopusModel/Body"), octopusFoot=ref("Player/OctopusModel/Foot"),
+             levelMove=ref("MainContainer", "LevelMove")),
+    ], children=[model, nozzle])
+
+
+def octopus_animator():
+    from animations import octopus_animator as a
+    return a()
+
+
+def track():
+    board = mesh("TrackBoard", "Cube", M + "Board", [0, -0.25, 52], None, [10, 0.5, 124])
+    border_l = mesh("BorderL", "Cube", M + "Border", [-5.25, 0, 52], None, [0.5, 0.9, 124])
+    border_r = mesh("BorderR", "Cube", M + "Border", [5.25, 0, 52], None, [0.5, 0.9, 124])
+    label3d = obj("LevelLabel", [0, 0.02, 6], [90, 0, 0], comps=[comp("TextMesh", text="Level 1", fontSize=64, characterSize=0.09,
+                                                                    color="FFFFFFFF", anchor="MiddleCenter")])
+    return [board, border_l, border_r, end_line(), house(), end_fx(), label3d]
+
+
+def my_game():
+    container = obj("MainContainer", [0, 0, 0], comps=[
+        comp("MainGameController", playerController=ref("Player", "PlayerController"), LevelMove=ref("MainContainer", "LevelMove")),
+        comp("MainGenerator", seaPlaneTrans=ref("SeaPlane"), boardMat=asset(M + "Board"), borderMat=asset(M + "Border"),
+             redMat=asset(RED), mainCamera=ref("Main Camera", "Camera"), endLineTrans=ref("MainContainer/EndLine"),
+             endHouse=ref("MainContainer/House"), endFx=ref("MainContainer/EndFx"),
+             level3DText=ref("MainContainer/LevelLabel", "TextMesh")),
+        comp("LevelMove", speed=9),
+    ], children=track())
+    objects = [
+        obj("Main Camera", [0, 8.5, -8.5], [38, 0, 0], tag="MainCamera",
+            comps=[comp("Camera", fieldOfView=60, backgroundColor="46B7E8FF", clearFlags="SolidColor"),
+                   comp("CameraMove", playerTrans=ref("Player")), comp("CameraViewAdapter")]),
+        obj("Directional Light", [0, 10, 0], [50, -30, 0], comps=[comp("Light", type="Directional", color="FFF6E8FF", intensity=1.1)]),
+        mesh("SeaPlane", "Plane", M + "Sea", [0, -0.9, 60], None, [40, 1, 40]),
+        container,
+        player(),
+        effects(),
+        obj("GameRoot", comps=[comp("GameRoot"), comp("GlobalTouchManager")]),
+        obj("Canvas", comps=[comp("Canvas", sortingOrder=0)]),
+    ]
+    write("Scenes/MyGame.json", {"objects": objects})
+
+
+def boot():
+    logo = obj("Logo", comps=[rt((0.5, 0.5), (0, 80), (720, 720)), image("FFFFFFFF", "Circle", raycast=False)], children=[
+        panel("Ring", (0.5, 0.5), (0, 0), (660, 660), "3A86FFFF", shape="Circle", children=[
+            panel("Drop", (0.5, 0.5), (0, -40), (300, 300), WHITE, shape="Circle", children=[
+                panel("Inner", (0.5, 0.5), (0, 0), (220, 220), "4CD7F5FF", shape="Circle")]),
+            panel("Tip", (0.5, 0.5), (0, 90), (212, 212), WHITE, radius=20, rot=[0, 0, 45]),
+            panel("Shine", (0.5, 0.5), (-60, -10), (60, 60), "FFFFFFDD", shape="Circle")]),
+        label("Name", "DRENCHFALL", (0.5, 0), (0, -190), (1000, 170), fsize=140, outline=6, outline_color="1D4ED8CC", pivot=(0.5, 0)),
+    ])
+    objects = [
+        obj("Main Camera", [0, 0, -10], tag="MainCamera", comps=[comp("Camera", backgroundColor="1E3A8AFF", clearFlags="SolidColor")]),
+        obj("Canvas", comps=[comp("Canvas", sortingOrder=0)], children=[
+            obj("Background", comps=[stretch(), image("2563EBFF", "Rectangle")]),
+            logo]),
+        obj("Logo Controller", comps=[comp("LogoController", splashLogo=ref("Canvas/Logo", "Image"), nextScene="MyGame",
+                                           fadeDuration=1.0, startAlphaRange=0, endAlphaRange=255)]),
+    ]
+    write("Scenes/Boot.json", {"objects": objects})
+
+
+if __name__ == "__main__":
+    my_game(); boot()

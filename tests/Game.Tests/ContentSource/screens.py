@@ -1,0 +1,172 @@
+"""The four screens of a level scene and the boot logo."""
+from common import *
+from ui import *
+
+
+def screen_root(name, component, fields, children, anim):
+    comps = [stretch(), comp(component, **fields), comp("CanvasGroup", alpha=1)]
+    comps += anim
+    return obj(name, comps=comps, children=children)
+
+
+def animator(kind):
+    """Enter and exit animations of a screen (filled in by animations.py)."""
+    from animations import screen_animator
+    return screen_animator(kind)
+
+
+def upgrade_card(name, x, title, icon_children, accent):
+    return obj(name, comps=[rt((0.5, 0), (x, 230), (310, 330)), image("FFFFFF00", raycast=True),
+                            comp("Button", targetGraphic=ref("./Card", "Image"), normalColor=WHITE, pressedColor="D8D8D8FF",
+                                 disabledColor="C8C8C8E0")],
+               children=[
+                   panel("Shadow", (0.5, 0.5), (0, -12), (310, 330), "00000033", radius=44),
+                   panel("Card", (0.5, 0.5), (0, 0), (310, 330), WHITE, radius=44, raycast=True),
+                   panel("IconBack", (0.5, 1), (0, -30), (120, 120), accent, shape="Circle", pivot=(0.5, 1), children=icon_children),
+                   label("Title", title, (0.5, 1), (0, -160), (290, 50), fsize=38, color="6B7080FF", pivot=(0.5, 1)),
+                   label("ValueText", "Lv.1", (0.5, 1), (0, -205), (290, 60), fsize=52, color=DARK, pivot=(0.5, 1)),
+                   panel("PricePill", (0.5, 0), (0, 22), (250, 74), GREEN, radius=37, pivot=(0.5, 0), children=[
+                       coin_icon("Coin", (0, 0.5), (40, 0), 52)]),
+                   label("MoneyText", "100", (0.5, 0), (24, 22), (180, 74), fsize=46, pivot=(0.5, 0), outline=2),
+               ])
+
+
+def home_view():
+    tank_icon = [panel("Tank", (0.5, 0.5), (0, -4), (54, 78), WHITE, radius=20, children=[
+        panel("Water", (0.5, 0), (0, 6), (40, 40), "3A86FFFF", radius=12, pivot=(0.5, 0))])]
+    drop_icon = [panel("Drop", (0.5, 0.5), (0, -8), (60, 60), WHITE, shape="Circle"),
+                 panel("Tip", (0.5, 0.5), (0, 18), (40, 40), WHITE, radius=6, rot=[0, 0, 45]),
+                 label("Plus", "+", (0.5, 0.5), (0, -8), (60, 60), fsize=54, color="2EC4B6FF")]
+    clock_icon = [panel("Face", (0.5, 0.5), (0, 0), (76, 76), WHITE, shape="Circle"),
+                  panel("HandH", (0.5, 0.5), (0, 10), (8, 30), "FF9F1CFF", radius=4),
+                  panel("HandM", (0.5, 0.5), (10, 0), (28, 8), "FF9F1CFF", radius=4)]
+    offline = obj("OfflineMoneyView", active=False, comps=[stretch()], children=[
+        obj("Dim", comps=[stretch(), image("0B1020B3", "Rectangle", raycast=True)]),
+        panel("Panel", (0.5, 0.5), (0, 40), (880, 860), WHITE, radius=60, children=[
+            panel("Header", (0.5, 1), (0, 0), (880, 170), BLUE, radius=60, pivot=(0.5, 1)),
+            panel("HeaderFill", (0.5, 1), (0, -110), (880, 60), BLUE, radius=0, pivot=(0.5, 1))]),
+        label("Title", "OFFLINE EARNINGS", (0.5, 0.5), (0, 385), (820, 120), fsize=66, outline=3, outline_color="1D4ED880"),
+        label("Sub", "Your octopus kept working!", (0.5, 0.5), (0, 230), (820, 70), fsize=42, color="6B7080FF"),
+        coin_icon("BigCoin", (0.5, 0.5), (-150, 90), 150),
+        label("MoneyText", "0", (0.5, 0.5), (60, 90), (380, 160), fsize=120, color=DARK, align="MiddleLeft", pivot=(0.2, 0.5)),
+        fat_button("CollectBtn", (0.5, 0.5), (-200, -200), (340, 150), GREEN, GREEN_DARK, "Caption", "COLLECT", fsize=52,
+                   children=[label("MoneyText", "0", (0.5, 0), (0, -70), (300, 60), fsize=44, color=DARK, pivot=(0.5, 0))]),
+        fat_button("FiveFoldBtn", (0.5, 0.5), (200, -200), (340, 150), ORANGE, ORANGE_DARK, "Caption", "x2  VIDEO", fsize=52,
+                   children=[label("MoneyText", "0", (0.5, 0), (0, -70), (300, 60), fsize=44, color=DARK, pivot=(0.5, 0))]),
+    ])
+    burst = obj("CollectCoinEffect", active=False, comps=[rt((0.5, 0.5), (0, 0), (10, 10)),
+        comp("CollectEffectScript", coinCount=12, coinTemplate=ref("./Coin"), endPointTrans=ref("TopBar/CoinPill/CoinIcon"),
+             diamondTemplate=ref("./Coin"), endPointTrans2=ref("TopBar/DiamondPill/DiamondIcon"))],
+        children=[coin_icon("Coin", (0.5, 0.5), (0, 0), 90) | {"active": False}])
+    children = [
+        obj("TopBar", comps=[rt((0, 1), (0, 0), (0, 200), (0.5, 1), anchor_max=(1, 1))], children=[
+            pill("CoinPill", (0, 1), (40, -56), (330, 100), coin_icon("CoinIcon", (0, 0.5), (50, 0), 84), "CoinText", "0", pivot=(0, 1)),
+            pill("DiamondPill", (1, 1), (-40, -56), (290, 100), diamond_icon("DiamondIcon", (0, 0.5), (50, 0), 84), "DiamondText", "0",
+                 pivot=(1, 1)),
+        ]),
+        label("Title", "DRENCHFALL", (0.5, 1), (0, -250), (1000, 170), fsize=150, outline=8, outline_color="1D4ED8CC", pivot=(0.5, 1)),
+        obj("LevelRow", comps=[rt((0.5, 1), (0, -470), (620, 130), (0.5, 1))], children=[
+            panel("Track", (0.5, 0.5), (0, 0), (420, 24), "FFFFFF88", radius=12),
+            panel("Dot1", (0.5, 0.5), (-70, 0), (22, 22), WHITE, shape="Circle"),
+            panel("Dot2", (0.5, 0.5), (0, 0), (22, 22), WHITE, shape="Circle"),
+            panel("Dot3", (0.5, 0.5), (70, 0), (22, 22), WHITE, shape="Circle"),
+            panel("Current", (0, 0.5), (0, 0), (130, 130), ORANGE, shape="Circle", pivot=(0, 0.5), children=[
+                panel("Inner", (0.5, 0.5), (0, 0), (106, 106), "FFB347FF", shape="Circle")]),
+            label("LevelText", "1", (0, 0.5), (0, 0), (130, 130), fsize=70, outline=3, pivot=(0, 0.5)),
+            panel("Next", (1, 0.5), (0, 0), (130, 130), WHITE, shape="Circle", pivot=(1, 0.5)),
+            label("NextLevelText", "2", (1, 0.5), (0, 0), (130, 130), fsize=70, color="9AA0B0FF", pivot=(1, 0.5)),
+        ]),
+        label("LevelCaption", "LEVEL", (0.5, 1), (0, -610), (400, 60), fsize=44, outline=2, pivot=(0.5, 1)),
+        obj("PlayArea", comps=[rt((0.5, 0), (0, 0), (1080, 1100), (0.5, 0))], children=[
+            label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0), (0, 930), (1000, 60), fsize=42, outline=3, pivot=(0.5, 0)),
+            panel("HintTrack", (0.5, 0), (0, 860), (460, 18), "FFFFFF80", radius=9, pivot=(0.5, 0.5)),
+            panel("SlidePlayImg", (0.5, 0), (-175, 860), (78, 78), WHITE, shape="Circle", children=[
+                panel("Touch", (0.5, 0.5), (0, 0), (40, 40), "3A86FFFF", shape="Circle")]),
+            fat_button("TapPlayBtn", (0.5, 0), (0, 620), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110,
+                       method=("HomeView", "ClickToPlay"), target="", pivot=(0.5, 0.5)),
+            panel("ShopBtnBack", (0, 0), (60, 620), (130, 130), "00000040", shape="Circle", pivot=(0, 0.5)),
+        ]),
+        obj("Upgrades", comps=[rt((0.5, 0), (0, 0), (1080, 600), (0.5, 0))], children=[
+            upgrade_card("VolumeBtn", -350, "TANK", tank_icon, "3A86FFFF"),
+            upgrade_card("RecoverBtn", 0, "REFILL", drop_icon, "2EC4B6FF"),
+            upgrade_card("OfflineBtn", 350, "OFFLINE", clock_icon, "FF9F1CFF"),
+        ]),
+        offline,
+        burst,
+    ]
+    fields = dict(_animator=ref("", "Animator"),
+                  tapPlayBtn=ref("PlayArea/TapPlayBtn", "Button"), levelText=ref("LevelRow/LevelText", "Text"),
+                  nextLevelText=ref("LevelRow/NextLevelText", "Text"), coinText=ref("TopBar/CoinPill/CoinText", "Text"),
+                  diamondText=ref("TopBar/DiamondPill/DiamondText", "Text"), slidePlayImg=ref("PlayArea/SlidePlayImg", "Image"),
+                  volumeBtn=ref("Upgrades/VolumeBtn", "Button"), recoverBtn=ref("Upgrades/RecoverBtn", "Button"),
+                  offlineBtn=ref("Upgrades/OfflineBtn", "Button"), offlineMoneyView=ref("OfflineMoneyView"),
+                  collectCoinViewTemplate=ref("CollectCoinEffect"))
+    write("View/HomeView.json", screen_root("HomeView", "HomeView", fields, children, animator("home")))
+
+
+def game_view():
+    children = [
+        obj("TopBar", comps=[rt((0, 1), (0, 0), (0, 200), (0.5, 1), anchor_max=(1, 1))], children=[
+            pill("CoinPill", (0, 1), (40, -56), (330, 100), coin_icon("CoinIcon", (0, 0.5), (50, 0), 84), "CoinText", "0", pivot=(0, 1)),
+            label("ScoreText", "Score 0", (1, 1), (-50, -56), (360, 100), fsize=50, align="MiddleRight", outline=3, pivot=(1, 1)),
+        ]),
+        obj("Progress", comps=[rt((0.5, 1), (0, -230), (860, 130), (0.5, 1))], children=[
+            panel("BarBack", (0.5, 0.5), (0, 0), (640, 44), "00000040", radius=22),
+            obj("ProgressImg", comps=[rt((0.5, 0.5), (0, 0), (624, 30)),
+                                      image("FFC83DFF", "RoundedRectangle", 15, type="Filled", fillMethod="Horizontal", fillOrigin=0, m_FillAmount=0)]),
+            panel("Current", (0, 0.5), (0, 0), (130, 130), ORANGE, shape="Circle", pivot=(0, 0.5), children=[
+                panel("Inner", (0.5, 0.5), (0, 0), (106, 106), "FFB347FF", shape="Circle")]),
+            label("LevelText", "1", (0, 0.5), (0, 0), (130, 130), fsize=68, outline=3, pivot=(0, 0.5)),
+            panel("Next", (1, 0.5), (0, 0), (130, 130), WHITE, shape="Circle", pivot=(1, 0.5)),
+            label("NextLevelText", "2", (1, 0.5), (0, 0), (130, 130), fsize=68, color="9AA0B0FF", pivot=(1, 0.5)),
+        ]),
+        obj("Water", comps=[rt((0.5, 0), (0, 120), (820, 120), (0.5, 0))], children=[
+            panel("WaterEmptyImg", (0.5, 0.5), (40, 0), (700, 70), WHITE, radius=35),
+            obj("WaterProgressImg", comps=[rt((0.5, 0.5), (40, 0), (676, 48)),
+                                           image("39B8FFFF", "RoundedRectangle", 24, type="Filled", fillMethod="Horizontal", fillOrigin=0, m_FillAmount=1)]),
+            panel("TankIcon", (0, 0.5), (0, 0), (110, 110), BLUE, shape="Circle", pivot=(0, 0.5), children=[
+                panel("Drop", (0.5, 0.5), (0, -8), (50, 50), WHITE, shape="Circle"),
+                panel("Tip", (0.5, 0.5), (0, 12), (34, 34), WHITE, radius=6, rot=[0, 0, 45])]),
+            label("Caption", "WATER", (0.5, 0.5), (40, 0), (400, 60), fsize=36, color="1F4E79FF"),
+        ]),
+    ]
+    fields = dict(_animator=ref("", "Animator"), progressImg=ref("Progress/ProgressImg", "Image"),
+                  levelText=ref("Progress/LevelText", "Text"), nextLevelText=ref("Progress/NextLevelText", "Text"),
+                  scoreText=ref("TopBar/ScoreText", "Text"), coinText=ref("TopBar/CoinPill/CoinText", "Text"),
+                  waterProgressImg=ref("Water/WaterProgressImg", "Image"), waterEmptyImg=ref("Water/WaterEmptyImg", "Image"))
+    write("View/GameView.json", screen_root("GameView", "GameView", fields, children, animator("game")))
+
+
+def result_view(name, won):
+    accent, shade = (GREEN, GREEN_DARK) if won else (ORANGE, ORANGE_DARK)
+    headline = "COMPLETE!" if won else "FAILED"
+    head_color = "FFD23FFF" if won else "FF6B6BFF"
+    caption = "NEXT" if won else "TRY AGAIN"
+    handler = ("WinView", "TapPlayNext") if won else ("LoseView", "TapPlayAgain")
+    rays = [panel(f"Ray{i}", (0.5, 0.5), (0, 0), (60, 900), "FFFFFF14", radius=30, rot=[0, 0, i * 30]) for i in range(6)] if won else []
+    children = [
+        obj("Dim", comps=[stretch(), image("0B1020A6", "Rectangle", raycast=True)]),
+        obj("Glow", comps=[rt((0.5, 0.5), (0, 240), (10, 10))], children=rays),
+        label("LevelText", "LEVEL  1", (0.5, 0.5), (0, 640), (900, 110), fsize=80, outline=4),
+        label("Headline", headline, (0.5, 0.5), (0, 500), (1000, 180), fsize=160, color=head_color, outline=8, outline_color="00000080"),
+        panel("RewardShadow", (0.5, 0.5), (0, 228), (640, 300), "00000040", radius=60),
+        panel("Reward", (0.5, 0.5), (0, 240), (640, 300), WHITE, radius=60, children=[
+            label("Earned", "COINS EARNED", (0.5, 1), (0, -30), (600, 60), fsize=40, color="6B7080FF", pivot=(0.5, 1)),
+            coin_icon("Coin", (0.5, 0.5), (-150, -30), 130)]),
+        label("MoneyText", "+0", (0.5, 0.5), (70, 210), (360, 150), fsize=120, color="E09A00FF", align="MiddleLeft", pivot=(0.3, 0.5)),
+        label("ScoreText", "", (0.5, 0.5), (0, 20), (800, 70), fsize=44, color="FFFFFFCC"),
+    ]
+    if not won:
+        children.append(label("BestScoreText", "", (0.5, 0.5), (0, -40), (800, 70), fsize=40, color="FFFFFFAA"))
+    children.append(fat_button("PlayNextBtn", (0.5, 0.5), (0, -330), (620, 190), accent, shade, "PlayNextText", caption,
+                               fsize=100 if won else 88, method=handler, target=""))
+    fields = dict(_animator=ref("", "Animator"), levelText=ref("LevelText", "Text"), moneyText=ref("MoneyText", "Text"),
+                  playNextText=ref("PlayNextBtn/PlayNextText", "Text"), playNextBtn=ref("PlayNextBtn", "Button"),
+                  scoreText=ref("ScoreText", "Text"))
+    if not won:
+        fields["bestScoreText"] = ref("BestScoreText", "Text")
+    write(f"View/{name}.json", screen_root(name, name, fields, children, animator("result")))
+
+
+if __name__ == "__main__":
+    home_view(); game_view(); result_view("WinView", True); result_view("LoseView", False)

@@ -1,0 +1,84 @@
+"""Interface building blocks in reference units (1080 x 1920)."""
+from common import *
+
+WHITE = "FFFFFFFF"
+DARK = "2B2D42FF"
+GOLD = "FFC83DFF"
+GOLD_DARK = "E09A00FF"
+GREEN = "34C77BFF"
+GREEN_DARK = "23915AFF"
+ORANGE = "FF9F1CFF"
+ORANGE_DARK = "D9770BFF"
+BLUE = "3A86FFFF"
+CYAN = "4CD7F5FF"
+CYAN_DARK = "1FA8D6FF"
+RED = "EF476FFF"
+
+
+def rt(anchor=(0.5, 0.5), pos=(0, 0), size=(100, 100), pivot=(0.5, 0.5), anchor_max=None):
+    return comp("RectTransform", anchorMin=list(anchor), anchorMax=list(anchor_max or anchor), pivot=list(pivot),
+                anchoredPosition=list(pos), sizeDelta=list(size))
+
+
+def stretch():
+    return comp("RectTransform", anchorMin=[0, 0], anchorMax=[1, 1], pivot=[0.5, 0.5], anchoredPosition=[0, 0], sizeDelta=[0, 0])
+
+
+def image(color, shape="RoundedRectangle", radius=24, raycast=False, **extra):
+    f = dict(color=color, shape=shape, cornerRadius=radius, raycastTarget=raycast)
+    f.update(extra)
+    return comp("Image", **f)
+
+
+def text(s, size=48, color=WHITE, align="MiddleCenter", outline=0, outline_color="00000066"):
+    return comp("Text", text=s, fontSize=size, color=color, alignment=align, wrap=False, outline=outline,
+                outlineColor=outline_color, raycastTarget=False)
+
+
+def panel(name, anchor, pos, size, color, radius=24, children=None, pivot=(0.5, 0.5), shape="RoundedRectangle", active=None,
+          raycast=False, rot=None):
+    return obj(name, rot=rot, comps=[rt(anchor, pos, size, pivot), image(color, shape, radius, raycast)], children=children, active=active)
+
+
+def label(name, s, anchor=(0.5, 0.5), pos=(0, 0), size=(400, 100), fsize=48, color=WHITE, align="MiddleCenter",
+          outline=0, pivot=(0.5, 0.5), outline_color="00000066"):
+    return obj(name, comps=[rt(anchor, pos, size, pivot), text(s, fsize, color, align, outline, outline_color)])
+
+
+def coin_icon(name="CoinIcon", anchor=(0.5, 0.5), pos=(0, 0), d=80):
+    return panel(name, anchor, pos, (d, d), GOLD_DARK, shape="Circle", children=[
+        panel("Face", (0.5, 0.5), (0, d * 0.04), (d * 0.86, d * 0.86), GOLD, shape="Circle", children=[
+            panel("Ring", (0.5, 0.5), (0, 0), (d * 0.56, d * 0.56), "FFE27AFF", shape="Circle", children=[
+                panel("Core", (0.5, 0.5), (0, 0), (d * 0.4, d * 0.4), GOLD, shape="Circle")]),
+            panel("Shine", (0.5, 0.5), (-d * 0.17, d * 0.17), (d * 0.16, d * 0.16), "FFFFFFCC", shape="Circle")])])
+
+
+def diamond_icon(name="DiamondIcon", anchor=(0.5, 0.5), pos=(0, 0), d=72):
+    return obj(name, comps=[rt(anchor, pos, (d, d))], children=[
+        panel("Gem", (0.5, 0.5), (0, 0), (d * 0.74, d * 0.74), CYAN_DARK, radius=d * 0.1, rot=[0, 0, 45], children=[
+            panel("Face", (0.5, 0.5), (d * 0.05, -d * 0.05), (d * 0.56, d * 0.56), CYAN, radius=d * 0.08, children=[
+                panel("Shine", (0.5, 0.5), (-d * 0.12, d * 0.12), (d * 0.2, d * 0.2), "FFFFFFDD", radius=d * 0.04)])])])
+
+
+def pill(name, anchor, pos, size, icon, value_name, value, pivot=(0.5, 0.5)):
+    w, h = size
+    return panel(name, anchor, pos, size, "00000055", radius=h / 2, pivot=pivot, children=[
+        dict(icon, components=icon["components"]),
+        label(value_name, value, (0, 0.5), (h + 18, 0), (w - h - 34, h), fsize=h * 0.58, align="MiddleLeft", pivot=(0, 0.5),
+              outline=2)])
+
+
+def fat_button(name, anchor, pos, size, color, shade, caption_name, caption, fsize=84, method=None, target=None,
+               children=None, pivot=(0.5, 0.5), active=None):
+    """A bold rounded button with a darker base under it."""
+    w, h = size
+    kids = [panel("Base", (0.5, 0.5), (0, -14), (w, h), shade, radius=h * 0.32),
+            panel("Face", (0.5, 0.5), (0, 0), (w, h), color, radius=h * 0.32, raycast=True, children=[
+                panel("Gloss", (0.5, 1), (0, -h * 0.14), (w - 40, h * 0.22), "FFFFFF40", radius=h * 0.11, pivot=(0.5, 1))]),
+            label(caption_name, caption, (0.5, 0.5), (0, 4), (w - 40, h), fsize=fsize, outline=3, outline_color="0000004D")]
+    kids += children or []
+    fields = dict(targetGraphic=ref("./Face", "Image"), normalColor=WHITE, pressedColor="D0D0D0FF", disabledColor="B0B0B0C0")
+    if method:
+        fields["onClick"] = {"calls": [{"target": ref(target if target is not None else "", method[0]), "method": method[1]}]}
+    return obj(name, active=active, comps=[rt(anchor, pos, size, pivot), image("FFFFFF00", raycast=True), comp("Button", **fields)],
+               children=kids)

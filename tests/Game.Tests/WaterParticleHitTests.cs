@@ -1,0 +1,144 @@
+using System.Numerics;
+using Drenchfall.Engine;
+
+namespace Drenchfall.Game.Tests;
+
+/// <summary>What water particles do to what they strike: gauges, moving obstacles and loose bodies.</summary>
+public class WaterParticleHitTests
+{
+    private static ParticleSystem Stream(WaterWorld w, Vector3 at, float yawDegrees)
+    {
+        var o = w.Make("Stream", at);
+        o.Transform.Rotation = MathUtil.FromEuler(0, yawDegrees, 0);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.emissionRate = 200;
+        ps.maxParticles = 500;
+        ps.startLifetime = 1.5f;
+        ps.startSpeed = 15;
+        ps.startSize = 0.2f;
+        ps.gravityModifier = 0;
+        ps.shapeAngle = 0;
+        ps.collisionEnabled = true;
+        ps.collidesWith = -1;
+        ps.killOnCollision = true;
+        ps.sendCollisionMessages = true;
+        o.AddComponent<WaterParticleScript>();
+        return ps;
+    }
+
+    private sealed class StopProbe : BaseObstacleMove
+    {
+        public int Stops;
+        public override void StopAction() => Stops++;
+    }
+
+    private static SceneObject Box(WaterWorld w, string name, Vector3 at, int layer = 0, bool body = false, float mass = 1f)
+    {
+        var o = w.Make(name, at);
+        o.Layer = layer;
+        o.AddComponent<BoxCollider>().size = new Vector3(1.5f, 1.5f, 1.5f);
+        if (body)
+        {
+            var rb = o.AddComponent<Rigidbody>();
+            rb.mass = mass;
+            rb.useGravity = false;
+        }
+        return o;
+    }
+
+    [Fact]
+    public void A_gauge_on_layer_13_is_only_filled()
+    {
+        using var w = new WaterWorld();
+        var gaugeObj = Box(w, "Gauge", new Vector3(0, 0, 6), layer: 13, body: true);
+        gaugeObj.Tag = "WaterPointer";
+        var gauge = gaugeObj.AddComponent<WaterPointerWheel>();
+        var stop = gaugeObj.AddComponent<StopProbe>();
+        var ps = Stream(w, Vector3.Zero, 0);
+        w.Step(1);
+        ps.Play();
+        w.StepSeconds(1f);
+        Assert.True(gauge.waterValue > 0.5f, $"filled to {gauge.waterValue}");
+        Assert.Equal(0, stop.Stops);
+        Assert.Equal(Vector3.Zero, gaugeObj.GetComponent<Rigidbody>()!.Velocity);
+    }
+
+    [Fact]
+    public void A_target_fills_at_twice_the_refill_rate_per_second_of_hits()
+    {
+        using var w = new WaterWorld();
+        w.Prefs.SetInt("PREF_WATER_RECOVER_LEVEL", 3); // refill 3.5, fill rate 7
+        var gaugeObj = Box(w, "Gauge", new Vector3(0, 0, 3));
+        gaugeObj.Tag = "WaterPointer";
+        var gauge = gaugeObj.AddComponent<WaterPointerWheel>();
+        var ps = Stream(w, Vector3.Zero, 0);
+        w.Step(1);
+        ps.Play();
+        w.StepSeconds(0.5f); // the first particles need about 0.15 s to get there
+        float a = gauge.waterValue;
+        w.Step(3);
+        Assert.Equal(7f * 3f / 60f, gauge.waterValue - a, 3);
+    }
+
+    [Fact]
+    public void A_moving_obstacle_is_stopped_with_or_without_a_body_and_a_body_is_pushed()
+    {
+        using var w = new WaterWorld();
+        var withBody = Box(w, "Mover", new Vector3(-3, 0, 6), layer: 13, body: true);
+        var stopA = withBody.AddComponent<StopProbe>();
+        var noBody = Box(w, "Spinner", new Vector3(3, 0, 6), layer: 13);
+        var stopB = noBody.AddComponent<StopProbe>();
+        var left = Stream(w, Vector3.Zero, MathUtil.Rad2Deg * MathF.Atan2(-3, 6));
+        var right = Stream(w, Vector3.Zero, MathUtil.Rad2Deg * MathF.Atan2(3, 6));
+        w.Step(1);
+        left.Play();
+        right.Play();
+        w.StepSeconds(0.6f);
+        Assert.True(stopA.Stops > 0);
+        Assert.True(stopB.Stops > 0);
+        var v = withBody.GetComponent<Rigidbody>()!.Velocity;
+        Assert.True(v.X < -0.5f, $"pushed sideways, velocity {v}");
+        Assert.True(v.Z > 0f, $"pushed away, velocity {v}");
+    }
+
+    [Fact]
+    public void Sideways_pushes_count_four_times_as_much_as_forward_ones()
+    {
+        using var w = new WaterWorld();
+        var crate = Box(w, "Crate", new Vector3(6, 0, 6), body: true, mass: 50f);
+        var ps = Stream(w, Vector3.Zero, 45f);
+        w.Step(1);
+        ps.Play();
+        w.StepSeconds(0.4f);
+        var v = crate.GetComponent<Rigidbody>()!.Velocity;
+        Assert.True(v.X > 0f && v.Z > 0f, $"velocity {v}");
+        Assert.Equal(4f, v.X / v.Z, 1); // equal x and z particle velocity, weights 2 and 0.5
+    }
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(2, 1f)]
+    [InlineData(3, 1.1f)]
+    [InlineData(5, 1.1f)]
+    [InlineData(6, 1.2f)]
+    [InlineData(8, 1.2f)]
+    [InlineData(30, 2f)]
+    public void Later_levels_push_less(int level, float divisor)
+    {
+        var f = WaterParticleScript.PushForce(new Vector3(100, 100, 100), 10f, 2.5f, level);
+        Assert.Equal(200f * 2.5f / divisor, f.X, 2);
+        Assert.Equal(50f * 2.5f / divisor, f.Y, 2);
+        Assert.Equal(50f * 2.5f / divisor, f.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(5000f, 0f, 0f, 1f, 2000f, 0f, 0f)]
+    [InlineData(-5000f, 2000f, -2000f, 1f, -2000f, 500f, -500f)]
+    [InlineData(-5000f, 2000f, -2000f, 3f, -6000f, 1000f, -1000f)]
+    public void Pushes_are_clamped_by_mass(float x, float y, float z, float mass, float ex, float ey, float ez)
+    {
+        var f = WaterParticleScript.PushForce(new Vector3(x, y, z), mass, 1f, 1);
+        Assert.Equal(new Vector3(ex, ey, ez), f);
+    }
+}
