@@ -40,7 +40,7 @@ public readonly struct ParticleCollisionEvent
 /// </para>
 /// Updated in the particles phase of the frame, with scaled time.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, IParticleDrawSource
 {
     public bool emitting;
     public bool playOnAwake = true;
@@ -67,6 +67,8 @@ public sealed class ParticleSystem : Behaviour
     public ParticleSystem? subEmitterOnCollision;
     /// <summary>Particles the sub-emitter bursts at each hit.</summary>
     public int subEmitterBurst = 3;
+    /// <summary>How the particles are drawn (main texture and tint); null draws soft round dots.</summary>
+    public Material? material;
 
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
@@ -153,13 +155,21 @@ public sealed class ParticleSystem : Behaviour
     {
         haveLastPose = false;
         World.GetOrAddSystem<ParticleSystems>().Add(this);
+        RenderRegistry.Add(World.GetOrAddSystem<RenderRegistry>().Particles, this);
     }
 
     protected internal override void OnDisable()
     {
         World.GetSystem<ParticleSystems>()?.Remove(this);
+        var registry = World.GetSystem<RenderRegistry>();
+        if (registry != null) RenderRegistry.Remove(registry.Particles, this);
         Clear();
     }
+
+    bool IParticleDrawSource.IsDrawn => IsActiveAndEnabled && count > 0;
+    ReadOnlySpan<Particle> IParticleDrawSource.DrawnParticles => LiveParticles;
+    Material? IParticleDrawSource.DrawMaterial => material;
+    int IParticleDrawSource.DrawLayer => SceneObject.Layer;
 
     // ---- simulation -------------------------------------------------------------------------------
 
