@@ -75,7 +75,7 @@ public sealed class Animator : Behaviour
         get
         {
             for (int i = 0; i < running.Count; i++)
-                if (running[i].Tween.version == running[i].Version && running[i].Tween.IsActive) return true;
+                if (running[i].Tween.version == running[i].Version && running[i].Tween.IsActive()) return true;
             return false;
         }
     }
@@ -99,7 +99,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < running.Count; i++)
         {
             var (t, v) = running[i];
-            if (t.version == v && t.IsActive) t.Kill();
+            if (t.version == v && t.IsActive()) t.Kill();
         }
         running.Clear();
     }

@@ -118,9 +118,9 @@ public class Tween
         else system?.Retire(this);
     }
 
-    public bool IsActive => active;
+    public bool IsActive() => active;
 
-    public bool IsPlaying => active && playing;
+    public bool IsPlaying() => active && playing;
 
     public float Duration => duration;
 

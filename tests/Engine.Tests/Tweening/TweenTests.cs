@@ -53,7 +53,7 @@ public class TweenTests : IDisposable
         Frames(30);
         Assert.Equal(new Vector3(10, 0, 0), tr.Position);
         Assert.Equal(1, done);
-        Assert.False(t.IsActive);
+        Assert.False(t.IsActive());
         Frames(5);
         Assert.Equal(1, done);
     }
@@ -73,7 +73,7 @@ public class TweenTests : IDisposable
             Assert.Equal(355f, tr.Position.X, 1);
         }
         Assert.Equal(1f, tr.Position.Y);
-        Assert.True(t.IsPlaying);
+        Assert.True(t.IsPlaying());
     }
 
     [Fact]
@@ -151,10 +151,10 @@ public class TweenTests : IDisposable
         tb.Pause();
         var bx = b.Position.X;
         Frames(20);
-        Assert.False(ta.IsActive);
+        Assert.False(ta.IsActive());
         Assert.Equal(bx, b.Position.X);
-        Assert.True(tb.IsActive);
-        Assert.False(tb.IsPlaying);
+        Assert.True(tb.IsActive());
+        Assert.False(tb.IsPlaying());
         tb.Play();
         Frames(60);
         Assert.Equal(1f, b.Position.X);
@@ -230,7 +230,7 @@ public class TweenTests : IDisposable
         Frames(20);
         Assert.Equal(3f, tr.Position.X);
         Assert.Equal(new[] { "call 45", "done" }, log);
-        Assert.False(seq.IsActive);
+        Assert.False(seq.IsActive());
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
@@ -269,7 +269,7 @@ public class TweenTests : IDisposable
         Frames(120);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
         Assert.Equal(0, perFrame);
-        Assert.True(seq.IsActive);
+        Assert.True(seq.IsActive());
 
         Tweens.KillAll();
         var system = world.GetSystem<TweenSystem>()!;
