@@ -192,8 +192,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var amb = reg.AmbientLight;
         var ambient = new Vector3(amb.r, amb.g, amb.b);
-        foreach (var s in shaders.MeshShaders)
+        var meshShaders = shaders.MeshShaders;
+        for (int i = 0; i < meshShaders.Length; i++)
         {
+            var s = meshShaders[i];
             s.Set(s.LightDir, dir);
             s.Set(s.LightColor, color);
             s.Set(s.Ambient, ambient);

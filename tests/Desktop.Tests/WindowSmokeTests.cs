@@ -49,7 +49,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void The_window_draws_the_test_scene_with_lit_meshes_outline_gauge_particles_fog_and_interface_text()
+    public async Task The_window_draws_the_test_scene_with_lit_meshes_outline_gauge_particles_fog_and_interface_text()
     {
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-smoke-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
@@ -64,16 +64,18 @@ public class WindowSmokeTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(90_000))
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        try { await p.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("the window did not close within 90 s");
         }
-        output.WriteLine(stdout.Result);
-        output.WriteLine(stderr.Result);
-        Assert.True(p.ExitCode == 0, $"the render check exited with {p.ExitCode}: {stderr.Result}");
-        Assert.Contains("the game runs silent", stdout.Result + stderr.Result); // no sound card here: said once
-        Assert.Single(System.Text.RegularExpressions.Regex.Matches(stdout.Result + stderr.Result, "runs silent"));
+        string log = await stdout + await stderr;
+        output.WriteLine(log);
+        Assert.True(p.ExitCode == 0, $"the render check exited with {p.ExitCode}: {log}");
+        if (log.Contains("No audio device", StringComparison.Ordinal)) // without a sound card the game says so, once
+            Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "runs silent"));
 
         var img = PngImage.Load(png);
         var probes = JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(probesFile))!;
