@@ -9,6 +9,7 @@ namespace Drenchfall.Desktop.Tests;
 /// picture of tools/RenderCheck and checks its pixels where the scene put things, through the
 /// engine's own camera math. Skips, saying why, when no display can be had.
 /// </summary>
+[Collection("Window")]
 public class WindowSmokeTests
 {
     private readonly ITestOutputHelper output;
@@ -82,6 +83,9 @@ public class WindowSmokeTests
         Assert.Equal(probes["size"][0], img.Width);
         Assert.Equal(probes["size"][1], img.Height);
 
+        // The pointer, put at (100, 200) from the window's top-left, reaches the game with the origin bottom-left.
+        Assert.Equal(new[] { 100, img.Height - 200 }, probes["pointer"]);
+
         // Not blank: many different colours.
         var distinct = new HashSet<int>();
         for (int y = 0; y < img.Height; y += 3)
@@ -101,6 +105,10 @@ public class WindowSmokeTests
         Assert.True(probes["markerRight"][0] > img.Width / 2);
         var left = At("markerLeft");
         Assert.True(left.B > left.R + 0.2f && left.B > left.G + 0.1f, $"blue marker expected left of centre, got {Show(left)}");
+
+        // A second camera with a depth-only clear draws its own layer over the first camera's picture.
+        var gem = At("overlayGem");
+        Assert.True(Dist(gem, (1f, 0x40 / 255f, 0xE0 / 255f)) < 0.12f, $"the overlay camera's gem expected, got {Show(gem)}");
 
         var red = At("redObstacle");
         Assert.True(red.R > 0.6f && red.R > red.G + 0.35f && red.R > red.B + 0.3f, $"red obstacle expected, got {Show(red)}");

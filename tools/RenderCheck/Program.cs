@@ -73,7 +73,7 @@ public static class Program
         double median = measured[measured.Length / 2];
         double p95 = measured[Math.Min(measured.Length - 1, (int)(measured.Length * 0.95))];
         Console.WriteLine(FormattableString.Invariant(
-            $"render bench {(leaveOut.Length > 0 ? "without " + leaveOut + " " : "")}{world.ScreenWidth}x{world.ScreenHeight}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}: {measured.Length} frames, median {median:0.00} ms, p95 {p95:0.00} ms, {allocated / (double)measured.Length:0} bytes allocated per frame"));
+            $"render bench {(leaveOut.Length > 0 ? "without " + leaveOut + " " : "")}{world.ScreenWidth}x{world.ScreenHeight}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}: {measured.Length} frames, median {median:0.00} ms, p95 {p95:0.00} ms, {allocated / (double)measured.Length:0} bytes allocated per frame ({DesktopRunner.DrawAllocatedBytes} bytes by drawing in all)"));
         return code;
     }
 }
