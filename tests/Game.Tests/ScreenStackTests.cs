@@ -14,21 +14,18 @@ public sealed class RecordingView : BaseView
 
 public class ScreenStackTests : IDisposable
 {
-    private readonly TestWorld w = new();
+    private readonly FixtureContent content = new(
+        ("View/HomeView.json", Screen), ("View/GameView.json", Screen), ("View/WinView.json", Screen), ("View/SettingsView.json", Screen));
+    private readonly TestWorld w;
     private readonly SceneObject canvas;
+
+    private const string Screen = """{ "name": "Template", "components": [ { "type": "RecordingView" } ] }""";
 
     public ScreenStackTests()
     {
         RecordingView.Calls.Clear();
+        w = new TestWorld(contentRoot: content.Root);
         canvas = new SceneObject("Canvas");
-        var templates = new InterimTemplates();
-        foreach (var t in new[] { UIType.HomeView, UIType.GameView, UIType.WinView, UIType.SettingsView })
-        {
-            var tpl = SceneObject.CreateTemplate("Template");
-            tpl.AddComponent<RecordingView>();
-            templates.ByPath[t.Path] = tpl;
-        }
-        w.World.SetService(templates);
     }
 
     public void Dispose()
@@ -36,6 +33,7 @@ public class ScreenStackTests : IDisposable
         Singleton<UIManager>.Clear();
         Singleton<ContextManager>.Clear();
         w.Dispose();
+        content.Dispose();
     }
 
     private static ContextManager MakeStack()

@@ -27,15 +27,18 @@ public sealed class TestWorld : IDisposable
     public FixedClock Clock { get; } = new();
     public MemoryLogSink Log { get; } = new();
 
-    public TestWorld(int seed = 1)
+    public TestWorld(int seed = 1, string? contentRoot = null)
     {
         World = new GameWorld(seed) { RethrowExceptions = true, LogSink = Log };
         World.SetService<IPreferenceStore>(Prefs);
         World.SetService<IClock>(Clock);
-        GlobalTouchManagerReset();
+        GlobalTouchManager.ClearListeners();
+        if (contentRoot == null) return;
+        World.Layers = LayerTable.Parse(File.ReadAllText(Path.Combine(contentRoot, "layers.json")), "layers.json");
+        var loader = new ResourceLoader(contentRoot);
+        World.SetService(loader);
+        World.Scenes.Source = new JsonSceneSource(loader);
     }
-
-    private static void GlobalTouchManagerReset() { }
 
     public void Step(int frames = 1, float dt = 1f / 60f)
     {
@@ -43,4 +46,29 @@ public sealed class TestWorld : IDisposable
     }
 
     public void Dispose() => World.Dispose();
+}
+
+/// <summary>A temporary content folder; deleted on dispose.</summary>
+public sealed class FixtureContent : IDisposable
+{
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "drenchfall-game-" + Guid.NewGuid().ToString("N"));
+
+    public FixtureContent(params (string Path, string Text)[] files)
+    {
+        Directory.CreateDirectory(Root);
+        Write("layers.json", """{ "layers": { "0": "Default", "3": "Player", "5": "UI", "8": "Obstacle", "13": "ObstacleMove" } }""");
+        foreach (var (p, t) in files) Write(p, t);
+    }
+
+    public void Write(string path, string text)
+    {
+        var full = Path.Combine(Root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
 }

@@ -5,7 +5,8 @@ namespace Drenchfall.Game;
 /// <summary>A screen whose stack notifications each fire one trigger of the screen's animator.</summary>
 public class AnimateView : BaseView
 {
-    public Animator? _animator;
+    /// <summary>The screen's animator (reached by its trigger operation by name until the animator type is in the engine).</summary>
+    public Behaviour? _animator;
 
     public override void OnEnter(BaseContext context) => Fire("OnEnter");
     public override void OnExit(BaseContext context) => Fire("OnExit");
@@ -14,6 +15,6 @@ public class AnimateView : BaseView
 
     protected void Fire(string trigger)
     {
-        if (_animator != null) _animator.SetTrigger(trigger);
+        if (_animator != null) _animator.SendMessage("SetTrigger", trigger);
     }
 }

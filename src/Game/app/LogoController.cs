@@ -8,15 +8,13 @@ namespace Drenchfall.Game;
 /// The boot scene: fades the logo in along an S curve, picks the interface language from the device
 /// language, then loads the game scene asynchronously.
 /// </summary>
-public sealed class LogoController : Behaviour
+public sealed partial class LogoController : Behaviour
 {
     public Image? splashLogo;
     public string nextScene = "MyGame";
     public float fadeDuration = 1f;
     public int startAlphaRange = 0;
     public int endAlphaRange = 255;
-    /// <summary>Easing of the fade; without one the two-key ease-in-out curve (0,0)–(1,1) with flat tangents.</summary>
-    public AnimationCurve? smoothCurve;
     public float currentTime;
     [NonSerializedField] public SceneLoadOperation? async;
 
@@ -51,11 +49,11 @@ public sealed class LogoController : Behaviour
         }
     }
 
-    private float Curve(float x)
+    /// <summary>Hermite between (0,0) and (1,1) with zero tangents, clamped beyond the ends.</summary>
+    public static float DefaultCurve(float x)
     {
-        if (smoothCurve != null) return smoothCurve.Evaluate(x);
         x = Math.Clamp(x, 0f, 1f);
-        return x * x * (3f - 2f * x); // Hermite between (0,0) and (1,1) with zero tangents
+        return x * x * (3f - 2f * x);
     }
 
     public IEnumerator LoadScene()

@@ -20,7 +20,8 @@ public sealed class PlayerController : Behaviour
     public Transform? mTrans;
     public SceneObject? octuposModel;
     public SceneObject? waterHead;
-    public Animator? octuposAnimator;
+    /// <summary>The character's animator (reached by its trigger operation by name until the animator type is in the engine).</summary>
+    public Behaviour? octuposAnimator;
     public SceneObject? octopusBody;
     public SceneObject? octopusFoot;
     [NonSerializedField] public SceneObject? equipGo;
@@ -44,6 +45,7 @@ public sealed class PlayerController : Behaviour
 
     public void InitSkin()
     {
+        if (octopusBody == null && octopusFoot == null) return;
         var mat = Resources.Load<Material>(MyGameData.GetSkinMatRes());
         if (mat == null) return;
         Paint(octopusBody, mat, subtree: false);
@@ -61,6 +63,7 @@ public sealed class PlayerController : Behaviour
 
     public void ChangeModelEquip(Transform parent)
     {
+        ArgumentNullException.ThrowIfNull(parent);
         if (equipGo != null) Destroy(equipGo);
         equipGo = null;
         var template = Resources.Load<SceneObject>(MyGameData.GetEquipModleRes());
@@ -81,7 +84,7 @@ public sealed class PlayerController : Behaviour
         if (octuposAnimator != null)
         {
             octuposAnimator.Enabled = true;
-            octuposAnimator.SetTrigger("Run");
+            octuposAnimator.SendMessage("SetTrigger", "Run");
         }
         // The tank on this object refills from the upgrades.
         SendMessage("InitVolumeAndPower");

@@ -62,7 +62,7 @@ public sealed class HomeView : AnimateView
         int level = Constants.GetGameLevel();
         SetText(levelText, level.ToString(CultureInfo.InvariantCulture));
         SetText(nextLevelText, (level + 1).ToString(CultureInfo.InvariantCulture));
-        if (slidePlayImg != null && (hintTween == null || !hintTween.IsActive))
+        if (slidePlayImg != null && (hintTween == null || !hintTween.IsActive()))
             hintTween = slidePlayImg.Transform.TweenLocalMoveX(350f, 1f).SetRelative().SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         RefreshMoneyUI();
     }
