@@ -1,10 +1,116 @@
+using Drenchfall.Engine;
+
 namespace Drenchfall;
 
-public static class Program
+/// <summary>
+/// The game's executable: reads the command line, wires a world with <see cref="EngineBootstrap"/>,
+/// lets the game register its services, loads the first scene ("Boot") and runs it in a window or,
+/// with --headless, without one.
+/// </summary>
+public static partial class Program
 {
+    public const string FirstScene = "Boot";
+    public const float HeadlessFrameTime = 1f / 60f;
+    private const int NotWired = int.MinValue;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Drenchfall: the game is being assembled.");
+        var (options, exitCode) = new CommandLine().Read(args, Console.Out, Console.Error);
+        return options == null ? exitCode : Run(options);
+    }
+
+    public static int Run(LaunchOptions options)
+    {
+        if (!options.Headless && !DisplayAvailable())
+        {
+            Console.Error.WriteLine("No display found: run with --headless or under a display server");
+            return 1;
+        }
+        GameWorld world;
+        try
+        {
+            world = EngineBootstrap.CreateWorld(new EngineOptions
+            {
+                DataFolder = options.DataDir,
+                LogToFile = true,
+                Seed = options.Seed,
+                ScreenWidth = options.Width,
+                ScreenHeight = options.Height,
+            });
+        }
+        catch (Exception e) when (e is DirectoryNotFoundException or ContentException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"drenchfall: {e.Message}");
+            return 1;
+        }
+        try
+        {
+            // ---- INTEGRATION POINT: the game registers its services here (see GameWiring.cs) ----
+            ConfigureGame(world, options);
+            if (!world.Scenes.Exists(FirstScene))
+            {
+                Console.Error.WriteLine($"drenchfall: there is no first scene to run: content/{JsonSceneSource.Folder}/{FirstScene}.json is missing");
+                return 1;
+            }
+            world.Scenes.LoadSceneNow(FirstScene);
+            return options.Headless ? RunHeadless(world, options) : RunInWindow(world, options);
+        }
+        catch (ContentException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        finally
+        {
+            EngineBootstrap.Shutdown(world);
+        }
+    }
+
+    /// <summary>A window can be opened: always on Windows and macOS; elsewhere when an X or Wayland display is set.</summary>
+    public static bool DisplayAvailable()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+               || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Frames of 1/60 s as fast as the machine goes, until --exit-after seconds of game time or Ctrl+C.</summary>
+    private static int RunHeadless(GameWorld world, LaunchOptions options)
+    {
+        if (options.ScreenshotPath != null) Log.Warning("--screenshot needs a window; ignored with --headless");
+        long frames = options.ExitAfterSeconds is { } s ? (long)Math.Ceiling(s / HeadlessFrameTime - 1e-4) : long.MaxValue;
+        bool stop = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
+        Console.CancelKeyPress += onCancel;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long done = 0;
+        try
+        {
+            for (; done < frames && !Volatile.Read(ref stop); done++) world.Frame(HeadlessFrameTime);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+        Log.Info($"Ran {done} frames ({done * HeadlessFrameTime:0.##} s of game time) headless in {clock.Elapsed.TotalSeconds:0.##} s");
+        if (world.ExceptionCount > 0)
+        {
+            Log.Error($"{world.ExceptionCount} step(s) threw during the run; see the log");
+            return 1;
+        }
         return 0;
+    }
+
+    private static int RunInWindow(GameWorld world, LaunchOptions options)
+    {
+        int exitCode = NotWired;
+        // ---- INTEGRATION POINT: the desktop backend runs the window here (see GameWiring.cs) ----
+        RunDesktop(world, options, ref exitCode);
+        if (exitCode == NotWired)
+        {
+            Console.Error.WriteLine("drenchfall: this build has no window backend wired in yet; run with --headless");
+            return 1;
+        }
+        return exitCode;
     }
 }

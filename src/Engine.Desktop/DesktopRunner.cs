@@ -22,6 +22,9 @@ public static class DesktopRunner
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
+    /// <summary>Managed bytes allocated by drawing (cameras, effects, interface, audio) since the 10th frame of the last run.</summary>
+    public static long DrawAllocatedBytes { get; private set; }
+
     /// <summary>Asks the running window to save the next drawn frame as a PNG at <paramref name="path"/>.</summary>
     public static void RequestScreenshot(string path) => pendingScreenshot = path;
 
@@ -67,6 +70,7 @@ public static class DesktopRunner
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         int frames = 0;
+        DrawAllocatedBytes = 0;
         while (!Raylib.WindowShouldClose())
         {
             long frameStart = clock.ElapsedTicks;
@@ -83,6 +87,7 @@ public static class DesktopRunner
             bool exitNow = (options.ExitAfterSeconds > 0 && elapsed >= options.ExitAfterSeconds)
                 || (options.ExitAfterFrames > 0 && frames >= options.ExitAfterFrames);
 
+            long before = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             backend.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             string? shot = pendingScreenshot;
@@ -94,6 +99,7 @@ public static class DesktopRunner
             }
             Raylib.EndDrawing();
             backend.Audio.Update(world);
+            if (frames > 10) DrawAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             options.FrameFinished?.Invoke((clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency);
             if (exitNow) break;
         }

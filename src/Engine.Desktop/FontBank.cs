@@ -52,6 +52,9 @@ internal sealed unsafe class FontFace : IDisposable
         for (int i = 0; i < Font.GlyphCount; i++) glyphIndex[Font.Glyphs[i].Value] = i;
     }
 
+    /// <summary>True when the character was asked for, the atlas was built with it, and the font has no glyph for it.</summary>
+    public bool Lacks(int cp) => !dirty && wanted.Contains(cp) && !glyphIndex.ContainsKey(cp);
+
     /// <summary>Glyph index of a loaded character, or −1.</summary>
     public int Index(int cp) => glyphIndex.TryGetValue(cp, out int i) ? i : -1;
 
@@ -80,17 +83,29 @@ internal sealed class FontSet
 
     public FontSet(FontFace latin, FontFace cjk) { Latin = latin; Cjk = cjk; }
 
-    /// <summary>0 for the Latin face, 1 for the Chinese one.</summary>
-    public static int FaceOf(int cp) => cp < 0x2E80 ? 0 : 1;
+    /// <summary>
+    /// 0 for the Latin face, 1 for the Chinese one: the face meant for the character's range when it
+    /// has the glyph, else the other face when that one has it.
+    /// </summary>
+    public int FaceOf(int cp)
+    {
+        int primary = cp < 0x2E80 ? 0 : 1;
+        if (Face(primary).Index(cp) >= 0) return primary;
+        return Face(1 - primary).Index(cp) >= 0 ? 1 - primary : primary;
+    }
 
     public FontFace Face(int index) => index == 0 ? Latin : Cjk;
 
+    /// <summary>Asks for the characters of a text: from the face meant for them, and from the other face when the first one turned out to lack them.</summary>
     public void Want(string text)
     {
         foreach (var r in text.EnumerateRunes())
         {
-            if (r.Value < 32) continue;
-            (FaceOf(r.Value) == 0 ? Latin : Cjk).Want(r.Value);
+            int cp = r.Value;
+            if (cp < 32) continue;
+            var primary = cp < 0x2E80 ? Latin : Cjk;
+            primary.Want(cp);
+            if (primary.Lacks(cp)) (primary == Latin ? Cjk : Latin).Want(cp);
         }
     }
 
@@ -195,7 +210,7 @@ internal sealed class TextLayout
             int cp = r.Value;
             if (cp == '\n') { EndLine(TrimmedWidth(LineStarts[LineCount - 1], GlyphCount, fonts)); StartLine(GlyphCount); x = 0; lastBreak = -1; continue; }
             if (cp < 32) continue;
-            int face = FontSet.FaceOf(cp);
+            int face = fonts.FaceOf(cp);
             float adv = fonts.Face(face).Advance(cp, size);
             int lineStart = LineStarts[LineCount - 1];
             if (wrap && x + adv > maxWidth && GlyphCount > lineStart && cp != ' ')

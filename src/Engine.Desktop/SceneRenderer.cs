@@ -63,7 +63,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         effects.Clear();
         cam.SceneObject.GetComponents(effects);
         for (int i = effects.Count - 1; i >= 0; i--) if (!effects[i].IsActiveAndEnabled) effects.RemoveAt(i);
-        bool post = effects.Count > 0;
+        // A camera that keeps what earlier cameras drew (depth-only or no clear) draws into its own
+        // target with a fresh depth buffer and is laid over the picture; so does one with effects.
+        bool post = effects.Count > 0 || cam.clearFlags != CameraClearFlags.SolidColor;
 
         var bg = cam.backgroundColor;
         if (post)
@@ -192,8 +194,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var amb = reg.AmbientLight;
         var ambient = new Vector3(amb.r, amb.g, amb.b);
-        foreach (var s in shaders.MeshShaders)
+        var meshShaders = shaders.MeshShaders;
+        for (int i = 0; i < meshShaders.Length; i++)
         {
+            var s = meshShaders[i];
             s.Set(s.LightDir, dir);
             s.Set(s.LightColor, color);
             s.Set(s.Ambient, ambient);
@@ -391,6 +395,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void RunEffects(Camera cam, int width, int height)
     {
         var source = targetA;
+        if (effects.Count == 0)
+        {
+            DrawEffect(null, cam, source, width, height);
+            return;
+        }
         for (int i = 0; i < effects.Count; i++)
         {
             bool last = i == effects.Count - 1;
@@ -410,12 +419,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawEffect(ImageEffect e, Camera cam, PostTarget source, int width, int height)
+    private void DrawEffect(ImageEffect? e, Camera cam, PostTarget source, int width, int height)
     {
-        var props = e.Properties;
         GpuShader s;
-        if (e.shader == "fog")
+        if (e != null && e.shader == "fog")
         {
+            var props = e.Properties;
             s = shaders.Fog;
             s.ApplyProperties(props);
             s.Set(fogCorners, props.GetMatrix("_FrustumCornersWS"));

@@ -39,6 +39,7 @@ internal sealed class ShaderLibrary : IDisposable
         });
         Add("copy", "post.vs", "copy.fs", none);
         byName["particle"] = byName["unlit"];
+        MeshShaders = new[] { byName["lit"], byName["unlit"], byName["transparent"], byName["water"], byName["reflective"], byName["liquid"] };
     }
 
     private void Add(string name, string vs, string fs, (string, Vector4, bool)[] props)
@@ -56,14 +57,8 @@ internal sealed class ShaderLibrary : IDisposable
     /// <summary>The program for a material's shader name (lit for an unknown name).</summary>
     public GpuShader Get(string name) => byName.TryGetValue(name, out var s) ? s : Lit;
 
-    public IEnumerable<GpuShader> MeshShaders
-    {
-        get
-        {
-            yield return byName["lit"]; yield return byName["unlit"]; yield return byName["transparent"];
-            yield return byName["water"]; yield return byName["reflective"]; yield return byName["liquid"];
-        }
-    }
+    /// <summary>The programs that draw meshes and take the frame's light and camera inputs.</summary>
+    public GpuShader[] MeshShaders { get; private set; } = Array.Empty<GpuShader>();
 
     public void Dispose()
     {

@@ -9,6 +9,7 @@ namespace Drenchfall.Desktop.Tests;
 /// picture of tools/RenderCheck and checks its pixels where the scene put things, through the
 /// engine's own camera math. Skips, saying why, when no display can be had.
 /// </summary>
+[Collection("Window")]
 public class WindowSmokeTests
 {
     private readonly ITestOutputHelper output;
@@ -49,7 +50,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void The_window_draws_the_test_scene_with_lit_meshes_outline_gauge_particles_fog_and_interface_text()
+    public async Task The_window_draws_the_test_scene_with_lit_meshes_outline_gauge_particles_fog_and_interface_text()
     {
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-smoke-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
@@ -64,21 +65,26 @@ public class WindowSmokeTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(90_000))
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        try { await p.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("the window did not close within 90 s");
         }
-        output.WriteLine(stdout.Result);
-        output.WriteLine(stderr.Result);
-        Assert.True(p.ExitCode == 0, $"the render check exited with {p.ExitCode}: {stderr.Result}");
-        Assert.Contains("the game runs silent", stdout.Result + stderr.Result); // no sound card here: said once
-        Assert.Single(System.Text.RegularExpressions.Regex.Matches(stdout.Result + stderr.Result, "runs silent"));
+        string log = await stdout + await stderr;
+        output.WriteLine(log);
+        Assert.True(p.ExitCode == 0, $"the render check exited with {p.ExitCode}: {log}");
+        if (log.Contains("No audio device", StringComparison.Ordinal)) // without a sound card the game says so, once
+            Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "runs silent"));
 
         var img = PngImage.Load(png);
         var probes = JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(probesFile))!;
         Assert.Equal(probes["size"][0], img.Width);
         Assert.Equal(probes["size"][1], img.Height);
+
+        // The pointer, put at (100, 200) from the window's top-left, reaches the game with the origin bottom-left.
+        Assert.Equal(new[] { 100, img.Height - 200 }, probes["pointer"]);
 
         // Not blank: many different colours.
         var distinct = new HashSet<int>();
@@ -99,6 +105,10 @@ public class WindowSmokeTests
         Assert.True(probes["markerRight"][0] > img.Width / 2);
         var left = At("markerLeft");
         Assert.True(left.B > left.R + 0.2f && left.B > left.G + 0.1f, $"blue marker expected left of centre, got {Show(left)}");
+
+        // A second camera with a depth-only clear draws its own layer over the first camera's picture.
+        var gem = At("overlayGem");
+        Assert.True(Dist(gem, (1f, 0x40 / 255f, 0xE0 / 255f)) < 0.12f, $"the overlay camera's gem expected, got {Show(gem)}");
 
         var red = At("redObstacle");
         Assert.True(red.R > 0.6f && red.R > red.G + 0.35f && red.R > red.B + 0.3f, $"red obstacle expected, got {Show(red)}");

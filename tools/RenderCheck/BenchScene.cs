@@ -6,7 +6,8 @@ namespace Drenchfall.RenderCheck;
 /// <summary>The benchmark picture: 80 lit meshes along the track, 4 of them outlined, 600 particles and the fog pass.</summary>
 internal static class BenchScene
 {
-    public static void Build(GameWorld world)
+    /// <summary>Builds the scene; <paramref name="leaveOut"/> may name parts to leave out ("fog", "particles", "outlines", "meshes") to see what each costs.</summary>
+    public static void Build(GameWorld world, string leaveOut = "")
     {
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.Transform.Position = new Vector3(0, 7.5f, -9f);
@@ -14,12 +15,15 @@ internal static class BenchScene
         var cam = camObj.AddComponent<Camera>();
         cam.backgroundColor = TestScene.Sky;
         cam.farClipPlane = 120f;
-        camObj.AddComponent<ImageEffect>();
-        var fog = camObj.AddComponent<FogDriver>();
-        fog.startDistance = 20f;
-        fog.globalDensity = 3f;
-        fog.heightScale = 6f;
-        fog.fogColor = TestScene.FogColor;
+        if (!leaveOut.Contains("fog"))
+        {
+            camObj.AddComponent<ImageEffect>();
+            var fog = camObj.AddComponent<FogDriver>();
+            fog.startDistance = 20f;
+            fog.globalDensity = 3f;
+            fog.heightScale = 6f;
+            fog.fogColor = TestScene.FogColor;
+        }
         new SceneObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, -35, 0);
 
         string[] shapes = { "Cube", "Sphere", "Cylinder", "Capsule", "Cone", "Torus" };
@@ -30,7 +34,7 @@ internal static class BenchScene
             new Material("lit") { color = Color.FromBytes(0x4A, 0x7B, 0xF0) },
             new Material("lit") { color = Color.FromBytes(0xFF, 0xD2, 0x3F) },
         };
-        for (int i = 0; i < 80; i++)
+        for (int i = 0; i < (leaveOut.Contains("meshes") ? 0 : 80); i++)
         {
             var o = new SceneObject("Mesh" + i);
             o.Transform.Position = new Vector3((i % 8 - 3.5f) * 1.6f, 0.6f, 2f + (i / 8) * 5f);
@@ -38,8 +42,9 @@ internal static class BenchScene
             var r = o.AddComponent<MeshRenderer>();
             r.mesh = shapes[i % shapes.Length];
             r.sharedMaterial = mats[i % mats.Length];
-            if (i % 20 == 3) o.AddComponent<Outline>().outlineColor = Color.FromBytes(0xFF, 0xF0, 0x30);
+            if (i % 20 == 3 && !leaveOut.Contains("outlines")) o.AddComponent<Outline>().outlineColor = Color.FromBytes(0xFF, 0xF0, 0x30);
         }
+        if (leaveOut.Contains("particles")) return;
         var spray = new SceneObject("Spray");
         spray.Transform.Position = new Vector3(0, 1.2f, -0.2f);
         var p = spray.AddComponent<SprayParticles>();

@@ -8,7 +8,8 @@ namespace Drenchfall.RenderCheck;
 /// <summary>
 /// Opens the real game window on a test picture.
 ///   shot OUT.png PROBES.json [FRAMES]  draw the test scene, save the last frame and the probe points
-///   bench [FRAMES]                     draw the benchmark scene uncapped; print median and 95th-percentile ms per frame
+///   bench [FRAMES] [LEAVE-OUT]         draw the benchmark scene uncapped; print median and 95th-percentile ms per frame
+///                                      (LEAVE-OUT: comma-separated parts to drop: fog, particles, outlines, meshes)
 ///   show                               draw the test scene until the window is closed
 /// </summary>
 public static class Program
@@ -49,7 +50,8 @@ public static class Program
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         const int warmup = 60;
         using var world = new GameWorld(1);
-        BenchScene.Build(world);
+        string leaveOut = args.Length > 2 ? args[2] : "";
+        BenchScene.Build(world, leaveOut);
         var times = new double[frames + warmup];
         int n = 0;
         long allocatedBefore = 0;
@@ -71,7 +73,7 @@ public static class Program
         double median = measured[measured.Length / 2];
         double p95 = measured[Math.Min(measured.Length - 1, (int)(measured.Length * 0.95))];
         Console.WriteLine(FormattableString.Invariant(
-            $"render bench {world.ScreenWidth}x{world.ScreenHeight}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}: {measured.Length} frames, median {median:0.00} ms, p95 {p95:0.00} ms, {allocated / (double)measured.Length:0} bytes allocated per frame"));
+            $"render bench {(leaveOut.Length > 0 ? "without " + leaveOut + " " : "")}{world.ScreenWidth}x{world.ScreenHeight}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}: {measured.Length} frames, median {median:0.00} ms, p95 {p95:0.00} ms, {allocated / (double)measured.Length:0} bytes allocated per frame ({DesktopRunner.DrawAllocatedBytes} bytes by drawing in all)"));
         return code;
     }
 }

@@ -35,6 +35,18 @@ internal static class TestScene
         fogDriver.heightScale = 6f;
         fogDriver.fogColor = FogColor;
 
+        // An overlay camera on top (depth-only clear) that alone draws layer 5: keeps the picture below.
+        cam.cullingMask = ~(1 << 5);
+        var overlayObj = new SceneObject("Overlay Camera");
+        overlayObj.Transform.Position = camObj.Transform.Position;
+        overlayObj.Transform.Rotation = camObj.Transform.Rotation;
+        var overlay = overlayObj.AddComponent<Camera>();
+        overlay.depth = 1;
+        overlay.clearFlags = CameraClearFlags.Depth;
+        overlay.cullingMask = 1 << 5;
+        var gem = Mesh("OverlayGem", "Sphere", new Vector3(2.2f, 2.4f, -2.5f), new Vector3(0.8f, 0.8f, 0.8f), new Material("unlit") { color = Color.FromBytes(0xFF, 0x40, 0xE0) });
+        gem.SceneObject.Layer = 5;
+
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50, -35, 0);
         sun.AddComponent<Light>().intensity = 1.05f;
@@ -114,6 +126,7 @@ internal static class TestScene
         text.color = Color.FromBytes(0xFF, 0xFF, 0xFF);
 
         if (withInterface) world.SetService(BuildInterface(world));
+        new SceneObject("PointerProbe").AddComponent<PointerProbe>();
         return cam;
     }
 
@@ -190,12 +203,14 @@ internal static class TestScene
         World("nearBoard", new Vector3(2.6f, 0.0f, 4.8f));
         World("farPillar", new Vector3(-2.5f, 1.2f, 29.4f));
         World("spray", new Vector3(0, 1.9f, 3.0f));
+        World("overlayGem", new Vector3(2.2f, 2.4f, -2.5f));
         probes["title"] = Rect(TitleRect);
         probes["chinese"] = Rect(ChineseRect);
         probes["button"] = Rect(ButtonRect);
         probes["barFilled"] = new[] { (int)(BarRect.X + BarRect.Z * 0.3f), (int)(BarRect.Y + BarRect.W * 0.5f) };
         probes["barEmpty"] = new[] { (int)(BarRect.X + BarRect.Z * 0.85f), (int)(BarRect.Y + BarRect.W * 0.5f) };
         probes["size"] = new[] { width, height };
+        probes["pointer"] = new[] { (int)MathF.Round(PointerProbe.Reported.X), (int)MathF.Round(PointerProbe.Reported.Y) };
         return probes;
     }
 
@@ -294,5 +309,19 @@ internal sealed class SprayParticles : Behaviour, IParticleDrawSource
             Step(ref particles[i], dt);
             if (particles[i].Age >= particles[i].Lifetime) Respawn(ref particles[i], 0f);
         }
+    }
+}
+
+/// <summary>Moves the system pointer to a window point and records what the engine's input reports for it.</summary>
+internal sealed class PointerProbe : Behaviour
+{
+    public static System.Numerics.Vector2 Reported = new(-1, -1);
+    private int frame;
+
+    protected override void Update()
+    {
+        frame++;
+        if (frame == 3) Raylib_cs.Raylib.SetMousePosition(100, 200); // window pixels, from the top-left
+        if (frame >= 6) Reported = Input.mousePosition;
     }
 }

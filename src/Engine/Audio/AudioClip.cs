@@ -6,6 +6,7 @@ namespace Drenchfall.Engine;
 /// A sound: interleaved float samples in −1..1 with a channel count and a sample rate. Loaded from
 /// WAV files (PCM 8, 16, 24 or 32 bit, or 32-bit float) or made in code with <see cref="Create"/>.
 /// </summary>
+[Asset]
 public sealed class AudioClip
 {
     private readonly float[] data;
@@ -139,6 +140,10 @@ public sealed class AudioClip
             BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], (short)Math.Clamp((int)MathF.Round(data[i] * 32767f), -32768, 32767));
         return b;
     }
+
+    /// <summary>The resource loader's reader of ".wav" files.</summary>
+    [AssetLoader(".wav")]
+    public static AudioClip Load(AssetFile file) => FromWav(file.ReadBytes(), file.DisplayName);
 
     public override string ToString() => $"AudioClip '{name}' ({length:0.###} s, {channels} ch, {frequency} Hz)";
 }

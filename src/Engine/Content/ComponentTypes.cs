@@ -97,23 +97,44 @@ public static class ComponentTypes
         }
     }
 
-    /// <summary>Loads the game's own assemblies that the entry program references but has not touched yet.</summary>
+    /// <summary>
+    /// Loads the game's own assemblies that nothing has touched yet: those the entry program
+    /// references, and the Drenchfall*.dll files beside it (a reference the program's code never uses
+    /// is left out of its metadata). The desktop backend is left alone: headless runs never load it.
+    /// </summary>
     private static void LoadOurReferencedAssemblies()
     {
-        var entry = Assembly.GetEntryAssembly();
-        if (entry == null) return;
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) if (a.GetName().Name is { } n) seen.Add(n);
         var queue = new Queue<Assembly>();
-        queue.Enqueue(entry);
+        var entry = Assembly.GetEntryAssembly();
+        if (entry != null) queue.Enqueue(entry);
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "Drenchfall*.dll"))
+            {
+                var name = Path.GetFileNameWithoutExtension(file);
+                if (IsDesktop(name) || !seen.Add(name)) continue;
+                TryLoad(new AssemblyName(name), queue);
+            }
+        }
+        catch (IOException) { }
         while (queue.Count > 0)
         {
             var a = queue.Dequeue();
             foreach (var r in a.GetReferencedAssemblies())
             {
-                if (r.Name == null || !r.Name.StartsWith("Drenchfall", StringComparison.Ordinal) || !seen.Add(r.Name)) continue;
-                try { queue.Enqueue(Assembly.Load(r)); }
-                catch (Exception) { /* a missing optional assembly simply contributes no types */ }
+                if (r.Name == null || !r.Name.StartsWith("Drenchfall", StringComparison.Ordinal) || IsDesktop(r.Name) || !seen.Add(r.Name)) continue;
+                TryLoad(r, queue);
             }
         }
+    }
+
+    private static bool IsDesktop(string name) => name.StartsWith("Drenchfall.Engine.Desktop", StringComparison.Ordinal);
+
+    private static void TryLoad(AssemblyName name, Queue<Assembly> queue)
+    {
+        try { queue.Enqueue(Assembly.Load(name)); }
+        catch (Exception e) when (e is IOException or BadImageFormatException) { /* not loadable here: it simply brings no types */ }
     }
 }

@@ -26,6 +26,7 @@ public sealed class ResourceLoader
     {
         Root = Path.GetFullPath(contentRoot);
         if (!Directory.Exists(Root)) throw new DirectoryNotFoundException($"No content folder at '{Root}'");
+        EngineAssetTypes.Register();
         AssetLoaderDiscovery.Run();
     }
 

@@ -107,27 +107,43 @@ public sealed class SceneManager
         SceneLoaded?.Invoke(scene);
     }
 
+    /// <summary>
+    /// The first active object with the name in the loaded scenes (the active one, then the kept
+    /// objects), depth first; a name with '/' is a path of names from a root. Allocates nothing.
+    /// </summary>
     public SceneObject? Find(string name)
     {
         if (name.Contains('/'))
         {
-            var parts = name.TrimStart('/').Split('/', 2);
-            foreach (var s in Loaded())
-                for (int i = 0; i < s.RootCount; i++)
-                {
-                    var r = s.GetRoot(i);
-                    if (r.Name != parts[0] || !r.ActiveInHierarchy) continue;
-                    var t = r.Transform.Find(parts[1]);
-                    if (t != null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
-                }
-            return null;
+            var path = name.AsSpan().TrimStart('/');
+            int slash = path.IndexOf('/');
+            var rootName = slash < 0 ? path : path[..slash];
+            var rest = slash < 0 ? ReadOnlySpan<char>.Empty : path[(slash + 1)..];
+            return FindPath(ActiveScene, rootName, rest) ?? FindPath(PersistentScene, rootName, rest);
         }
-        foreach (var s in Loaded())
-            for (int i = 0; i < s.RootCount; i++)
-            {
-                var found = FindIn(s.GetRoot(i), name);
-                if (found != null) return found;
-            }
+        return FindIn(ActiveScene, name) ?? FindIn(PersistentScene, name);
+    }
+
+    private static SceneObject? FindPath(Scene s, ReadOnlySpan<char> rootName, ReadOnlySpan<char> rest)
+    {
+        for (int i = 0; i < s.RootCount; i++)
+        {
+            var r = s.GetRoot(i);
+            if (!r.ActiveInHierarchy || !rootName.SequenceEqual(r.Name)) continue;
+            if (rest.IsEmpty) return r;
+            var t = r.Transform.Find(rest);
+            if (t != null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn(Scene s, string name)
+    {
+        for (int i = 0; i < s.RootCount; i++)
+        {
+            var found = FindIn(s.GetRoot(i), name);
+            if (found != null) return found;
+        }
         return null;
     }
 
@@ -144,11 +160,20 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>Fills <paramref name="results"/> with the active objects with the tag, in scene order.</summary>
     public void FindWithTag(string tag, List<SceneObject> results)
     {
         results.Clear();
-        foreach (var s in Loaded())
-            for (int i = 0; i < s.RootCount; i++) CollectTag(s.GetRoot(i), tag, results);
+        CollectTag(ActiveScene, tag, results);
+        CollectTag(PersistentScene, tag, results);
+    }
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag) => FirstTag(ActiveScene, tag) ?? FirstTag(PersistentScene, tag);
+
+    private static void CollectTag(Scene s, string tag, List<SceneObject> results)
+    {
+        for (int i = 0; i < s.RootCount; i++) CollectTag(s.GetRoot(i), tag, results);
     }
 
     private static void CollectTag(SceneObject o, string tag, List<SceneObject> results)
@@ -159,10 +184,27 @@ public sealed class SceneManager
         for (int i = 0; i < t.ChildCount; i++) CollectTag(t.GetChild(i).SceneObject, tag, results);
     }
 
-    private IEnumerable<Scene> Loaded()
+    private static SceneObject? FirstTag(Scene s, string tag)
     {
-        yield return ActiveScene;
-        yield return PersistentScene;
+        for (int i = 0; i < s.RootCount; i++)
+        {
+            var f = FirstTag(s.GetRoot(i), tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FirstTag(SceneObject o, string tag)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (o.CompareTag(tag)) return o;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var f = FirstTag(t.GetChild(i).SceneObject, tag);
+            if (f != null) return f;
+        }
+        return null;
     }
 
     /// <summary>Destroys everything, the kept objects included (world shutdown).</summary>

@@ -292,12 +292,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>All active objects with the tag, in scene order.</summary>
     public static void FindWithTag(string tag, List<SceneObject> results) => GameWorld.Current.Scenes.FindWithTag(tag, results);
 
-    public static SceneObject? FindWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        FindWithTag(tag, list);
-        return list.Count > 0 ? list[0] : null;
-    }
+    public static SceneObject? FindWithTag(string tag) => GameWorld.Current.Scenes.FindWithTag(tag);
 
     /// <summary>
     /// Clones <paramref name="original"/> with its subtree. Content fields are copied; references that
@@ -305,7 +300,7 @@ public sealed class SceneObject : EngineObject
     /// (under <paramref name="parent"/> when given, keeping its local pose unless
     /// <paramref name="worldPositionStays"/>) and then gets its lifecycle steps.
     /// </summary>
-    public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false)
+    public static new SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate destroyed object '{original.Name}'");

@@ -213,19 +213,24 @@ public sealed class Transform : Component
 
     public Transform? parentOrNull => parent;
 
-    /// <summary>Finds a child by name; "a/b" descends through children named a then b.</summary>
-    public Transform? Find(string path)
+    /// <summary>Finds a child by name; "a/b" descends through children named a then b. Allocates nothing.</summary>
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    public Transform? Find(ReadOnlySpan<char> path)
     {
         var t = this;
-        foreach (var part in path.Split('/'))
+        while (true)
         {
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
             Transform? next = null;
             for (int i = 0; i < t.children.Count; i++)
-                if (t.children[i].SceneObject.Name == part) { next = t.children[i]; break; }
+                if (part.SequenceEqual(t.children[i].SceneObject.Name)) { next = t.children[i]; break; }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            path = path[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>Finds a descendant with the name at any depth, depth first.</summary>

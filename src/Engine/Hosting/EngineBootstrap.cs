@@ -13,7 +13,6 @@ public static class EngineBootstrap
     public static GameWorld CreateWorld(EngineOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        EngineAssetTypes.Register();
         var contentRoot = ContentRoot.Find(options.ContentRoot);
         var world = new GameWorld(options.Seed)
         {
@@ -59,18 +58,5 @@ public static class EngineBootstrap
         var sink = world.LogSink;
         world.Dispose();
         (sink as IDisposable)?.Dispose();
-    }
-}
-
-/// <summary>The engine's own asset types by file extension: materials (.mat) and sounds (.wav).</summary>
-public static class EngineAssetTypes
-{
-    private static int registered;
-
-    public static void Register()
-    {
-        if (Interlocked.Exchange(ref registered, 1) == 1) return;
-        Resources.RegisterAssetType(".mat", f => Material.Parse(f.ReadText(), f.DisplayName));
-        Resources.RegisterAssetType(".wav", f => AudioClip.FromWav(f.ReadBytes(), f.DisplayName));
     }
 }

@@ -85,6 +85,8 @@ internal sealed class BodyEntry
     public bool IsDynamic => Rigidbody != null && !Rigidbody.isKinematic;
 
     public Vector3 ReadVelocity() => PhysicsWorld.ToV(Body.Velocity);
+    /// <summary>The body's own velocity: without what a moving parent lends it.</summary>
+    public Vector3 ReadOwnVelocity() => PhysicsWorld.ToV(Body.Velocity) - CarryVelocity;
     public Vector3 ReadAngularVelocity() => PhysicsWorld.ToV(Body.AngularVelocity);
     public bool IsSleeping => Body.MotionType == MotionType.Dynamic && !Body.IsActive;
 

@@ -55,10 +55,10 @@ public sealed class Rigidbody : Component
     internal bool velocityDirty, angularVelocityDirty;
     internal Vector3 pendingLinearImpulse, pendingVelocityChange, pendingAngularImpulse, pendingAngularVelocityChange;
 
-    /// <summary>Linear velocity in world units per second.</summary>
+    /// <summary>Linear velocity in world units per second (a body carried by a moving parent: relative to that motion).</summary>
     public Vector3 Velocity
     {
-        get => entry != null && !velocityDirty ? entry.ReadVelocity() : velocity;
+        get => entry != null && !velocityDirty ? entry.ReadOwnVelocity() : velocity;
         set { velocity = value; velocityDirty = true; }
     }
 

@@ -10,6 +10,7 @@ namespace Drenchfall.Engine;
 /// <see cref="MeshRenderer.material"/> is its own copy. Property names map to integer ids once
 /// (<see cref="PropertyToID"/>), so the backend reads them without hashing strings each frame.
 /// </summary>
+[Asset]
 public sealed class Material
 {
     /// <summary>The shaders the desktop backend provides.</summary>
@@ -117,6 +118,10 @@ public sealed class Material
     public void SetTextureScale(string property, Vector2 scale) { mainTextureScale = scale; Version++; }
 
     public override string ToString() => $"Material '{name}' ({shader})";
+
+    /// <summary>The resource loader's reader of ".mat" files.</summary>
+    [AssetLoader(".mat")]
+    public static Material Load(AssetFile file) => Parse(file.ReadText(), file.DisplayName);
 
     /// <summary>
     /// Reads a material file: <c>{ "shader": "lit", "color": "FFCC00", "texture": "Textures/Beam",

@@ -7,6 +7,7 @@ namespace Drenchfall.Engine;
 /// indices (three per triangle). Front faces wind clockwise seen from outside (the engine's
 /// left-handed frame); <see cref="PrimitiveMeshes"/> and the model reader make sure of it.
 /// </summary>
+[Asset]
 public sealed class Mesh
 {
     public string name;
@@ -36,6 +37,10 @@ public sealed class Mesh
     public int TriangleCount => triangles.Length / 3;
 
     public void MarkChanged() => Version++;
+
+    /// <summary>The resource loader's reader of ".obj" model files.</summary>
+    [AssetLoader(".obj")]
+    public static Mesh Load(AssetFile file) => ObjReader.Read(file.ReadText(), file.DisplayName);
 
     /// <summary>Axis-aligned bounds of the vertices (min, max).</summary>
     public (Vector3 Min, Vector3 Max) Bounds()

@@ -39,8 +39,38 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>True once <see cref="material"/> has made this renderer's own copy.</summary>
     public bool HasOwnMaterial => ownMaterial != null && ReferenceEquals(ownMaterial, sharedMaterial);
 
-    /// <summary>The mesh data to draw: the custom mesh, a primitive, or null for a model path (the backend loads models).</summary>
-    public Mesh? ResolvedMesh => customMesh ?? PrimitiveMeshes.Get(mesh);
+    private string? modelPath;
+    private Mesh? model;
+
+    /// <summary>
+    /// The mesh data to draw: the custom mesh, a primitive, or the model at the resource path (loaded
+    /// once through the world's resource loader; null when there is none or it is broken, reported once).
+    /// </summary>
+    public Mesh? ResolvedMesh
+    {
+        get
+        {
+            if (customMesh != null) return customMesh;
+            var primitive = PrimitiveMeshes.Get(mesh);
+            if (primitive != null) return primitive;
+            if (!string.Equals(modelPath, mesh, StringComparison.Ordinal))
+            {
+                modelPath = mesh;
+                model = null;
+                var loader = SceneObject.World.GetService<ResourceLoader>();
+                if (loader != null && !string.IsNullOrEmpty(mesh))
+                {
+                    try
+                    {
+                        model = loader.Load<Mesh>(mesh);
+                        if (model == null) Log.Warning($"Model '{mesh}' of '{Name}' was not found in content; it is not drawn");
+                    }
+                    catch (ContentException e) { Log.Error(e.Message); }
+                }
+            }
+            return model;
+        }
+    }
 
     protected internal override void OnEnable() => RenderRegistry.Add(World.GetOrAddSystem<RenderRegistry>().MeshRenderers, this);
     protected internal override void OnDisable() => RenderRegistry.Remove(World.GetOrAddSystem<RenderRegistry>().MeshRenderers, this);

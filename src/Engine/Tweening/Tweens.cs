@@ -7,14 +7,21 @@ public static class Tweens
 {
     private static TweenSystem S => GameWorld.Current.GetOrAddSystem<TweenSystem>();
 
+    /// <summary>A setter that is a component's method (or a lambda using only that component) makes the component the target.</summary>
+    private static object? OwnerOf(Delegate setter) => setter.Target as EngineObject;
+
     internal static TweenSystem For(Component c) => c.World.GetOrAddSystem<TweenSystem>();
 
-    /// <summary>Tweens a plain number read by <paramref name="getter"/> and written by <paramref name="setter"/>.</summary>
+    /// <summary>
+    /// Tweens a plain number read by <paramref name="getter"/> and written by <paramref name="setter"/>.
+    /// When the setter is a method of a component (or a lambda that uses nothing but that component),
+    /// the component is the tween's target: the tween dies with it and <see cref="Kill(object, bool)"/> finds it.
+    /// </summary>
     public static Tween To(Func<float> getter, Action<float> setter, float to, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = S.Create(TweenKind.Float, null, duration);
+        var t = S.Create(TweenKind.Float, OwnerOf(setter), duration);
         t.getF = getter; t.setF = setter;
         t.endV = new Vector4(to, 0, 0, 0);
         return t;
@@ -24,7 +31,7 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = S.Create(TweenKind.Vector2, null, duration);
+        var t = S.Create(TweenKind.Vector2, OwnerOf(setter), duration);
         t.getV2 = getter; t.setV2 = setter;
         t.endV = new Vector4(to, 0, 0);
         return t;
@@ -34,7 +41,7 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = S.Create(TweenKind.Vector3, null, duration);
+        var t = S.Create(TweenKind.Vector3, OwnerOf(setter), duration);
         t.getV3 = getter; t.setV3 = setter;
         t.endV = new Vector4(to, 0);
         return t;
@@ -44,7 +51,7 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = S.Create(TweenKind.Color, null, duration);
+        var t = S.Create(TweenKind.Color, OwnerOf(setter), duration);
         t.getC = getter; t.setC = setter;
         t.endV = to.ToVector4();
         return t;

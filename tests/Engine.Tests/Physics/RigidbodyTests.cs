@@ -122,3 +122,56 @@ public class RigidbodyTests
         Assert.True(crate.Transform.Position.X > pusher.Transform.Position.X + 0.9f, $"crate {crate.Transform.Position.X} pusher {pusher.Transform.Position.X}");
     }
 }
+
+public class ColliderShapeTests
+{
+    [Fact]
+    public void BoundsFollowScaleAndRotation()
+    {
+        using var w = Build.World();
+        var o = Build.Box("Plank", new Vector3(1, 2, 3), new Vector3(2, 1, 1));
+        o.GetComponent<BoxCollider>()!.center = new Vector3(0.5f, 0, 0);
+        o.Transform.LocalScale = new Vector3(2, 1, 1);
+        var b = o.GetComponent<BoxCollider>()!.Bounds;
+        Assert.Equal(new Vector3(2, 2, 3), b.center);
+        Assert.Equal(new Vector3(4, 1, 1), b.Size);
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        b = o.GetComponent<BoxCollider>()!.Bounds;
+        Assert.Equal(1f, b.Size.X, 4);
+        Assert.Equal(4f, b.Size.Z, 4);
+        Assert.Equal(2f, b.center.Z, 4); // the centre offset turned from +x to −z
+    }
+
+    [Theory]
+    [InlineData(0, 2.5f)]   // along x: the cap end 2.5 from the centre
+    [InlineData(1, 0.5f)]
+    [InlineData(2, 0.5f)]
+    public void CapsuleLiesAlongItsDirection(int direction, float reachAlongX)
+    {
+        using var w = Build.World();
+        var o = new SceneObject("Pill");
+        var cap = o.AddComponent<CapsuleCollider>();
+        cap.radius = 0.5f;
+        cap.height = 5f;
+        cap.direction = direction;
+        Assert.True(Physics.Raycast(new Vector3(-10, 0, 0), Vector3.UnitX, out var hit, 20f));
+        Assert.Equal(10f - reachAlongX, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void VelocityOfABodyOnAScrollingContainerIsItsOwn()
+    {
+        using var w = Build.World();
+        var level = new SceneObject("Level");
+        level.AddComponent<Scroller>().velocity = new Vector3(0, 0, -6);
+        var puck = Build.Box("Puck", Vector3.Zero, Vector3.One, level.Transform);
+        var rb = Build.Body(puck, gravity: false);
+        Build.Run(w, 1f);
+        Assert.True(rb.Velocity.Length() < 0.01f, $"carried, not moving by itself: {rb.Velocity}");
+        rb.Velocity += new Vector3(1, 0, 0);
+        Build.Run(w, 1f);
+        Assert.InRange(puck.Transform.LocalPosition.X, 0.95f, 1.05f);
+        // Carried at the frames' mean speed, the body keeps its place on the container within one step of its motion.
+        Assert.InRange(puck.Transform.LocalPosition.Z, -0.13f, 0.13f);
+    }
+}

@@ -280,6 +280,28 @@ public class TweenTests : IDisposable
         Assert.Equal(pooled - 100, system.PooledCount);
     }
 
+    private sealed class Spinner : Behaviour
+    {
+        public float progress;
+        public int writes;
+        public void Apply(float p) { progress = p; writes++; }
+    }
+
+    [Fact]
+    public void A_plain_value_tween_written_by_a_component_dies_with_it()
+    {
+        var spinner = new SceneObject("Spinner").AddComponent<Spinner>();
+        var t = Tweens.To(() => spinner.progress, spinner.Apply, 1f, 1f).SetLoops(-1);
+        Assert.Same(spinner, t.Target);
+        Frames(5);
+        EngineObject.Destroy(spinner.SceneObject);
+        Frames(1);
+        int writes = spinner.writes;
+        Frames(10);
+        Assert.Equal(writes, spinner.writes);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
     private sealed class Vec3Near(float tol) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tol;

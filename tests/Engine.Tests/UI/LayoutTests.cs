@@ -165,4 +165,22 @@ public class LayoutTests
         f.Draw();
         Assert.Equal(new Vector2(300, -300), items[4].anchoredPosition);
     }
+
+    [Fact]
+    public void A_turned_element_draws_its_unturned_rectangle_with_the_turn_and_is_hit_only_on_its_shape()
+    {
+        using var f = new UiFixture();
+        var gem = UiFixture.Centered("Gem", f.Root, default, new(200, 200));
+        gem.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        UiFixture.Img(gem);
+        var cmd = f.Draw().Commands[0];
+        Assert.Equal(new Vector4(220, 430, 100, 100), cmd.Rect);
+        Assert.Equal(45f, cmd.Rotation, 3);
+        Assert.Equal(new Vector2(0.5f, 0.5f), cmd.Pivot);
+        // a diamond of half-diagonal 70.7 px around (270, 480): its bounding box corner is empty
+        Assert.True(f.Hit(new Vector2(270, 480 + 65)).Any);
+        Assert.False(f.Hit(new Vector2(270 + 45, 480 + 45)).Any);
+        var bounds = gem.GetScreenRect();
+        Assert.Equal(141.42f, bounds.width, 1);
+    }
 }

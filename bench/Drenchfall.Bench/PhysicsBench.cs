@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Numerics;
+using Drenchfall.Engine;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Drenchfall.Bench;
+
+/// <summary>
+/// A level-like world stepped as a 60 Hz game: a scrolling container carrying a floor, 150 loose
+/// boxes and 40 obstacles (half of them also sliding to and fro), a still player body, and a spray of
+/// about 600 live particles that collide with everything. Reports the frame time of physics plus
+/// particles (the whole frame: nothing else runs), the Jitter2 step alone inside it, bytes allocated
+/// per frame once running, and a bare Jitter2 world with the same bodies stepped the same way.
+/// </summary>
+public sealed class PhysicsBench : IBenchCase
+{
+    public string Name => "physics";
+    public string Description => "150 boxes, 40 moving colliders, 600 colliding particles at 60 Hz; bare Jitter2 reference";
+
+    private const int Boxes = 150, Movers = 40, WarmFrames = 300, Frames = 1800;
+    private const float FrameTime = 1f / 60f, ScrollSpeed = 3f;
+
+    public void Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : Frames;
+        Thread.CurrentThread.Priority = ThreadPriority.Highest;
+        RunBridge(frames);
+        RunBare(frames);
+    }
+
+    public sealed class Slider : Behaviour
+    {
+        public float amplitude = 2f, speed = 1.5f, phase;
+        private float baseX;
+        protected override void Start() => baseX = Transform.LocalPosition.X;
+        protected override void Update()
+        {
+            var p = Transform.LocalPosition;
+            Transform.LocalPosition = new Vector3(baseX + amplitude * MathF.Sin(Time.time * speed + phase), p.Y, p.Z);
+        }
+    }
+
+    public sealed class Scroll : Behaviour
+    {
+        protected override void Update() => Transform.Position += new Vector3(0, 0, -ScrollSpeed * Time.DeltaTime);
+    }
+
+    public sealed class HitCounter : Behaviour
+    {
+        public ParticleSystem? system;
+        public readonly List<ParticleCollisionEvent> events = new(700);
+        public long records;
+        protected override void OnParticleCollision(SceneObject other) => records += system!.GetCollisionEvents(other, events);
+    }
+
+    private static void RunBridge(int frames)
+    {
+        using var world = new GameWorld(7);
+        var level = new SceneObject("Level");
+        level.AddComponent<Scroll>();
+        var floor = new SceneObject("Floor");
+        floor.Transform.SetParent(level.Transform, false);
+        floor.Transform.LocalPosition = new Vector3(0, -0.5f, 60);
+        floor.AddComponent<BoxCollider>().size = new Vector3(30, 1, 160);
+
+        for (int i = 0; i < Boxes; i++)
+        {
+            var box = new SceneObject("Box" + i);
+            box.Transform.SetParent(level.Transform, false);
+            box.Transform.LocalPosition = new Vector3(-9f + (i % 10) * 2f, 0.5f, 6f + (i / 10) * 3f);
+            box.AddComponent<BoxCollider>().size = Vector3.One;
+            box.AddComponent<Rigidbody>();
+        }
+        for (int i = 0; i < Movers; i++)
+        {
+            var m = new SceneObject("Mover" + i);
+            m.Transform.SetParent(level.Transform, false);
+            m.Transform.LocalPosition = new Vector3(-12f + (i % 8) * 3.4f, 1f, 7.5f + (i / 8) * 9f);
+            m.AddComponent<BoxCollider>().size = new Vector3(1.5f, 2f, 0.5f);
+            if (i % 2 == 0) m.AddComponent<Slider>().phase = i;
+        }
+        var player = new SceneObject("Player");
+        player.Transform.Position = new Vector3(0, 0.6f, -2f);
+        player.AddComponent<CapsuleCollider>().height = 1.2f;
+        var prb = player.AddComponent<Rigidbody>();
+        prb.constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
+
+        var hose = new SceneObject("Hose");
+        hose.Transform.Position = new Vector3(0, 2f, -1f);
+        hose.Transform.Rotation = MathUtil.FromEuler(new Vector3(12f, 0f, 0f));
+        var ps = hose.AddComponent<ParticleSystem>();
+        ps.emissionRate = 600f;
+        ps.maxParticles = 1000;
+        ps.startLifetime = 1f;
+        ps.startSpeed = 16f;
+        ps.startSize = 0.2f;
+        ps.shapeAngle = 12f;
+        ps.shapeRadius = 0.2f;
+        ps.gravityModifier = 1f;
+        ps.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.collisionEnabled = true;
+        ps.bounce = 0.3f;
+        ps.colorOverLifetime = new Gradient(
+            new[] { new GradientColorKey(new Engine.Color(0.2f, 0.5f, 1f), 0f), new GradientColorKey(Engine.Color.White, 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) });
+        var counter = hose.AddComponent<HitCounter>();
+        counter.system = ps;
+
+        for (int i = 0; i < WarmFrames; i++) world.Frame(FrameTime);
+        var physics = PhysicsWorld.Of(world);
+        var ms = new double[frames];
+        double jitterMs = 0;
+        int steps = 0, liveSum = 0;
+        long records0 = counter.records;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        int gc0 = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            int before = world.Time.FrameCount;
+            long t0 = Stopwatch.GetTimestamp();
+            double stepBefore = physics.LastJitterStepMs;
+            world.Frame(FrameTime);
+            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (physics.LastJitterStepMs != stepBefore) { jitterMs += physics.LastJitterStepMs; steps++; }
+            liveSum += ps.ParticleCount;
+        }
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        FrameStats.Print("bridge frame (physics + particles)", ms, alloc, frames);
+        Console.WriteLine($"  jitter step inside the bridge: {jitterMs / frames:0.000} ms per frame ({steps} steps, {jitterMs / Math.Max(1, steps):0.000} ms per step)");
+        Console.WriteLine($"  live particles {liveSum / (double)frames:0} on average, {(counter.records - records0) / (double)frames:0.0} hit records per frame, bodies {physics.BodyCount}, colliders {physics.ColliderCount}, gen0 collections {GC.CollectionCount(0) - gc0}");
+    }
+
+    /// <summary>The same bodies in a bare Jitter2 world: dynamic boxes and a floor, 40 kinematic movers, a 50 Hz step in 60 Hz frames.</summary>
+    private static void RunBare(int frames)
+    {
+        using var world = new World();
+        world.Gravity = new JVector(0, -9.81f, 0);
+        var floor = world.CreateRigidBody();
+        floor.AddShape(new BoxShape(30, 1, 160));
+        floor.Position = new JVector(0, -0.5f, 60);
+        floor.MotionType = MotionType.Kinematic;
+        var boxes = new RigidBody[Boxes];
+        for (int i = 0; i < Boxes; i++)
+        {
+            var b = world.CreateRigidBody();
+            b.AddShape(new BoxShape(1));
+            b.Position = new JVector(-9f + (i % 10) * 2f, 0.5f, 6f + (i / 10) * 3f);
+            b.Damping = (0f, 0.001f);
+            boxes[i] = b;
+        }
+        var movers = new RigidBody[Movers];
+        for (int i = 0; i < Movers; i++)
+        {
+            var m = world.CreateRigidBody();
+            m.AddShape(new BoxShape(1.5f, 2f, 0.5f));
+            m.Position = new JVector(-12f + (i % 8) * 3.4f, 1f, 7.5f + (i / 8) * 9f);
+            m.MotionType = MotionType.Kinematic;
+            movers[i] = m;
+        }
+        var player = world.CreateRigidBody();
+        player.AddShape(new CapsuleShape(0.5f, 0.2f));
+        player.Position = new JVector(0, 0.6f, -2f);
+
+        double acc = 0, time = 0;
+        var ms = new double[frames];
+        void Frame(bool record, int i)
+        {
+            time += FrameTime;
+            acc += FrameTime;
+            long t0 = Stopwatch.GetTimestamp();
+            while (acc >= 0.02 - 1e-7)
+            {
+                acc -= 0.02;
+                var scroll = new JVector(0, 0, -ScrollSpeed);
+                floor.Velocity = scroll;
+                for (int k = 0; k < Movers; k++)
+                {
+                    float vx = k % 2 == 0 ? 2f * 1.5f * MathF.Cos((float)time * 1.5f + k) : 0f;
+                    movers[k].Velocity = new JVector(vx, 0, -ScrollSpeed);
+                }
+                world.Step(0.02f, false);
+            }
+            if (record) ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        for (int i = 0; i < WarmFrames; i++) Frame(false, 0);
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) Frame(true, i);
+        FrameStats.Print("bare Jitter2 (same bodies, no particles)", ms, GC.GetAllocatedBytesForCurrentThread() - alloc0, frames);
+    }
+}

@@ -1,0 +1,19 @@
+namespace Drenchfall;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public int Seed { get; init; }
+    /// <summary>Start at this level (stored before the boot), or null for the saved one.</summary>
+    public int? Level { get; init; }
+    /// <summary>"--ads ready" (default): a video is always ready; "--ads none": never.</summary>
+    public bool AdsReady { get; init; } = true;
+    public bool Headless { get; init; }
+    public float? ExitAfterSeconds { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Autoplay { get; init; }
+}

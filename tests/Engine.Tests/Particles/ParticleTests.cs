@@ -1,0 +1,230 @@
+using System.Numerics;
+
+namespace Drenchfall.Engine.Tests.Particles;
+
+/// <summary>Records particle hits: the objects reported, the records fetched and the bytes the fetch allocated.</summary>
+public sealed class HitRecorder : Behaviour
+{
+    public ParticleSystem? system;
+    public readonly List<(int Frame, string Other, int Records)> Calls = new();
+    public readonly List<ParticleCollisionEvent> Events = new(64);
+    public long FetchBytes;
+
+    protected internal override void OnParticleCollision(SceneObject other)
+    {
+        int n = -1;
+        if (system != null)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            n = system.GetCollisionEvents(other, Events);
+            FetchBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Calls.Add((Time.frameCount, other.Name, n));
+    }
+}
+
+public class ParticleTests
+{
+    private static GameWorld NewWorld() => new() { RethrowExceptions = true };
+
+    private static ParticleSystem Emitter(string name, Vector3 position, float speed = 20f)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.emitting = false;
+        ps.shapeAngle = 0f;
+        ps.shapeRadius = 0f;
+        ps.startSpeed = speed;
+        ps.startLifetime = 2f;
+        ps.simulationSpace = ParticleSystemSimulationSpace.World;
+        return ps;
+    }
+
+    private static SceneObject Wall(string name, Vector3 position, int layer = 0)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = position;
+        o.AddComponent<BoxCollider>().size = new Vector3(4, 4, 0.2f);
+        return o;
+    }
+
+    private static void Run(GameWorld w, int frames)
+    {
+        for (int i = 0; i < frames; i++) w.Frame(1f / 60f);
+    }
+
+    [Theory]
+    [InlineData(-1f, 1f, 0f, 0f, 1f)]
+    [InlineData(0f, 1f, 0f, 0f, 1f)]
+    [InlineData(0.25f, 0.5f, 0.5f, 0f, 1f)]
+    [InlineData(0.65f, 0f, 1f, 0f, 1f)]
+    [InlineData(0.9f, 0.5f, 1f, 0.5f, 1f)]
+    [InlineData(2f, 1f, 1f, 1f, 1f)]
+    public void StreamGradientBlendsColourKeysAndClamps(float t, float r, float g, float b, float a)
+    {
+        var red = new Color(1, 0, 0);
+        var green = new Color(0, 1, 0);
+        var gradient = new Gradient(
+            new[] { new GradientColorKey(red, 0f), new GradientColorKey(green, 0.5f), new GradientColorKey(green, 0.8f), new GradientColorKey(Color.White, 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.5f), new GradientAlphaKey(1f, 0.8f), new GradientAlphaKey(1f, 1f) });
+        var c = gradient.Evaluate(t);
+        Assert.Equal(r, c.r, 4);
+        Assert.Equal(g, c.g, 4);
+        Assert.Equal(b, c.b, 4);
+        Assert.Equal(a, c.a, 4);
+    }
+
+    [Fact]
+    public void AlphaKeysBlendApartFromColourKeys()
+    {
+        var gradient = new Gradient();
+        // Keys out of order are sorted.
+        gradient.SetKeys(new[] { new GradientColorKey(Color.Black, 1f), new GradientColorKey(Color.White, 0f) },
+            new[] { new GradientAlphaKey(0f, 0.2f), new GradientAlphaKey(1f, 0.6f) });
+        var c = gradient.Evaluate(0.4f);
+        Assert.Equal(0.6f, c.r, 4);
+        Assert.Equal(0.5f, c.a, 4);
+        Assert.Equal(0f, gradient.Evaluate(0f).a, 4);
+        Assert.Equal(1f, gradient.Evaluate(1f).a, 4);
+    }
+
+    [Fact]
+    public void StoppingEmissionLetsParticlesInFlightLiveOut()
+    {
+        using var w = NewWorld();
+        var ps = Emitter("Hose", Vector3.Zero, speed: 2f);
+        ps.emissionRate = 120f;
+        ps.startLifetime = 1f;
+        ps.startColor = new Color(0, 0, 1);
+        ps.colorOverLifetime = new Gradient(new[] { new GradientColorKey(Color.White, 0f) }, new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) });
+        ps.Play();
+        Run(w, 30);
+        int live = ps.ParticleCount;
+        Assert.InRange(live, 55, 61);
+        ps.Stop();
+        var oldest = ps.LiveParticles[0];
+        Run(w, 12);
+        Assert.Equal(live, ps.ParticleCount);   // none born, none dead yet
+        foreach (var p in ps.LiveParticles)
+        {
+            Assert.Equal(0f, p.Color.r);
+            Assert.Equal(1f, p.Color.b);
+            Assert.Equal(1f - p.Age / p.Lifetime, p.Color.a, 4);
+        }
+        Run(w, 52); // the last were born at 0.5 s and die at 1.5 s
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.True(oldest.Position.Z > 0f);
+    }
+
+    [Fact]
+    public void StruckObjectIsReportedOncePerUpdateWithOneRecordPerParticle()
+    {
+        using var w = NewWorld();
+        var ps = Emitter("Hose", Vector3.Zero);
+        ps.collisionEnabled = true;
+        ps.killOnCollision = true;
+        var hoseRec = ps.SceneObject.AddComponent<HitRecorder>();
+        hoseRec.system = ps;
+        var wall = Wall("Wall", new Vector3(0, 0, 1));
+        var wallRec = wall.AddComponent<HitRecorder>();
+        Wall("Elsewhere", new Vector3(10, 0, 1));
+        Run(w, 1); // the colliders exist
+        hoseRec.Events.Capacity = 64;
+
+        ps.Emit(5);
+        Run(w, 5);
+        ps.Emit(3);
+        Run(w, 5);
+
+        Assert.Equal(2, hoseRec.Calls.Count);
+        Assert.Equal(("Wall", 5), (hoseRec.Calls[0].Other, hoseRec.Calls[0].Records));
+        Assert.Equal(("Wall", 3), (hoseRec.Calls[1].Other, hoseRec.Calls[1].Records));
+        Assert.NotEqual(hoseRec.Calls[0].Frame, hoseRec.Calls[1].Frame);
+        Assert.Equal(new[] { "Hose", "Hose" }, wallRec.Calls.ConvertAll(c => c.Other).ToArray());
+        Assert.Equal(0, ps.ParticleCount); // killed on impact
+        Assert.Equal(0, hoseRec.FetchBytes);
+
+        var e = hoseRec.Events[0];
+        Assert.Equal(0.9f, e.Intersection.Z, 3);
+        Assert.True(e.Normal.Z < -0.99f);
+        Assert.Equal(20f, e.Velocity.Z, 2);
+        Assert.Same(wall, e.ColliderObject);
+    }
+
+    [Fact]
+    public void ParticlesBounceOffChosenLayersAndPassOthersWithASplash()
+    {
+        using var w = NewWorld();
+        var ps = Emitter("Hose", Vector3.Zero, speed: 10f);
+        ps.collisionEnabled = true;
+        ps.collidesWith = 1 << 8;
+        ps.bounce = 0.5f;
+        var splashObject = new SceneObject("Splash");
+        splashObject.Transform.SetParent(ps.Transform, false);
+        var splash = splashObject.AddComponent<ParticleSystem>();
+        splash.Stop(); // it played on awake
+        splash.startLifetime = 5f;
+        splash.startSpeed = 0.1f;
+        splash.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.subEmitterOnCollision = splash;
+        ps.subEmitterBurst = 4;
+        Wall("Glass", new Vector3(0, 0, 1), layer: 3);
+        Wall("Stone", new Vector3(0, 0, 2), layer: 8);
+        Run(w, 1);
+
+        ps.Emit(2);
+        Run(w, 12);
+
+        Assert.Equal(2, ps.ParticleCount);
+        foreach (var p in ps.LiveParticles)
+        {
+            Assert.Equal(-5f, p.Velocity.Z, 2);  // half the speed back
+            Assert.InRange(p.Position.Z, -2f, 1.9f);
+        }
+        Assert.Equal(8, splash.ParticleCount);
+        Assert.Equal(1.9f, splash.LiveParticles[0].Position.Z, 1);
+    }
+
+    [Theory]
+    [InlineData(ParticleSystemSimulationSpace.Local, 5f)]
+    [InlineData(ParticleSystemSimulationSpace.World, 0f)]
+    public void LocalParticlesFollowTheirEmitter(ParticleSystemSimulationSpace space, float shift)
+    {
+        using var w = NewWorld();
+        var ps = Emitter("Hose", Vector3.Zero, speed: 0f);
+        ps.simulationSpace = space;
+        ps.Emit(3);
+        Run(w, 1);
+        ps.Transform.Position = new Vector3(5, 0, 0);
+        Run(w, 1);
+        foreach (var p in ps.LiveParticles) Assert.Equal(shift, p.Position.X, 4);
+    }
+
+    [Fact]
+    public void SixHundredCollidingParticlesAllocateNothingPerFrame()
+    {
+        using var w = NewWorld();
+        var ps = Emitter("Hose", Vector3.Zero, speed: 15f);
+        ps.shapeAngle = 10f;
+        ps.emissionRate = 600f;
+        ps.startLifetime = 1f;
+        ps.collisionEnabled = true;
+        ps.colorOverLifetime = new Gradient();
+        var rec = ps.SceneObject.AddComponent<HitRecorder>();
+        rec.system = ps;
+        Wall("Wall", new Vector3(0, 0, 8)).AddComponent<Rigidbody>().isKinematic = true;
+        ps.Play();
+        Run(w, 120);
+        Assert.InRange(ps.ParticleCount, 500, 620);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rec.Calls.Clear();
+        rec.Calls.Capacity = 200;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Run(w, 60);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(rec.Calls.Count > 50, $"hits reported in {rec.Calls.Count} of 60 frames");
+        Assert.Equal(0, bytes);
+    }
+}
