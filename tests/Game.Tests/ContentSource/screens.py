@@ -94,7 +94,7 @@ def home_view():
         offline,
         burst,
     ]
-    fields = dict(_animator=ref("", "Animator"),
+    fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None,
                   tapPlayBtn=ref("PlayArea/TapPlayBtn", "Button"), levelText=ref("LevelRow/LevelText", "Text"),
                   nextLevelText=ref("LevelRow/NextLevelText", "Text"), coinText=ref("TopBar/CoinPill/CoinText", "Text"),
                   diamondText=ref("TopBar/DiamondPill/DiamondText", "Text"), slidePlayImg=ref("PlayArea/SlidePlayImg", "Image"),
@@ -130,7 +130,7 @@ def game_view():
             label("Caption", "WATER", (0.5, 0.5), (40, 0), (400, 60), fsize=36, color="1F4E79FF"),
         ]),
     ]
-    fields = dict(_animator=ref("", "Animator"), progressImg=ref("Progress/ProgressImg", "Image"),
+    fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, progressImg=ref("Progress/ProgressImg", "Image"),
                   levelText=ref("Progress/LevelText", "Text"), nextLevelText=ref("Progress/NextLevelText", "Text"),
                   scoreText=ref("TopBar/ScoreText", "Text"), coinText=ref("TopBar/CoinPill/CoinText", "Text"),
                   waterProgressImg=ref("Water/WaterProgressImg", "Image"), waterEmptyImg=ref("Water/WaterEmptyImg", "Image"))
@@ -160,7 +160,7 @@ def result_view(name, won):
         children.append(label("BestScoreText", "", (0.5, 0.5), (0, -40), (800, 70), fsize=40, color="FFFFFFAA"))
     children.append(fat_button("PlayNextBtn", (0.5, 0.5), (0, -330), (620, 190), accent, shade, "PlayNextText", caption,
                                fsize=100 if won else 88, method=handler, target=""))
-    fields = dict(_animator=ref("", "Animator"), levelText=ref("LevelText", "Text"), moneyText=ref("MoneyText", "Text"),
+    fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, levelText=ref("LevelText", "Text"), moneyText=ref("MoneyText", "Text"),
                   playNextText=ref("PlayNextBtn/PlayNextText", "Text"), playNextBtn=ref("PlayNextBtn", "Button"),
                   scoreText=ref("ScoreText", "Text"))
     if not won:
