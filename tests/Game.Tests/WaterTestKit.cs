@@ -9,11 +9,19 @@ internal sealed class WaterWorld : IDisposable
     public GameWorld World { get; }
     public MemoryPreferences Prefs { get; } = new();
 
+    static WaterWorld()
+    {
+        // STAND-IN until the engine registers its asset types itself: materials and clips by extension.
+        Resources.RegisterAssetType(".mat", f => Material.Parse(f.ReadText(), f.DisplayName));
+        Resources.RegisterAssetType(".wav", f => AudioClip.FromWav(f.ReadBytes(), f.DisplayName));
+    }
+
     public WaterWorld(int seed = 1)
     {
         World = new GameWorld(seed) { RethrowExceptions = true, LogSink = new MemoryLogSink() };
         World.SetService<IPreferenceStore>(Prefs);
         World.Layers = LayerTable.Parse(File.ReadAllText(Path.Combine(WaterPaths.Content, "layers.json")), "layers.json");
+        World.SetService(new ResourceLoader(WaterPaths.Content));
     }
 
     public void Step(int frames = 1, float dt = 1f / 60f)

@@ -68,7 +68,11 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads a scene immediately (used at boot, before the first frame).</summary>
-    public void LoadSceneNow(string name) => Switch(name);
+    public void LoadSceneNow(string name)
+    {
+        if (!Exists(name)) throw new ArgumentException($"No scene named '{name}'", nameof(name));
+        Switch(name);
+    }
 
     internal void ProcessPending()
     {

@@ -43,13 +43,14 @@ public sealed partial class PhysicsWorld
         var contacts = jitter.RawData.Contacts;
         for (int i = 0; i < contacts.Length; i++)
         {
+            // A pair touches while Jitter keeps its contact (its arbiter): a body pushed along by a moving
+            // one ends each step with no contact points left, but the contact lives on.
             ref var c = ref contacts[i];
-            if (c.UsageMask == 0) continue;
             if (!shapeOwners.TryGetValue(c.Key.Key1, out var a) || !shapeOwners.TryGetValue(c.Key.Key2, out var b)) continue;
             long key = PairKey(a, b);
             if (now.ContainsKey(key)) continue;
-            now[key] = new PairInfo { A = a, B = b };
             bool isNew = !contactsBefore.ContainsKey(key);
+            now[key] = new PairInfo { A = a, B = b };
             if (isNew || WantsStay(a) || WantsStay(b))
             {
                 var ev = new ContactEvent { Kind = isNew ? EventKind.CollisionEnter : EventKind.CollisionStay, A = a, B = b };
@@ -63,6 +64,13 @@ public sealed partial class PhysicsWorld
         {
             if (now.ContainsKey(kv.Key)) continue;
             var p = kv.Value;
+            // Jitter drops and remakes the contact of a body pushed along by a moving one; the pair has
+            // only separated when the shapes are apart.
+            if (StillTouching(p.A, p.B))
+            {
+                now[kv.Key] = p;
+                continue;
+            }
             events.Add(new ContactEvent
             {
                 Kind = EventKind.CollisionExit, A = p.A, B = p.B,
@@ -73,6 +81,22 @@ public sealed partial class PhysicsWorld
         }
         contactsNow = contactsBefore;
         contactsBefore = now;
+    }
+
+    /// <summary>Separation below which a pair whose Jitter contact vanished still counts as touching.</summary>
+    private const float TouchTolerance = 0.1f;
+
+    private static bool StillTouching(ColliderEntry a, ColliderEntry b)
+    {
+        if (!a.Live || !b.Live) return false;
+        var sa = a.Shape!; var sb = b.Shape!;
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        if (ba == null || bb == null) return false;
+        var oa = ba.Orientation; var ob = bb.Orientation;
+        var pa = ba.Position; var pb = bb.Position;
+        if (NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb)) return true;
+        bool r = NarrowPhase.Distance(sa, sb, oa, ob, pa, pb, out _, out _, out _, out float distance);
+        return r && distance <= TouchTolerance;
     }
 
     /// <summary>The mean of the live contact points (midway between the two surfaces), and the normal from <paramref name="a"/>'s side to the other's.</summary>
@@ -89,8 +113,33 @@ public sealed partial class PhysicsWorld
         if ((mask & ContactData.MaskContact1) != 0) Add(ref c.Contact1, ref sum, ref n, ref count);
         if ((mask & ContactData.MaskContact2) != 0) Add(ref c.Contact2, ref sum, ref n, ref count);
         if ((mask & ContactData.MaskContact3) != 0) Add(ref c.Contact3, ref sum, ref n, ref count);
-        point = count > 0 ? (p1 + p2) * 0.5f + sum / count : (p1 + p2) * 0.5f;
-        normal = n;
+        if (count > 0)
+        {
+            point = (p1 + p2) * 0.5f + sum / count;
+            normal = n;
+            return;
+        }
+        // A contact made ahead of the touch has no points yet: take the closest points of the shapes.
+        point = (p1 + p2) * 0.5f;
+        normal = Vector3.Zero;
+        if (body1 == null || body2 == null) return;
+        var sa = a.Shape!; var sb = b.Shape!;
+        var oa = body1.Orientation; var ob = body2.Orientation;
+        var pa = body1.Position; var pb = body2.Position;
+        if (NarrowPhase.Distance(sa, sb, oa, ob, pa, pb, out var ca, out var cb, out _, out _)
+            || NarrowPhase.Collision(sa, sb, oa, ob, pa, pb, out ca, out cb, out _, out _))
+        {
+            point = (ToV(ca) + ToV(cb)) * 0.5f;
+            var d = ToV(cb) - ToV(ca);
+            if (d.LengthSquared() > 1e-12f) normal = Vector3.Normalize(d);
+        }
+        // From a towards b.
+        if (normal == Vector3.Zero || Vector3.Dot(normal, p2 - p1) < 0f && Vector3.Dot(normal, ToV(sb.WorldBoundingBox.Center) - ToV(sa.WorldBoundingBox.Center)) < 0f)
+        {
+            var centres = ToV(sb.WorldBoundingBox.Center) - ToV(sa.WorldBoundingBox.Center);
+            if (normal == Vector3.Zero) normal = centres.LengthSquared() > 1e-12f ? Vector3.Normalize(centres) : Vector3.UnitY;
+            else normal = -normal;
+        }
     }
 
     private static void Add(ref ContactData.Contact k, ref Vector3 sum, ref Vector3 n, ref int count)

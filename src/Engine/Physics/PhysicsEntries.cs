@@ -66,6 +66,8 @@ internal sealed class BodyEntry
     public Quaternion LastLocalRot = Quaternion.Identity;
     public Vector3 CarryVelocity;           // velocity lent by a moving parent during the last step
     public bool Driven;                     // a static collider body that has started to move (now kinematic)
+    public Vector3 TargetPos;               // where a driven body must be after the step
+    public Quaternion TargetRot = Quaternion.Identity;
 
     // Cached rigidbody settings, to notice changes made by code.
     public float Mass = float.NaN;

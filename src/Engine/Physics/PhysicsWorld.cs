@@ -41,6 +41,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private bool structureDirty;
     private int nextColliderId = 1;
     private float lastDt = GameTime.DefaultFixedDeltaTime;
+    private double lastStepFrameStart = double.NaN;
+    private readonly List<BodyEntry> driven = new();
     private readonly Filters filters;
 
     /// <summary>The physics world of <paramref name="world"/>, created on first use.</summary>
@@ -171,13 +173,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     public void FixedStep(float dt)
     {
         lastDt = dt;
+        // Code moves transforms once per frame; the time those moves span (the frames' scaled time since
+        // the last step) gives the speed to drive bodies at. Moves made between two steps of one frame
+        // (in FixedUpdate) span the step itself.
+        double frameStart = game.Time.TimeAsDouble - game.Time.FrameDeltaTime;
+        float span = (float)(frameStart - lastStepFrameStart);
+        lastStepFrameStart = frameStart;
+        float moveTime = span > 1e-6f ? span : dt;
         SyncStructure();
-        for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
+        for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt, moveTime);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         filters.Layers = game.Layers;
         jitter.Step(dt, false);
         LastJitterStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
+        for (int i = 0; i < driven.Count; i++) SnapToTarget(driven[i]);
+        driven.Clear();
         ScanContacts();
         DiffTriggers();
         DispatchEvents();
@@ -313,6 +324,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         if (shapeScratch.Count > 0) b.Body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         shapeScratch.Clear();
+        if (b.SyncedVersion == int.MinValue) PlaceNew(b);
         if (b.Rigidbody != null)
         {
             b.Mass = float.NaN; // re-apply mass and inertia for the new shapes
@@ -374,7 +386,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     // ---- transform → body ----------------------------------------------------------------------------
 
-    private void PreStep(BodyEntry b, float dt)
+    private void PreStep(BodyEntry b, float dt, float moveTime)
     {
         var body = b.Body;
         var rb = b.Rigidbody;
@@ -397,7 +409,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         else if (rb == null || rb.isKinematic)
         {
-            if (moved) Drive(b, pos, rot, dt);
+            if (moved) Drive(b, pos, rot, moveTime);
             else if (body.MotionType == MotionType.Kinematic && (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero))
             {
                 body.Velocity = JVector.Zero;
@@ -414,7 +426,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
                 var delta = target - ToV(body.Position);
                 if (onlyParentMoved && delta.Length() <= TeleportDistance)
                 {
-                    carried = delta / dt;
+                    carried = delta / moveTime;
                     if (!Near(rot, ToQ(body.Orientation))) body.Orientation = ToJ(rot);
                 }
                 else Teleport(b, pos, rot);
@@ -432,6 +444,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             b.LastRot = rot;
         }
         if (rb != null) ApplyVelocitiesAndForces(b, rb, dt);
+    }
+
+    /// <summary>A new body starts at its transform's pose, so queries find it before the first step.</summary>
+    private void PlaceNew(BodyEntry b)
+    {
+        var t = b.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        Teleport(b, pos, rot);
+        b.SyncedVersion = t.WorldVersion;
+        b.LastPos = pos;
+        b.LastRot = rot;
     }
 
     private void Teleport(BodyEntry b, Vector3 pos, Quaternion rot)
@@ -454,7 +478,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         b.LastLocalRot = b.Transform.LocalRotation;
     }
 
-    /// <summary>Moves a static or kinematic body to its transform's new pose by velocity over this step, so contacts push.</summary>
+    /// <summary>
+    /// Moves a static or kinematic body towards its transform's new pose by velocity, so contacts push:
+    /// the speed is the move over the time it took (<paramref name="dt"/>), and the body is put on the
+    /// pose itself after the step.
+    /// </summary>
     private void Drive(BodyEntry b, Vector3 pos, Quaternion rot, float dt)
     {
         var body = b.Body;
@@ -486,6 +514,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         body.AngularVelocity = ToJ(w);
         b.WakeUp();
+        b.TargetPos = target;
+        b.TargetRot = rot;
+        driven.Add(b);
+    }
+
+    /// <summary>After the step a driven body sits exactly where its transform says (the drive speed is the frames' mean).</summary>
+    private static void SnapToTarget(BodyEntry b)
+    {
+        if (b.Index < 0) return;
+        b.Body.Position = ToJ(b.TargetPos);
+        b.Body.Orientation = ToJ(b.TargetRot);
     }
 
     private static void ApplySettings(BodyEntry b, Rigidbody rb, float dt)

@@ -75,6 +75,17 @@ public sealed class Sequence : Tween
 
     public int ChildCount => items.Count;
 
+    // The chainable settings again, typed as Sequence so a chain can be kept in a Sequence variable.
+    public new Sequence SetEase(Ease value) { base.SetEase(value); return this; }
+    public new Sequence SetDelay(float seconds) { base.SetDelay(seconds); return this; }
+    public new Sequence SetLoops(int count, LoopType type = LoopType.Restart) { base.SetLoops(count, type); return this; }
+    public new Sequence SetUpdate(bool unscaledTime) { base.SetUpdate(unscaledTime); return this; }
+    public new Sequence SetTarget(object? value) { base.SetTarget(value); return this; }
+    public new Sequence OnComplete(Action? callback) { base.OnComplete(callback); return this; }
+    public new Sequence OnUpdate(Action? callback) { base.OnUpdate(callback); return this; }
+    public new Sequence Pause() { base.Pause(); return this; }
+    public new Sequence Play() { base.Play(); return this; }
+
     private bool Adopt(Tween tween)
     {
         ArgumentNullException.ThrowIfNull(tween);

@@ -18,7 +18,8 @@ public readonly struct UiHit
 /// <see cref="GameWorld.ScreenWidth"/>/<see cref="GameWorld.ScreenHeight"/>) and fills the draw list back to front:
 /// canvases by sorting order, elements depth first in hierarchy order, an element's graphics in
 /// component order before its children, masks as PushClip/PopClip around their children.
-/// Inactive objects, disabled graphics and disabled canvases draw nothing.
+/// Inactive objects, disabled graphics and disabled canvases draw nothing. Hit tests see what is drawn,
+/// except graphics without raycastTarget; a canvas group at alpha 0 (a faded-out screen) takes no hits.
 ///
 /// The draw list is built once per frame: by this system's own step, or earlier by
 /// <see cref="BuildDrawList"/> when a backend's draw-step system runs first. The backend reads it with
@@ -147,6 +148,8 @@ public sealed class UiSystem : IFrameSystem
         {
             alpha *= Math.Clamp(group.alpha, 0f, 1f);
             if (!group.blocksRaycasts) blocks = false;
+            // a group faded out completely (a screen that played its exit fade) takes no hits either
+            if (hitMode && (alpha <= 0f || !blocks)) return;
         }
         int graphicCount = graphics.Count - firstGraphic;
         bool needGeometry = graphicCount > 0 || mask != null;

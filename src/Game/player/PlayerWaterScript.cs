@@ -34,12 +34,15 @@ public sealed class PlayerWaterScript : Behaviour
     public bool isTouchedDown;
 
     private readonly ReusableFloatBox progressBox = new();
+    private readonly List<ParticleSystem> streamParts = new(4);
     private bool touchSubscribed;
 
     protected override void Start()
     {
         SubscribeTouch();
         playerTrans = Transform;
+        // The stream may have layers (a glow around the core) that flow with it.
+        waterPs?.GetComponentsInChildren(streamParts, true);
         InitVolumeAndPower();
         InitWaterColorData();
         ChangeWaterColor(WaterGameLinks.SkinIndex() - 1);
@@ -139,9 +142,15 @@ public sealed class PlayerWaterScript : Behaviour
     {
         if (isEmptyFreeze || waterPs == null) return;
         if (!waterPs.IsEmitting) waterPs.Play();
+        for (int i = 0; i < streamParts.Count; i++)
+            if (!streamParts[i].IsEmitting) streamParts[i].Play();
     }
 
-    public void StopSprayWater() => waterPs?.Stop();
+    public void StopSprayWater()
+    {
+        waterPs?.Stop();
+        for (int i = 0; i < streamParts.Count; i++) streamParts[i].Stop();
+    }
 
     // ---- touch ------------------------------------------------------------------------------------
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drenchfall.Engine.Tests.Physics;
+namespace Drenchfall.Engine.Tests.PhysicsBridge;
 
 /// <summary>Records the contact hooks a behaviour receives.</summary>
 public sealed class ContactRecorder : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drenchfall.Engine.Tests.Physics;
+namespace Drenchfall.Engine.Tests.PhysicsBridge;
 
 public class RigidbodyTests
 {

@@ -1,0 +1,9 @@
+#version 330
+// Copies the rendered picture unchanged (an image effect that is switched off).
+uniform sampler2D texture0;
+uniform vec2 screenSize;
+out vec4 finalColor;
+void main()
+{
+    finalColor = texture(texture0, gl_FragCoord.xy / screenSize);
+}

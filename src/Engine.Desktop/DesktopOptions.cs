@@ -1,0 +1,23 @@
+namespace Drenchfall.Engine.Desktop;
+
+/// <summary>How the desktop window runs.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public bool Fullscreen { get; set; }
+    /// <summary>When set, the last frame is saved here as a PNG before the window closes.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Closes the window after this many seconds of real time (0 = run until closed).</summary>
+    public double ExitAfterSeconds { get; set; }
+    /// <summary>Closes the window after this many frames (0 = no limit).</summary>
+    public int ExitAfterFrames { get; set; }
+    public string Title { get; set; } = "Drenchfall";
+    /// <summary>Frames per second the loop aims for; 0 runs as fast as it can (benchmarks).</summary>
+    public int TargetFps { get; set; } = 60;
+    public bool VSync { get; set; } = true;
+    /// <summary>The content folder (shaders, fonts, textures, sounds); found next to the program or above the working folder when null.</summary>
+    public string? ContentRoot { get; set; }
+    /// <summary>Called after each frame with its length in milliseconds (input, game frame, drawing and buffer swap).</summary>
+    public Action<double>? FrameFinished { get; set; }
+}

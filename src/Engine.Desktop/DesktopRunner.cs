@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using Drenchfall.Engine.UI;
+using Raylib_cs;
+
+namespace Drenchfall.Engine.Desktop;
+
+/// <summary>
+/// The desktop window and its loop. Each frame: read the window's input into the world, set the
+/// screen size, run the world's frame, then draw every enabled camera in depth order (each followed
+/// by its image effects), the interface list on top, play the audio sources, and swap. Nothing here
+/// runs without a display: <see cref="DisplayAvailable"/> is checked before raylib is touched.
+/// </summary>
+public static class DesktopRunner
+{
+    [ThreadStatic] private static string? pendingScreenshot;
+
+    /// <summary>True when a window can be opened (on Linux: DISPLAY or WAYLAND_DISPLAY is set).</summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Asks the running window to save the next drawn frame as a PNG at <paramref name="path"/>.</summary>
+    public static void RequestScreenshot(string path) => pendingScreenshot = path;
+
+    /// <summary>Opens the window and runs the world until the window closes or an exit option fires; returns the exit code.</summary>
+    public static int Run(GameWorld world, DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!DisplayAvailable())
+        {
+            Console.Error.WriteLine("No display is available (DISPLAY and WAYLAND_DISPLAY are unset): the window cannot open. Run with --headless, or under xvfb-run.");
+            return 1;
+        }
+        string content = options.ContentRoot ?? ContentFolder.Find();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened.");
+            return 1;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(135, 240);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+            if (options.Fullscreen) Raylib.ToggleFullscreen();
+            using var backend = new DesktopBackend(content);
+            return Loop(world, options, backend);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(GameWorld world, DesktopOptions options, DesktopBackend backend)
+    {
+        var clock = Stopwatch.StartNew();
+        long last = clock.ElapsedTicks;
+        int frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            long frameStart = clock.ElapsedTicks;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            world.ScreenWidth = w;
+            world.ScreenHeight = h;
+            InputFeeder.Feed(world.Input, h);
+            float dt = (float)((frameStart - last) / (double)Stopwatch.Frequency);
+            last = frameStart;
+            world.Frame(frames == 0 ? 1f / 60f : Math.Min(dt, 0.25f));
+            frames++;
+            double elapsed = clock.Elapsed.TotalSeconds;
+            bool exitNow = (options.ExitAfterSeconds > 0 && elapsed >= options.ExitAfterSeconds)
+                || (options.ExitAfterFrames > 0 && frames >= options.ExitAfterFrames);
+
+            Raylib.BeginDrawing();
+            backend.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            string? shot = pendingScreenshot;
+            if (exitNow && !string.IsNullOrEmpty(options.ScreenshotPath)) shot = options.ScreenshotPath;
+            if (shot != null)
+            {
+                pendingScreenshot = null;
+                SaveScreenshot(shot);
+            }
+            Raylib.EndDrawing();
+            backend.Audio.Update(world);
+            options.FrameFinished?.Invoke((clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency);
+            if (exitNow) break;
+        }
+        return 0;
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"Screenshot saved to {path}");
+        else Log.Error($"The screenshot could not be written to {path}");
+    }
+}
+
+/// <summary>Everything on the GPU and the sound device for one window: shaders, meshes, textures, fonts, renderers, audio.</summary>
+internal sealed class DesktopBackend : IDisposable
+{
+    private readonly ShaderLibrary shaders;
+    private readonly GpuMeshCache meshes;
+    private readonly TextureCache textures;
+    private readonly FontBank fonts;
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private readonly List<Camera> cameras = new();
+    public readonly AudioPlayer Audio;
+
+    public DesktopBackend(string content)
+    {
+        shaders = new ShaderLibrary(content);
+        meshes = new GpuMeshCache(content);
+        textures = new TextureCache(content);
+        fonts = new FontBank(content);
+        scene = new SceneRenderer(shaders, meshes, textures, fonts);
+        ui = new UiRenderer(textures, fonts);
+        Audio = new AudioPlayer();
+    }
+
+    public void Draw(GameWorld world, int width, int height)
+    {
+        var reg = world.GetSystem<RenderRegistry>();
+        var uiList = world.GetService<UiDrawList>();
+        if (reg != null) scene.CollectText(reg);
+        if (uiList != null) ui.CollectText(uiList);
+        fonts.RefreshAll();
+
+        if (reg == null || reg.Cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        else
+        {
+            reg.GetCamerasInDepthOrder(cameras);
+            float time = world.Time.Time;
+            for (int i = 0; i < cameras.Count; i++) scene.Render(cameras[i], reg, width, height, time);
+        }
+        if (uiList != null) ui.Draw(uiList, width, height);
+    }
+
+    public void Dispose()
+    {
+        Audio.Dispose();
+        scene.Dispose();
+        fonts.Dispose();
+        textures.Dispose();
+        meshes.Dispose();
+        shaders.Dispose();
+    }
+}

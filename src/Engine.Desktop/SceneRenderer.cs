@@ -1,0 +1,442 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Drenchfall.Engine.Desktop;
+
+/// <summary>
+/// Draws what one camera sees: opaque meshes, outline hulls, liquids, lines, 3D texts, particles and
+/// see-through meshes, then the camera's image effects. The engine's camera math gives the view and a
+/// projection that keeps +z forward (see <see cref="CameraMath.Projection"/>); raylib wants the
+/// transposes of System.Numerics matrices.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly ShaderLibrary shaders;
+    private readonly GpuMeshCache meshes;
+    private readonly TextureCache textures;
+    private readonly FontBank fonts;
+    private readonly PostTarget targetA = new();
+    private readonly PostTarget targetB = new();
+    private readonly Engine.Material defaultMaterial = new("lit", "Default");
+    private readonly List<MeshRenderer> transparent = new();
+    private readonly List<float> transparentDistance = new();
+    private readonly List<MeshRenderer> liquids = new();
+    private readonly List<MeshRenderer> outlineTargets = new();
+    private readonly List<ImageEffect> effects = new();
+    private readonly TextLayout layout = new();
+    private readonly int fogCorners, fogCamera, fogPass, fogDepth, fogClip, fogScreen, copyScreen;
+    private Vector3 camPos, camRight, camUp, camForward;
+    private int cullMask;
+    private float screenH;
+
+    public int DrawCalls { get; private set; }
+
+    public SceneRenderer(ShaderLibrary shaders, GpuMeshCache meshes, TextureCache textures, FontBank fonts)
+    {
+        this.shaders = shaders;
+        this.meshes = meshes;
+        this.textures = textures;
+        this.fonts = fonts;
+        var fog = shaders.Fog;
+        fogCorners = fog.Loc("_FrustumCornersWS");
+        fogCamera = fog.Loc("_CameraWS");
+        fogPass = fog.Loc("_Pass");
+        fogDepth = fog.Loc("depthTexture");
+        fogClip = fog.Loc("clipPlanes");
+        fogScreen = fog.ScreenSize;
+        copyScreen = shaders.Copy.ScreenSize;
+    }
+
+    /// <summary>Wants the characters of every 3D text so the font atlases hold them before drawing.</summary>
+    public void CollectText(RenderRegistry reg)
+    {
+        for (int i = 0; i < reg.Texts.Count; i++)
+        {
+            var t = reg.Texts[i];
+            if (!string.IsNullOrEmpty(t.text)) fonts.Get(t.font).Want(t.text);
+        }
+    }
+
+    public void Render(Camera cam, RenderRegistry reg, int width, int height, float time)
+    {
+        DrawCalls = 0;
+        effects.Clear();
+        cam.SceneObject.GetComponents(effects);
+        for (int i = effects.Count - 1; i >= 0; i--) if (!effects[i].IsActiveAndEnabled) effects.RemoveAt(i);
+        bool post = effects.Count > 0;
+
+        var bg = cam.backgroundColor;
+        if (post)
+        {
+            targetA.Ensure(width, height);
+            Raylib.BeginTextureMode(targetA.Target);
+            Raylib.ClearBackground(GpuShader.ToRl(cam.clearFlags == CameraClearFlags.SolidColor ? bg : bg.WithAlpha(0f)));
+        }
+        else if (cam.clearFlags == CameraClearFlags.SolidColor)
+        {
+            Raylib.ClearBackground(GpuShader.ToRl(bg));
+        }
+
+        DrawScene(cam, reg, width, height, time);
+
+        if (post)
+        {
+            Raylib.EndTextureMode();
+            RunEffects(cam, width, height);
+        }
+    }
+
+    private void DrawScene(Camera cam, RenderRegistry reg, int width, int height, float time)
+    {
+        float aspect = (float)width / height;
+        screenH = height;
+        var t = cam.Transform;
+        var rot = t.Rotation;
+        camPos = t.Position;
+        camRight = Vector3.Transform(Vector3.UnitX, rot);
+        camUp = Vector3.Transform(Vector3.UnitY, rot);
+        camForward = Vector3.Transform(Vector3.UnitZ, rot);
+        cullMask = cam.cullingMask;
+        var view = CameraMath.View(camPos, rot);
+        var proj = CameraMath.Projection(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        SetFrameUniforms(reg, time, width, height);
+
+        // Opaque meshes; see-through ones and liquids wait.
+        transparent.Clear();
+        transparentDistance.Clear();
+        liquids.Clear();
+        var list = reg.MeshRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!Visible(r.SceneObject)) continue;
+            var mat = r.sharedMaterial ?? defaultMaterial;
+            switch (mat.Shader)
+            {
+                case "transparent":
+                    InsertByDistance(r);
+                    break;
+                case "liquid":
+                    liquids.Add(r);
+                    break;
+                default:
+                    DrawMesh(r, mat);
+                    break;
+            }
+        }
+
+        DrawOutlines(reg);
+
+        if (liquids.Count > 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            for (int i = 0; i < liquids.Count; i++) DrawMesh(liquids[i], liquids[i].sharedMaterial!);
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        // Lines, texts and particles go through raylib's batch with its default shader.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawLines(reg);
+        DrawTexts(reg);
+        DrawParticles(reg);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        for (int i = 0; i < transparent.Count; i++) DrawMesh(transparent[i], transparent[i].sharedMaterial!);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private bool Visible(SceneObject o) => (cullMask & (1 << o.Layer)) != 0;
+
+    private void InsertByDistance(MeshRenderer r)
+    {
+        float d = Vector3.DistanceSquared(r.Transform.Position, camPos);
+        int at = transparent.Count;
+        while (at > 0 && transparentDistance[at - 1] < d) at--;
+        transparent.Insert(at, r);
+        transparentDistance.Insert(at, d);
+    }
+
+    private void SetFrameUniforms(RenderRegistry reg, float time, int width, int height)
+    {
+        Vector3 dir = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+        Vector3 color = new(1f, 0.97f, 0.9f);
+        float best = -1f;
+        for (int i = 0; i < reg.Lights.Count; i++)
+        {
+            var l = reg.Lights[i];
+            if (l.type != LightType.Directional || l.intensity <= best) continue;
+            best = l.intensity;
+            dir = l.Transform.Forward;
+            color = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+        }
+        var amb = reg.AmbientLight;
+        var ambient = new Vector3(amb.r, amb.g, amb.b);
+        foreach (var s in shaders.MeshShaders)
+        {
+            s.Set(s.LightDir, dir);
+            s.Set(s.LightColor, color);
+            s.Set(s.Ambient, ambient);
+            s.Set(s.ViewPos, camPos);
+            s.Set(s.Time, time);
+        }
+        shaders.Outline.Set(shaders.Outline.ScreenSize, new Vector2(width, height));
+    }
+
+    private void DrawMesh(MeshRenderer r, Engine.Material mat)
+    {
+        var mesh = meshes.Resolve(r);
+        if (mesh == null) return;
+        var g = meshes.Get(mesh, false);
+        var s = shaders.Get(mat.Shader);
+        var tex = textures.Get(mat.mainTexture) ?? textures.White;
+        s.SetAlbedo(mat.color, tex);
+        s.ApplyProperties(mat);
+        s.Set(s.TexST, new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
+        if (s.MeshRangeY >= 0)
+        {
+            s.Set(s.MeshRangeY, new Vector2(g.MinY, g.MaxY));
+            s.Set(s.ObjectOrigin, r.Transform.Position);
+        }
+        Raylib.DrawMesh(g.Mesh, s.Material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        DrawCalls++;
+    }
+
+    private void DrawOutlines(RenderRegistry reg)
+    {
+        if (reg.Outlines.Count == 0) return;
+        var s = shaders.Outline;
+        Rlgl.SetCullFace(0); // cull front faces: the pushed-out back faces make the rim
+        for (int i = 0; i < reg.Outlines.Count; i++)
+        {
+            var o = reg.Outlines[i];
+            if (!Visible(o.SceneObject) || o.outlineWidth <= 0f) continue;
+            s.SetAlbedo(o.outlineColor, textures.White);
+            s.Set(s.OutlineWidth, o.outlineWidth * screenH / 1920f);
+            o.SceneObject.GetComponentsInChildren(outlineTargets);
+            for (int k = 0; k < outlineTargets.Count; k++)
+            {
+                var r = outlineTargets[k];
+                if (!r.IsActiveAndEnabled) continue;
+                var mesh = meshes.Resolve(r);
+                if (mesh == null) continue;
+                var g = meshes.Get(mesh, true);
+                Raylib.DrawMesh(g.Hull, s.Material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+                DrawCalls++;
+            }
+        }
+        Rlgl.SetCullFace(1);
+    }
+
+    private void DrawLines(RenderRegistry reg)
+    {
+        for (int i = 0; i < reg.Lines.Count; i++)
+        {
+            var line = reg.Lines[i];
+            int n = line.PositionCount;
+            if (n < 2 || !Visible(line.SceneObject)) continue;
+            var mat = line.sharedMaterial;
+            var tex = (mat != null ? textures.Get(mat.mainTexture) : null) ?? textures.White;
+            var tint = mat?.color ?? Color.White;
+            var scale = mat?.mainTextureScale ?? Vector2.One;
+            var offset = mat?.mainTextureOffset ?? Vector2.Zero;
+            float total = 0;
+            for (int k = 1; k < n; k++) total += Vector3.Distance(line.WorldPosition(k - 1), line.WorldPosition(k));
+            if (total <= 1e-6f) continue;
+            Rlgl.CheckRenderBatchLimit(4 * n);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            float along = 0;
+            for (int k = 1; k < n; k++)
+            {
+                var a = line.WorldPosition(k - 1);
+                var b = line.WorldPosition(k);
+                float seg = Vector3.Distance(a, b);
+                if (seg <= 1e-6f) continue;
+                float t0 = along / total, t1 = (along + seg) / total;
+                float w0 = line.WidthAt(t0), w1 = line.WidthAt(t1);
+                var dir = (b - a) / seg;
+                var side = Vector3.Cross(dir, camPos - (a + b) * 0.5f);
+                side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : camRight;
+                float u0, u1;
+                if (line.textureMode == LineTextureMode.Tile) { u0 = along / Math.Max(w0, 1e-3f); u1 = (along + seg) / Math.Max(w1, 1e-3f); }
+                else { u0 = t0; u1 = t1; }
+                u0 = u0 * scale.X + offset.X; u1 = u1 * scale.X + offset.X;
+                float v0 = offset.Y, v1 = scale.Y + offset.Y;
+                var c0 = Color.Lerp(line.startColor, line.endColor, t0) * tint;
+                var c1 = Color.Lerp(line.startColor, line.endColor, t1) * tint;
+                Vertex(a + side * (w0 * 0.5f), u0, v0, c0);
+                Vertex(a - side * (w0 * 0.5f), u0, v1, c0);
+                Vertex(b - side * (w1 * 0.5f), u1, v1, c1);
+                Vertex(b + side * (w1 * 0.5f), u1, v0, c1);
+                along += seg;
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private static void Vertex(Vector3 p, float u, float v, Color c)
+    {
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawTexts(RenderRegistry reg)
+    {
+        for (int i = 0; i < reg.Texts.Count; i++)
+        {
+            var tm = reg.Texts[i];
+            if (string.IsNullOrEmpty(tm.text) || !Visible(tm.SceneObject)) continue;
+            var set = fonts.Get(tm.font);
+            float px = FontFace.BaseSize;
+            layout.Layout(tm.text, set, px, float.PositiveInfinity, false);
+            float k = tm.LineHeight / layout.LineHeight; // world units per layout pixel
+            float blockW = layout.MaxLineWidth, blockH = layout.Height;
+            int a = (int)tm.anchor;
+            float ax = (a % 3) * 0.5f * blockW, ay = (a / 3) * 0.5f * blockH;
+            var m = tm.Transform.LocalToWorld;
+            var c = tm.color;
+            for (int g = 0; g < layout.GlyphCount; g++)
+            {
+                var pg = layout.Glyphs[g];
+                if (pg.Cp == ' ') continue;
+                var face = set.Face(pg.Face);
+                int gi = face.Index(pg.Cp);
+                if (gi < 0) continue;
+                float lineW = layout.LineWidths[pg.Line];
+                float alignX = tm.alignment == TextAlignment.Center ? (blockW - lineW) * 0.5f : tm.alignment == TextAlignment.Right ? blockW - lineW : 0f;
+                var font = face.Font;
+                var rec = font.Recs[gi];
+                var info = font.Glyphs[gi];
+                float pad = font.GlyphPadding;
+                float s = px / FontFace.BaseSize;
+                float x0 = pg.X + alignX + (info.OffsetX - pad) * s;
+                float y0 = pg.Line * layout.LineHeight + (layout.LineHeight - px) * 0.5f + (info.OffsetY - pad) * s;
+                float x1 = x0 + (rec.Width + 2 * pad) * s, y1 = y0 + (rec.Height + 2 * pad) * s;
+                float tw = font.Texture.Width, th = font.Texture.Height;
+                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(font.Texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Vertex(Vector3.Transform(new Vector3((x0 - ax) * k, -(y0 - ay) * k, 0), m), u0, v0, c);
+                Vertex(Vector3.Transform(new Vector3((x0 - ax) * k, -(y1 - ay) * k, 0), m), u0, v1, c);
+                Vertex(Vector3.Transform(new Vector3((x1 - ax) * k, -(y1 - ay) * k, 0), m), u1, v1, c);
+                Vertex(Vector3.Transform(new Vector3((x1 - ax) * k, -(y0 - ay) * k, 0), m), u1, v0, c);
+                Rlgl.End();
+            }
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private void DrawParticles(RenderRegistry reg)
+    {
+        for (int i = 0; i < reg.Particles.Count; i++)
+        {
+            var src = reg.Particles[i];
+            if (!src.IsDrawn || (cullMask & (1 << src.DrawLayer)) == 0) continue;
+            var ps = src.DrawnParticles;
+            if (ps.Length == 0) continue;
+            var mat = src.DrawMaterial;
+            var tex = (mat != null ? textures.Get(mat.mainTexture) : null) ?? textures.SoftDot;
+            var tint = mat?.color ?? Color.White;
+            const int chunk = 2000;
+            for (int start = 0; start < ps.Length; start += chunk)
+            {
+                int end = Math.Min(ps.Length, start + chunk);
+                Rlgl.CheckRenderBatchLimit(4 * (end - start));
+                Rlgl.SetTexture(tex.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                for (int k = start; k < end; k++)
+                {
+                    ref readonly var p = ref ps[k];
+                    float h = p.Size * 0.5f;
+                    var r = camRight * h;
+                    var u = camUp * h;
+                    var c = p.Color * tint;
+                    Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+                    Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.Position.X - r.X + u.X, p.Position.Y - r.Y + u.Y, p.Position.Z - r.Z + u.Z);
+                    Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.Position.X - r.X - u.X, p.Position.Y - r.Y - u.Y, p.Position.Z - r.Z - u.Z);
+                    Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.Position.X + r.X - u.X, p.Position.Y + r.Y - u.Y, p.Position.Z + r.Z - u.Z);
+                    Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.Position.X + r.X + u.X, p.Position.Y + r.Y + u.Y, p.Position.Z + r.Z + u.Z);
+                }
+                Rlgl.End();
+            }
+            Rlgl.SetTexture(0);
+            DrawCalls++;
+        }
+    }
+
+    private void RunEffects(Camera cam, int width, int height)
+    {
+        var source = targetA;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            bool last = i == effects.Count - 1;
+            var dest = source == targetA ? targetB : targetA;
+            if (!last)
+            {
+                dest.Ensure(width, height);
+                Raylib.BeginTextureMode(dest.Target);
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            }
+            DrawEffect(effects[i], cam, source, width, height);
+            if (!last)
+            {
+                Raylib.EndTextureMode();
+                source = dest;
+            }
+        }
+    }
+
+    private void DrawEffect(ImageEffect e, Camera cam, PostTarget source, int width, int height)
+    {
+        var props = e.Properties;
+        GpuShader s;
+        if (e.shader == "fog")
+        {
+            s = shaders.Fog;
+            s.ApplyProperties(props);
+            s.Set(fogCorners, props.GetMatrix("_FrustumCornersWS"));
+            s.Set(fogPass, Math.Clamp(e.pass, 0, 3));
+            s.Set(fogClip, new Vector2(cam.nearClipPlane, cam.farClipPlane));
+            s.Set(fogScreen, new Vector2(width, height));
+        }
+        else
+        {
+            s = shaders.Copy;
+            s.Set(copyScreen, new Vector2(width, height));
+        }
+        Raylib.BeginShaderMode(s.Shader);
+        if (s == shaders.Fog) Raylib.SetShaderValueTexture(s.Shader, fogDepth, targetA.Depth);
+        Raylib.DrawTextureRec(source.Color, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        targetA.Dispose();
+        targetB.Dispose();
+    }
+}

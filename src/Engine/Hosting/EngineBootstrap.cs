@@ -1,0 +1,76 @@
+namespace Drenchfall.Engine;
+
+/// <summary>
+/// Makes a world ready to run the game: the log, the content root and resource loader (the world's
+/// <see cref="ResourceLoader"/> service and the <see cref="Resources"/> door), the JSON scene source,
+/// the layer table from content/layers.json, the engine's asset types, the random seed and the
+/// platform services (<see cref="IClock"/>, <see cref="IDeviceInfo"/>, <see cref="IDataFolder"/>,
+/// <see cref="IUrlOpener"/>, <see cref="IPreferenceStore"/>). The executable and the headless host
+/// both start here, so tests run the game wired exactly as players do.
+/// </summary>
+public static class EngineBootstrap
+{
+    public static GameWorld CreateWorld(EngineOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        EngineAssetTypes.Register();
+        var contentRoot = ContentRoot.Find(options.ContentRoot);
+        var world = new GameWorld(options.Seed)
+        {
+            RethrowExceptions = options.RethrowExceptions,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+        };
+        try
+        {
+            IDataFolder? data = null;
+            if (!options.InMemoryPreferences || options.LogToFile || options.DataFolder != null)
+                data = new DataFolder(options.DataFolder ?? DataFolder.DefaultPath());
+            var clock = options.Clock ?? new SystemClock();
+            world.LogSink = options.LogToFile && data != null
+                ? new FileLogSink(data.Path, clock, options.LogSink)
+                : options.LogSink ?? new ConsoleLogSink();
+
+            var loader = new ResourceLoader(contentRoot);
+            world.SetService(loader);
+            world.Scenes.Source = new JsonSceneSource(loader);
+            var layersFile = Path.Combine(contentRoot, ContentRoot.MarkerFile);
+            world.Layers = LayerTable.Parse(File.ReadAllText(layersFile), ContentRoot.MarkerFile);
+
+            world.SetService(clock);
+            world.SetService(options.DeviceInfo ?? new SystemDeviceInfo());
+            world.SetService(options.UrlOpener ?? new SystemUrlOpener());
+            if (data != null) world.SetService(data);
+            world.SetService(options.Preferences
+                ?? (options.InMemoryPreferences || data == null ? new MemoryPreferenceStore() : new FilePreferenceStore(data.Path, clock: clock)));
+            Log.Info($"Content from '{contentRoot}'" + (data != null ? $", data in '{data.Path}'" : "") + $", seed {options.Seed}");
+            return world;
+        }
+        catch
+        {
+            world.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Closes what the bootstrap opened (the log file) and disposes the world.</summary>
+    public static void Shutdown(GameWorld world)
+    {
+        var sink = world.LogSink;
+        world.Dispose();
+        (sink as IDisposable)?.Dispose();
+    }
+}
+
+/// <summary>The engine's own asset types by file extension: materials (.mat) and sounds (.wav).</summary>
+public static class EngineAssetTypes
+{
+    private static int registered;
+
+    public static void Register()
+    {
+        if (Interlocked.Exchange(ref registered, 1) == 1) return;
+        Resources.RegisterAssetType(".mat", f => Material.Parse(f.ReadText(), f.DisplayName));
+        Resources.RegisterAssetType(".wav", f => AudioClip.FromWav(f.ReadBytes(), f.DisplayName));
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Drenchfall.Engine;
+
+namespace Drenchfall.Game;
+
+/// <summary>
+/// A player of our own for demos, tests and tools. It plays through the touch input only (the
+/// world's pointer, as a finger would), and decides from what a player can see: where the pieces
+/// ahead are, whether a gauge looks full, where its own nozzle points and the water bar. It presses
+/// play on the home screen, then each frame: picks the nearest unfilled gauge or wheel ahead (else
+/// the nearest loose or moving threat), slides sideways until the nozzle's line crosses it and holds
+/// the spray; steps out of the way of lethal pieces close ahead; lets go to refill when nothing needs
+/// water or the tank is dry. A seed varies its small aiming errors and reaction times.
+/// Use: <c>Autopilot.Attach(world, seed)</c>; it survives scene loads.
+/// </summary>
+public sealed partial class Autopilot : Behaviour
+{
+    private const float LookAhead = 26f;
+    private const float DangerAhead = 9f;
+    private const float ImminentAhead = 4f;
+    private const float BodyRadius = 0.8f;
+    private const float TrackHalfWidth = 4.3f;
+    private const int MaxSeen = 128;
+
+    private readonly Collider[] seen = new Collider[MaxSeen];
+    private AutopilotFinger finger = null!;
+    private GameRandom random = new(1);
+    private SceneObject? player;
+    private PlayerWaterScript? tank;
+    private Vector2 pointer;
+    private bool fingerDown;
+    private bool refilling;
+    private float aimError;
+    private float nextErrorAt;
+    private int reactionFrames;
+
+    /// <summary>Frames this autopilot has driven (for tools).</summary>
+    public int FramesDriven { get; private set; }
+
+    /// <summary>Whether the autopilot presses play on the home screen by itself.</summary>
+    public bool pressPlay = true;
+
+    /// <summary>Puts an autopilot into <paramref name="world"/> (kept across scene loads).</summary>
+    public static Autopilot Attach(GameWorld world, int seed)
+    {
+        world.MakeCurrent();
+        var o = new SceneObject("Autopilot");
+        o.KeepAcrossSceneLoads = true;
+        var pilot = o.AddComponent<Autopilot>();
+        pilot.random = new GameRandom(seed);
+        pilot.finger = world.GetOrAddSystem<AutopilotFinger>();
+        return pilot;
+    }
+
+    protected override void LateUpdate()
+    {
+        FramesDriven++;
+        finger ??= World.GetOrAddSystem<AutopilotFinger>();
+        if (!Resolve())
+        {
+            Release();
+            if (pressPlay) TryPressPlay();
+            return;
+        }
+        Drive();
+    }
+
+    private bool Resolve()
+    {
+        if (player == null || !player.ActiveInHierarchy)
+        {
+            player = SceneObject.Find("Player");
+            tank = null;
+        }
+        if (player == null) return false;
+        if (tank == null) tank = player.GetComponent<PlayerWaterScript>();
+        return tank != null && IsRunning();
+    }
+
+    private void Drive()
+    {
+        var tankNow = tank!;
+        var p = player!.Transform.Position;
+        if (Time.time >= nextErrorAt)
+        {
+            aimError = random.Range(-0.25f, 0.25f);
+            reactionFrames = random.Range(0, 4);
+            nextErrorAt = Time.time + random.Range(0.4f, 0.9f);
+        }
+
+        int n = Physics.OverlapBoxNonAlloc(new Vector3(0f, 2f, p.Z + LookAhead * 0.5f), new Vector3(8f, 4f, LookAhead * 0.5f + 1f), seen);
+        Collider? target = null;
+        Collider? threat = null;
+        float targetZ = float.MaxValue, threatZ = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            var c = seen[i];
+            var o = c.SceneObject;
+            var b = c.Bounds;
+            if (o.CompareTag("WaterPointer"))
+            {
+                if (b.Center.Z < p.Z + 1.5f || LooksFull(o)) continue;
+                if (b.Center.Z < targetZ) { targetZ = b.Center.Z; target = c; }
+            }
+            else if (IsLethal(c) && b.Max.Z > p.Z + 1f && b.Center.Z < p.Z + 16f && IsLoose(c))
+            {
+                if (b.Center.Z < threatZ) { threatZ = b.Center.Z; threat = c; }
+            }
+        }
+
+        // Where the stream would cross the focus: follow the nozzle's line.
+        float wantX = p.X;
+        bool wantSpray = false;
+        var focus = target ?? threat;
+        if (focus != null && !(refilling && target == null))
+        {
+            var head = tankNow.modelHeadTrans ?? tankNow.controlHeadTrans ?? player.Transform;
+            var fwd = head.Forward;
+            var nozzle = head.Position;
+            var fb = focus.Bounds;
+            float hitX = fwd.Z > 0.05f ? nozzle.X + fwd.X / fwd.Z * (fb.Center.Z - nozzle.Z) : nozzle.X;
+            float err = fb.Center.X + aimError * fb.Extents.X - hitX;
+            // The nozzle line moves about (1 + distance / 4.35) times as far as the player.
+            float gain = 1f + MathF.Max(0f, fb.Center.Z - nozzle.Z) / 4.35f;
+            wantX = p.X + err / gain;
+            wantSpray = true;
+        }
+
+        wantX = Math.Clamp(wantX, -TrackHalfWidth, TrackHalfWidth);
+        wantX = AvoidDanger(p, wantX, n, target);
+
+        // Water: let go when dry, come back once there is a useful amount or a gauge is close.
+        if (tankNow.isEmptyFreeze || tankNow.waterValue <= 0.01f) refilling = true;
+        else if (refilling && (tankNow.waterValue >= 0.45f || (target != null && targetZ - p.Z < 9f && tankNow.waterValue > 0.15f))) refilling = false;
+
+        float dx = wantX - p.X;
+        bool move = MathF.Abs(dx) > 0.08f;
+        if (reactionFrames > 0) { reactionFrames--; move = false; }
+        bool mustDodge = move && MathF.Abs(dx) > 0.5f && DangerClose(p, n);
+        bool hold = (wantSpray && !refilling) || mustDodge || (move && !refilling);
+        if (!hold) { Release(); return; }
+
+        if (!fingerDown)
+        {
+            pointer = new Vector2(World.ScreenWidth * 0.5f, World.ScreenHeight * 0.45f);
+            fingerDown = true;
+            finger.Set(true, pointer);
+            return;
+        }
+        if (move)
+        {
+            pointer.X += dx > 0 ? 2f : -2f;
+            // The finger reached the screen's edge: lift it; it goes down again in the middle.
+            if (pointer.X < 20f || pointer.X > World.ScreenWidth - 20f) { Release(); return; }
+        }
+        finger.Set(true, pointer);
+    }
+
+    /// <summary>
+    /// Moves <paramref name="wantX"/> to the nearest lane that no lethal piece ahead covers: first
+    /// looking 9 units ahead (time to cross the track), else only at what is about to arrive.
+    /// </summary>
+    private float AvoidDanger(Vector3 p, float wantX, int n, Collider? target)
+    {
+        float x = FreeLane(p, wantX, n, DangerAhead);
+        if (!float.IsNaN(x)) return x;
+        x = FreeLane(p, wantX, n, ImminentAhead);
+        // Nowhere is free (a closed door across the track): keep aiming, it may open yet.
+        return float.IsNaN(x) ? wantX : x;
+    }
+
+    private float FreeLane(Vector3 p, float wantX, int n, float ahead)
+    {
+        if (!Blocked(p, wantX, n, ahead)) return wantX;
+        float best = float.NaN, bestCost = float.MaxValue;
+        for (float x = -TrackHalfWidth; x <= TrackHalfWidth + 1e-3f; x += 0.2f)
+        {
+            if (Blocked(p, x, n, ahead)) continue;
+            float cost = MathF.Abs(x - p.X) + 0.3f * MathF.Abs(x - wantX);
+            if (cost < bestCost) { bestCost = cost; best = x; }
+        }
+        return best;
+    }
+
+    private bool Blocked(Vector3 p, float x, int n, float ahead)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var c = seen[i];
+            if (!IsLethal(c)) continue;
+            var b = c.Bounds;
+            if (b.Max.Z < p.Z - 1f || b.Min.Z > p.Z + ahead) continue;
+            if (b.Min.Y > 1.9f || b.Max.Y < 0.05f) continue; // passes overhead or lies flat
+            if (x + BodyRadius > b.Min.X && x - BodyRadius < b.Max.X) return true;
+        }
+        return false;
+    }
+
+    private bool DangerClose(Vector3 p, int n) => Blocked(p, p.X, n, DangerAhead);
+
+    private static bool IsLethal(Collider c) => c.enabled && !c.isTrigger && c.SceneObject.ActiveInHierarchy && c.CompareTag("RedObstacle");
+
+    /// <summary>A threat water can do something about: a loose body or a moving obstacle.</summary>
+    private static bool IsLoose(Collider c)
+    {
+        var rb = c.attachedRigidbody;
+        return (rb != null && !rb.isKinematic) || c.SceneObject.Layer == WaterParticleScript.MovingObstacleLayer;
+    }
+
+    /// <summary>A gauge that shows full, or a wheel whose gate has opened.</summary>
+    private static bool LooksFull(SceneObject o)
+    {
+        var p = o.GetComponent<BaseWaterPointer>();
+        return p switch
+        {
+            WaterPointerScript g => g.isMachineStated,
+            WaterPointerScript2 g => g.isMachineStated,
+            WaterPointerWheel g => g.isMachineStated,
+            null => true,
+            _ => false,
+        };
+    }
+
+    private void Release()
+    {
+        if (!fingerDown) return;
+        fingerDown = false;
+        finger.Set(false, pointer);
+    }
+}

@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Drenchfall.Desktop.Tests;
+
+/// <summary>
+/// Opens the real game window (under a virtual X server when there is no display), draws the test
+/// picture of tools/RenderCheck and checks its pixels where the scene put things, through the
+/// engine's own camera math. Skips, saying why, when no display can be had.
+/// </summary>
+public class WindowSmokeTests
+{
+    private readonly ITestOutputHelper output;
+
+    public WindowSmokeTests(ITestOutputHelper output) => this.output = output;
+
+    private static string? FindOnPath(string exe)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var f = Path.Combine(dir, exe);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    /// <summary>The tool's build output matching this test build (bin/CONFIG/net10.0 of tools/RenderCheck).</summary>
+    private static string ToolPath()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory); // tests/Desktop.Tests/bin/CONFIG/TFM
+        string tfm = here.Name, config = here.Parent!.Name;
+        for (var d = here; d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "tools", "RenderCheck", "bin", config, tfm, "Drenchfall.RenderCheck.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("Drenchfall.RenderCheck.dll was not built next to the tests");
+    }
+
+    private static (string File, string Args)? Launcher(string toolArgs)
+    {
+        string dotnet = Environment.ProcessPath != null && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet"
+            ? Environment.ProcessPath : "dotnet";
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb != null) return (xvfb, $"-a -s \"-screen 0 1280x1024x24\" \"{dotnet}\" {toolArgs}");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return (dotnet, toolArgs);
+        return null;
+    }
+
+    [Fact]
+    public void The_window_draws_the_test_scene_with_lit_meshes_outline_gauge_particles_fog_and_interface_text()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-smoke-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        string png = Path.Combine(dir, "scene.png"), probesFile = Path.Combine(dir, "probes.json");
+        var launch = Launcher($"\"{ToolPath()}\" shot \"{png}\" \"{probesFile}\" 20");
+        if (launch == null)
+        {
+            output.WriteLine("SKIPPED: neither xvfb-run nor a DISPLAY is available, so no window can be opened.");
+            return;
+        }
+        var psi = new ProcessStartInfo(launch.Value.File, launch.Value.Args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(90_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the window did not close within 90 s");
+        }
+        output.WriteLine(stdout.Result);
+        output.WriteLine(stderr.Result);
+        Assert.True(p.ExitCode == 0, $"the render check exited with {p.ExitCode}: {stderr.Result}");
+        Assert.Contains("the game runs silent", stdout.Result + stderr.Result); // no sound card here: said once
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(stdout.Result + stderr.Result, "runs silent"));
+
+        var img = PngImage.Load(png);
+        var probes = JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(probesFile))!;
+        Assert.Equal(probes["size"][0], img.Width);
+        Assert.Equal(probes["size"][1], img.Height);
+
+        // Not blank: many different colours.
+        var distinct = new HashSet<int>();
+        for (int y = 0; y < img.Height; y += 3)
+            for (int x = 0; x < img.Width; x += 3)
+            {
+                var (r, g, b) = img[x, y];
+                distinct.Add((int)(r * 63) << 12 | (int)(g * 63) << 6 | (int)(b * 63));
+            }
+        Assert.True(distinct.Count > 400, $"only {distinct.Count} colours: the picture looks blank");
+
+        (float R, float G, float B) At(string name) { var q = probes[name]; return img[q[0], q[1]]; }
+        string Show((float R, float G, float B) c) => $"({c.R:0.00}, {c.G:0.00}, {c.B:0.00})";
+
+        // Handedness: the green cube stands at +x, the blue ball at −x; +x must be on the right.
+        var right = At("markerRight");
+        Assert.True(right.G > right.R + 0.15f && right.G > right.B + 0.15f, $"green marker expected right of centre, got {Show(right)}");
+        Assert.True(probes["markerRight"][0] > img.Width / 2);
+        var left = At("markerLeft");
+        Assert.True(left.B > left.R + 0.2f && left.B > left.G + 0.1f, $"blue marker expected left of centre, got {Show(left)}");
+
+        var red = At("redObstacle");
+        Assert.True(red.R > 0.6f && red.R > red.G + 0.35f && red.R > red.B + 0.3f, $"red obstacle expected, got {Show(red)}");
+        var door = At("door");
+        Assert.True(door.R > 0.75f && door.G is > 0.4f and < 0.8f && door.B < 0.5f, $"orange door expected, got {Show(door)}");
+        Assert.True(Near(img, probes["doorOutline"], 4, c => c.R > 0.8f && c.G > 0.75f && c.B < 0.45f) > 0, "no yellow outline beside the door");
+        var liquid = At("liquid");
+        Assert.True(liquid.B > liquid.R + 0.25f && liquid.B > 0.6f, $"blue liquid in the gauge expected, got {Show(liquid)}");
+
+        // Fog: a far pillar (painted the same red as near ones) is pulled towards the fog colour.
+        var fog = (R: 0xB8 / 255f, G: 0xE6 / 255f, B: 0xF8 / 255f);
+        var pillarRed = (R: 0xE0 / 255f, G: 0x50 / 255f, B: 0x50 / 255f);
+        var far = At("farPillar");
+        Assert.True(Dist(far, fog) < 0.75f * Dist(pillarRed, fog) && far.G > 0.45f && far.R > far.B - 0.15f, $"the far pillar should fade into the fog, got {Show(far)}");
+
+        var sky = img[img.Width / 2, 4];
+        Assert.True(Dist(sky, (0x7F / 255f, 0xD3 / 255f, 0xF5 / 255f)) < 0.08f, $"sky colour expected at the top, got {Show(sky)}");
+
+        Assert.True(Near(img, probes["spray"], 45, c => c.B > 0.85f && c.G > 0.8f && c.R > 0.55f && c.R < 0.92f) > 40, "too few water drops in the spray");
+
+        // Interface: white English title with a dark outline, yellow Chinese line, the button's text.
+        Assert.True(InRect(img, probes["title"], c => c.R > 0.93f && c.G > 0.93f && c.B > 0.93f) > 300, "the English title is missing");
+        Assert.True(InRect(img, probes["title"], c => c.R < 0.2f && c.G < 0.3f && c.B < 0.5f) > 100, "the title's outline is missing");
+        Assert.True(InRect(img, probes["chinese"], c => c.R > 0.9f && c.G is > 0.78f and < 0.95f && c.B < 0.45f) > 300, "the Chinese line is missing");
+        Assert.True(InRect(img, probes["button"], c => c.R > 0.93f && c.G > 0.93f && c.B > 0.93f) > 150, "the button text is missing");
+        var filled = At("barFilled");
+        var empty = At("barEmpty");
+        Assert.True(filled.B > 0.85f && filled.R < 0.4f, $"filled part of the bar expected, got {Show(filled)}");
+        Assert.True(empty.R > 0.6f, $"empty part of the bar expected, got {Show(empty)}");
+        Directory.Delete(dir, true);
+    }
+
+    private static float Dist((float R, float G, float B) a, (float R, float G, float B) b)
+        => MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
+
+    private static int Near(PngImage img, int[] at, int radius, Func<(float R, float G, float B), bool> test)
+    {
+        int n = 0;
+        for (int y = at[1] - radius; y <= at[1] + radius; y++)
+            for (int x = at[0] - radius; x <= at[0] + radius; x++)
+                if (img.Contains(x, y) && test(img[x, y])) n++;
+        return n;
+    }
+
+    private static int InRect(PngImage img, int[] r, Func<(float R, float G, float B), bool> test)
+    {
+        int n = 0;
+        for (int y = r[1]; y < r[1] + r[3]; y++)
+            for (int x = r[0]; x < r[0] + r[2]; x++)
+                if (img.Contains(x, y) && test(img[x, y])) n++;
+        return n;
+    }
+}

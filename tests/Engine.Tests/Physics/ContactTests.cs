@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace Drenchfall.Engine.Tests.PhysicsBridge;
+
+public class ContactTests
+{
+    [Fact]
+    public void ScrollingContainerCarriesWallsIntoAStationaryBodyWhichHearsOneEnter()
+    {
+        using var w = Build.World();
+        var level = new SceneObject("Level");
+        level.AddComponent<Scroller>().velocity = new Vector3(0, 0, -5);
+        Build.Box("Wall", new Vector3(0, 0, 5), new Vector3(4, 2, 0.5f), level.Transform);
+        Build.Box("FarWall", new Vector3(8, 0, 9), new Vector3(2, 2, 0.5f), level.Transform); // passes beside the player
+        var player = Build.Box("Player", Vector3.Zero, Vector3.One);
+        var rb = Build.Body(player, gravity: false);
+        rb.constraints = RigidbodyConstraints.FreezeRotation;
+        var rec = player.AddComponent<ContactRecorder>();
+
+        Build.Run(w, 3f);
+
+        // The wall left z = 5 and travelled 15 units; the player is held in front of it all the way.
+        var wallZ = level.Transform.Position.Z + 5f;
+        Assert.InRange(wallZ, -10.2f, -9.8f);
+        Assert.InRange(player.Transform.Position.Z, wallZ - 0.85f, wallZ - 0.7f);
+        Assert.Equal(1, rec.Count("CollisionEnter", "Wall"));
+        Assert.Equal(0, rec.Count("CollisionExit", "Wall"));
+        Assert.Equal(0, rec.Count("CollisionEnter", "FarWall"));
+        Assert.True(rec.Calls[0].Normal.Z < -0.99f, $"the wall pushes towards -z: {rec.Calls[0].Normal}");
+    }
+
+    [Fact]
+    public void LooseBodyOnAScrollingFloorTravelsWithItWithoutSliding()
+    {
+        using var w = Build.World();
+        var level = new SceneObject("Level");
+        Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 60), level.Transform);
+        var crate = Build.Box("Crate", new Vector3(0, 0.5f, 10), Vector3.One, level.Transform);
+        Build.Body(crate);
+        Build.Run(w, 1f); // settle
+        var before = crate.Transform.LocalPosition;
+        level.AddComponent<Scroller>().velocity = new Vector3(0, 0, -6);
+
+        Build.Run(w, 3f);
+
+        Assert.InRange(level.Transform.Position.Z, -18.5f, -17.5f);
+        var slide = crate.Transform.LocalPosition - before;
+        Assert.True(slide.Length() < 0.1f, $"the crate slid {slide} on the moving floor");
+    }
+
+    [Fact]
+    public void TriggerReportsEnterAndExitOnceAndPushesNothing()
+    {
+        using var w = Build.World();
+        var gate = Build.Box("Gate", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var gateRec = gate.AddComponent<ContactRecorder>();
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(0, 0, -4);
+        ball.AddComponent<SphereCollider>().radius = 0.5f;
+        var rb = Build.Body(ball, gravity: false);
+        var ballRec = ball.AddComponent<ContactRecorder>();
+        rb.Velocity = new Vector3(0, 0, 4);
+
+        Build.Run(w, 2f);
+
+        Assert.InRange(ball.Transform.Position.Z, 3.8f, 4.2f);
+        Assert.Equal(4f, rb.Velocity.Z, 2);
+        Assert.Equal(1, gateRec.Count("TriggerEnter", "Ball"));
+        Assert.Equal(1, gateRec.Count("TriggerExit", "Ball"));
+        Assert.Equal(1, ballRec.Count("TriggerEnter", "Gate"));
+        Assert.Equal(1, ballRec.Count("TriggerExit", "Gate"));
+        Assert.Equal(0, ballRec.Count("CollisionEnter") + gateRec.Count("CollisionEnter"));
+    }
+
+    [Fact]
+    public void TriggerOnAScrollingContainerReachesAStillPlayerOnce()
+    {
+        using var w = Build.World();
+        var level = new SceneObject("Level");
+        level.AddComponent<Scroller>().velocity = new Vector3(0, 0, -8);
+        Build.Box("EndLine", new Vector3(0, 0, 6), new Vector3(6, 4, 0.2f), level.Transform, trigger: true);
+        var player = Build.Box("Player", Vector3.Zero, Vector3.One);
+        Build.Body(player, gravity: false).constraints = RigidbodyConstraints.FreezeAll;
+        var rec = player.AddComponent<ContactRecorder>();
+
+        Build.Run(w, 2f);
+
+        Assert.Equal(1, rec.Count("TriggerEnter", "EndLine"));
+        Assert.Equal(1, rec.Count("TriggerExit", "EndLine"));
+        Assert.Equal(0f, player.Transform.Position.Z, 3);
+    }
+
+    public enum Removal { DisableCollider, DeactivateObject, DestroyObject, DestroyRigidbodyObject }
+
+    [Theory]
+    [InlineData(Removal.DisableCollider)]
+    [InlineData(Removal.DeactivateObject)]
+    [InlineData(Removal.DestroyObject)]
+    [InlineData(Removal.DestroyRigidbodyObject)]
+    public void ExitIsSynthesisedWhenOneSideGoesAway(Removal how)
+    {
+        using var w = Build.World();
+        var floor = Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var floorRec = floor.AddComponent<ContactRecorder>();
+        var crate = Build.Box("Crate", new Vector3(0, 1, 0), Vector3.One);
+        Build.Body(crate);
+        var crateRec = crate.AddComponent<ContactRecorder>();
+        var zone = Build.Box("Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 3, 3), trigger: true);
+        var zoneRec = zone.AddComponent<ContactRecorder>();
+        Build.Run(w, 1.5f);
+        Assert.Equal(1, floorRec.Count("CollisionEnter", "Crate"));
+        Assert.Equal(1, zoneRec.Count("TriggerEnter", "Crate"));
+
+        switch (how)
+        {
+            case Removal.DisableCollider: floor.GetComponent<BoxCollider>()!.enabled = false; zone.GetComponent<BoxCollider>()!.enabled = false; break;
+            case Removal.DeactivateObject: floor.SetActive(false); zone.SetActive(false); break;
+            case Removal.DestroyObject: EngineObject.Destroy(floor); EngineObject.Destroy(zone); break;
+            case Removal.DestroyRigidbodyObject: EngineObject.Destroy(crate); break;
+        }
+        Build.Run(w, 0.5f);
+
+        if (how == Removal.DestroyRigidbodyObject)
+        {
+            Assert.Equal(1, floorRec.Count("CollisionExit", "Crate"));
+            Assert.Equal(1, zoneRec.Count("TriggerExit", "Crate"));
+        }
+        else
+        {
+            Assert.Equal(1, crateRec.Count("CollisionExit", "Floor"));
+            Assert.Equal(1, crateRec.Count("TriggerExit", "Zone"));
+            Assert.True(crate.Transform.Position.Y < 0f, "the crate falls once the floor is gone");
+        }
+    }
+
+    [Fact]
+    public void CallbacksReachTheRigidbodyObjectAndTheChildColliderObject()
+    {
+        using var w = Build.World();
+        Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var root = new SceneObject("Car");
+        root.Transform.Position = new Vector3(0, 2, 0);
+        Build.Body(root);
+        var rootRec = root.AddComponent<ContactRecorder>();
+        var wheel = Build.Box("Wheel", new Vector3(0, 1.5f, 0), Vector3.One, root.Transform);
+        var wheelRec = wheel.AddComponent<ContactRecorder>();
+        Build.Run(w, 2f);
+        Assert.Equal(1, rootRec.Count("CollisionEnter", "Floor"));
+        Assert.Equal(1, wheelRec.Count("CollisionEnter", "Floor"));
+    }
+}

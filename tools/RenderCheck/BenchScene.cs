@@ -1,0 +1,49 @@
+using System.Numerics;
+using Drenchfall.Engine;
+
+namespace Drenchfall.RenderCheck;
+
+/// <summary>The benchmark picture: 80 lit meshes along the track, 4 of them outlined, 600 particles and the fog pass.</summary>
+internal static class BenchScene
+{
+    public static void Build(GameWorld world)
+    {
+        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camObj.Transform.Position = new Vector3(0, 7.5f, -9f);
+        camObj.Transform.EulerAngles = new Vector3(28, 0, 0);
+        var cam = camObj.AddComponent<Camera>();
+        cam.backgroundColor = TestScene.Sky;
+        cam.farClipPlane = 120f;
+        camObj.AddComponent<ImageEffect>();
+        var fog = camObj.AddComponent<FogDriver>();
+        fog.startDistance = 20f;
+        fog.globalDensity = 3f;
+        fog.heightScale = 6f;
+        fog.fogColor = TestScene.FogColor;
+        new SceneObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, -35, 0);
+
+        string[] shapes = { "Cube", "Sphere", "Cylinder", "Capsule", "Cone", "Torus" };
+        var mats = new[]
+        {
+            new Material("lit") { color = Color.FromBytes(0xFF, 0x7E, 0xB6) },
+            new Material("lit") { color = Color.FromBytes(0x5E, 0xD6, 0x4A) },
+            new Material("lit") { color = Color.FromBytes(0x4A, 0x7B, 0xF0) },
+            new Material("lit") { color = Color.FromBytes(0xFF, 0xD2, 0x3F) },
+        };
+        for (int i = 0; i < 80; i++)
+        {
+            var o = new SceneObject("Mesh" + i);
+            o.Transform.Position = new Vector3((i % 8 - 3.5f) * 1.6f, 0.6f, 2f + (i / 8) * 5f);
+            o.Transform.EulerAngles = new Vector3(0, i * 23f, 0);
+            var r = o.AddComponent<MeshRenderer>();
+            r.mesh = shapes[i % shapes.Length];
+            r.sharedMaterial = mats[i % mats.Length];
+            if (i % 20 == 3) o.AddComponent<Outline>().outlineColor = Color.FromBytes(0xFF, 0xF0, 0x30);
+        }
+        var spray = new SceneObject("Spray");
+        spray.Transform.Position = new Vector3(0, 1.2f, -0.2f);
+        var p = spray.AddComponent<SprayParticles>();
+        p.count = 600;
+        p.color = Color.FromBytes(0x9E, 0xEC, 0xFF);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Text.Json;
+using Drenchfall.Engine;
+using Drenchfall.Engine.Desktop;
+
+namespace Drenchfall.RenderCheck;
+
+/// <summary>
+/// Opens the real game window on a test picture.
+///   shot OUT.png PROBES.json [FRAMES]  draw the test scene, save the last frame and the probe points
+///   bench [FRAMES]                     draw the benchmark scene uncapped; print median and 95th-percentile ms per frame
+///   show                               draw the test scene until the window is closed
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0) { Console.Error.WriteLine("usage: RenderCheck shot OUT.png PROBES.json [FRAMES] | bench [FRAMES] | show"); return 2; }
+        if (!DesktopRunner.DisplayAvailable()) { Console.Error.WriteLine("No display: nothing to draw on."); return 3; }
+        switch (args[0])
+        {
+            case "shot": return Shot(args);
+            case "bench": return Bench(args);
+            case "show":
+            {
+                using var world = new GameWorld(1);
+                TestScene.Build(world, true);
+                return DesktopRunner.Run(world, new DesktopOptions());
+            }
+            default: Console.Error.WriteLine($"unknown mode '{args[0]}'"); return 2;
+        }
+    }
+
+    private static int Shot(string[] args)
+    {
+        if (args.Length < 3) { Console.Error.WriteLine("usage: RenderCheck shot OUT.png PROBES.json [FRAMES]"); return 2; }
+        int frames = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 20;
+        using var world = new GameWorld(1);
+        var cam = TestScene.Build(world, true);
+        var options = new DesktopOptions { ScreenshotPath = args[1], ExitAfterFrames = frames, TargetFps = 0, VSync = false };
+        int code = DesktopRunner.Run(world, options);
+        var probes = TestScene.Probes(cam, world.ScreenWidth, world.ScreenHeight);
+        File.WriteAllText(args[2], JsonSerializer.Serialize(probes));
+        return code;
+    }
+
+    private static int Bench(string[] args)
+    {
+        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+        const int warmup = 60;
+        using var world = new GameWorld(1);
+        BenchScene.Build(world);
+        var times = new double[frames + warmup];
+        int n = 0;
+        long allocatedBefore = 0;
+        var options = new DesktopOptions
+        {
+            ExitAfterFrames = frames + warmup,
+            TargetFps = 0,
+            VSync = false,
+            FrameFinished = ms =>
+            {
+                if (n == warmup) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                times[n++] = ms;
+            },
+        };
+        int code = DesktopRunner.Run(world, options);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var measured = times.Skip(warmup).Take(n - warmup).OrderBy(x => x).ToArray();
+        if (measured.Length == 0) { Console.Error.WriteLine("no frames measured"); return 1; }
+        double median = measured[measured.Length / 2];
+        double p95 = measured[Math.Min(measured.Length - 1, (int)(measured.Length * 0.95))];
+        Console.WriteLine(FormattableString.Invariant(
+            $"render bench {world.ScreenWidth}x{world.ScreenHeight}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}: {measured.Length} frames, median {median:0.00} ms, p95 {p95:0.00} ms, {allocated / (double)measured.Length:0} bytes allocated per frame"));
+        return code;
+    }
+}

@@ -1,0 +1,298 @@
+using System.Numerics;
+using Drenchfall.Engine;
+using Drenchfall.Engine.UI;
+
+namespace Drenchfall.RenderCheck;
+
+/// <summary>
+/// The picture the window smoke test checks: a stretch of track over the sea, lit shapes, a glossy
+/// red obstacle, a door with an outline, a gauge half full of water, a spray of particles, a beam,
+/// a 3D label, fog in the distance and interface text in English and Chinese. Also records where on
+/// screen its probe points land (through the engine's camera math) so the test can look there.
+/// </summary>
+internal static class TestScene
+{
+    public static readonly Color Sky = Color.FromBytes(0x7F, 0xD3, 0xF5);
+    public static readonly Color FogColor = Color.FromBytes(0xB8, 0xE6, 0xF8);
+
+    public static Camera Build(GameWorld world, bool withInterface)
+    {
+        RenderSettings.ambientLight = new Color(0.62f, 0.64f, 0.7f);
+
+        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camObj.Transform.Position = new Vector3(0, 7.5f, -9f);
+        camObj.Transform.EulerAngles = new Vector3(28, 0, 0);
+        var cam = camObj.AddComponent<Camera>();
+        cam.backgroundColor = Sky;
+        cam.farClipPlane = 120f;
+        var fog = camObj.AddComponent<ImageEffect>();
+        fog.shader = "fog";
+        fog.pass = 0;
+        var fogDriver = camObj.AddComponent<FogDriver>();
+        fogDriver.startDistance = 20f;
+        fogDriver.globalDensity = 3f;
+        fogDriver.height = 1f;
+        fogDriver.heightScale = 6f;
+        fogDriver.fogColor = FogColor;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50, -35, 0);
+        sun.AddComponent<Light>().intensity = 1.05f;
+
+        var sea = Mesh("Sea", "Plane", new Vector3(0, -1.2f, 40), new Vector3(20, 1, 20), new Material("water") { color = Color.FromBytes(0x1E, 0x9C, 0xE0) });
+        sea.sharedMaterial!.SetColor("_FresColor", Color.FromBytes(0x7F, 0xD3, 0xF5));
+
+        var board = new Material("lit", "Board") { color = Color.FromBytes(0xFF, 0xE3, 0x9A) };
+        var border = new Material("lit", "Border") { color = Color.FromBytes(0xFF, 0xF6, 0xE0) };
+        Mesh("Board", "Cube", new Vector3(0, -0.25f, 40), new Vector3(7, 0.5f, 90), board);
+        Mesh("BorderL", "Cube", new Vector3(-3.7f, 0, 40), new Vector3(0.4f, 0.8f, 90), border);
+        Mesh("BorderR", "Cube", new Vector3(3.7f, 0, 40), new Vector3(0.4f, 0.8f, 90), border);
+
+        // Colour markers left and right pin the handedness: green must show right of centre.
+        Mesh("MarkerRight", "Cube", new Vector3(2.4f, 0.6f, 3f), new Vector3(1.2f, 1.2f, 1.2f), new Material("lit") { color = Color.FromBytes(0x5E, 0xD6, 0x4A) });
+        Mesh("MarkerLeft", "Sphere", new Vector3(-2.4f, 0.7f, 3f), new Vector3(1.4f, 1.4f, 1.4f), new Material("lit") { color = Color.FromBytes(0x4A, 0x7B, 0xF0) });
+
+        var red = new Material("reflective", "Red") { color = Color.FromBytes(0xF0, 0x2A, 0x3C) };
+        red.SetColor("_ReflectColor", new Color(0.94f * 0.75f, 0.16f * 0.75f, 0.24f * 0.75f));
+        Mesh("RedObstacle", "Cylinder", new Vector3(-1.6f, 0.9f, 9f), new Vector3(1.3f, 0.9f, 1.3f), red);
+        Mesh("RedBlock", "Cube", new Vector3(1.8f, 0.6f, 14f), new Vector3(1.6f, 1.2f, 1.2f), red);
+
+        // A door with its outline, and a gauge beside it.
+        var door = Mesh("Door", "Cube", new Vector3(0, 1.3f, 18f), new Vector3(5.2f, 2.6f, 0.4f), new Material("lit") { color = Color.FromBytes(0xFF, 0x9A, 0x3C) });
+        var outline = door.SceneObject.AddComponent<Outline>();
+        outline.outlineColor = Color.FromBytes(0xFF, 0xF0, 0x30);
+        outline.outlineWidth = 14f;
+
+        var gaugeRoot = new SceneObject("Gauge");
+        gaugeRoot.Transform.Position = new Vector3(0.2f, 1.4f, 6f);
+        var glass = Mesh("Glass", "Cylinder", Vector3.Zero, new Vector3(1.1f, 0.9f, 1.1f), new Material("transparent") { color = new Color(0.9f, 0.97f, 1f, 0.25f) });
+        glass.Transform.SetParent(gaugeRoot.Transform, false);
+        var liquidMat = new Material("liquid", "Liquid") { color = Color.FromBytes(0x22, 0x8C, 0xFF) };
+        liquidMat.SetFloat("_Height", 0.55f);
+        liquidMat.SetColor("_TopColor", Color.FromBytes(0x9E, 0xE4, 0xFF));
+        liquidMat.SetVector("_ForceDir", new Vector4(0.02f, 0, 0, 0));
+        var liquid = Mesh("Liquid", "Cylinder", Vector3.Zero, new Vector3(1.0f, 0.85f, 1.0f), liquidMat);
+        liquid.Transform.SetParent(gaugeRoot.Transform, false);
+        var gaugeOutline = gaugeRoot.AddComponent<Outline>();
+        gaugeOutline.outlineColor = Color.FromBytes(0x2A, 0x3A, 0x66);
+        gaugeOutline.outlineWidth = 5f;
+
+        // The player: a round pink body with a nozzle, spraying water forward.
+        var body = Mesh("Player", "Sphere", new Vector3(0, 0.9f, -1.5f), new Vector3(1.7f, 1.5f, 1.7f), new Material("lit") { color = Color.FromBytes(0xFF, 0x7E, 0xB6) });
+        body.SceneObject.AddComponent<Outline>().outlineColor = Color.FromBytes(0x6A, 0x1E, 0x4A);
+        body.SceneObject.GetComponent<Outline>()!.outlineWidth = 5f;
+        Mesh("Nozzle", "Cone", new Vector3(0, 1.2f, -0.45f), new Vector3(0.5f, 0.8f, 0.5f), new Material("lit") { color = Color.FromBytes(0x44, 0x55, 0x66) }).Transform.EulerAngles = new Vector3(90, 0, 0);
+        Mesh("Ring", "Torus", new Vector3(2.6f, 1.4f, 11f), new Vector3(1.4f, 1.4f, 1.4f), new Material("lit") { color = Color.FromBytes(0xFF, 0xD2, 0x3F) }).Transform.EulerAngles = new Vector3(90, 0, 0);
+        Mesh("Capsule", "Capsule", new Vector3(-2.6f, 1f, 13f), new Vector3(0.8f, 0.8f, 0.8f), new Material("lit") { color = Color.FromBytes(0xB0, 0x6C, 0xFF) });
+
+        // Far pillars, to show the fog.
+        for (int i = 0; i < 6; i++)
+            Mesh("FarPillar" + i, "Cube", new Vector3(i % 2 == 0 ? -2.5f : 2.5f, 1.5f, 30f + i * 8f), new Vector3(1.2f, 3f, 1.2f), new Material("lit") { color = Color.FromBytes(0xE0, 0x50, 0x50) });
+
+        var spray = new SceneObject("Spray");
+        spray.Transform.Position = new Vector3(0, 1.2f, -0.2f);
+        var p = spray.AddComponent<SprayParticles>();
+        p.count = 260;
+        p.color = Color.FromBytes(0x9E, 0xEC, 0xFF);
+
+        var beam = new SceneObject("Beam").AddComponent<LineRenderer>();
+        beam.SetPositions(new[] { new Vector3(-3f, 2.6f, 4f), new Vector3(3f, 2.6f, 22f) });
+        beam.startWidth = 0.35f;
+        beam.endWidth = 0.2f;
+        beam.startColor = Color.FromBytes(0xFF, 0xFF, 0xFF);
+        beam.endColor = Color.FromBytes(0xFF, 0xE0, 0x60, 0xC0);
+        beam.sharedMaterial = new Material("unlit", "Beam") { color = Color.White, mainTextureScale = new Vector2(4, 1) };
+
+        var label = new SceneObject("LevelLabel");
+        label.Transform.Position = new Vector3(0, 1.4f, 17.5f);
+        var text = label.AddComponent<TextMesh>();
+        text.text = "Level 3";
+        text.fontSize = 40;
+        text.characterSize = 0.3f;
+        text.anchor = TextAnchor.MiddleCenter;
+        text.alignment = TextAlignment.Center;
+        text.color = Color.FromBytes(0xFF, 0xFF, 0xFF);
+
+        if (withInterface) world.SetService(BuildInterface(world));
+        return cam;
+    }
+
+    private static MeshRenderer Mesh(string name, string mesh, Vector3 pos, Vector3 scale, Material mat)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = pos;
+        o.Transform.LocalScale = scale;
+        var r = o.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = mat;
+        return r;
+    }
+
+    public static readonly Vector4 TitleRect = new(20, 24, 500, 64);
+    public static readonly Vector4 ChineseRect = new(20, 92, 500, 54);
+    public static readonly Vector4 ButtonRect = new(120, 820, 300, 84);
+    public static readonly Vector4 BarRect = new(70, 160, 400, 26);
+    public static readonly Color TextColor = Color.White;
+    public static readonly Color ButtonColor = Color.FromBytes(0x2E, 0xC4, 0x5A);
+
+    /// <summary>The interface drawn over the scene, laid out for a 540 × 960 window.</summary>
+    private static UiDrawList BuildInterface(GameWorld world)
+    {
+        var ui = new UiDrawList();
+        ref var bar = ref ui.Add(UiDrawKind.Rect);
+        bar.Rect = new Vector4(10, 14, 520, 140); bar.Color = new Color(0.1f, 0.2f, 0.35f, 0.35f); bar.CornerRadius = 26;
+
+        ref var t1 = ref ui.Add(UiDrawKind.Text);
+        t1.Rect = TitleRect; t1.Text = "Level 3  Drench them all!"; t1.FontSize = 40; t1.Color = TextColor;
+        t1.Align = UiTextAlign.MiddleCenter; t1.Outline = 3; t1.OutlineColor = Color.FromBytes(0x1A, 0x3A, 0x6A);
+
+        ref var t2 = ref ui.Add(UiDrawKind.Text);
+        t2.Rect = ChineseRect; t2.Text = "第3关 冲鸭！水枪准备"; t2.FontSize = 40; t2.Color = Color.FromBytes(0xFF, 0xE0, 0x4A);
+        t2.Align = UiTextAlign.MiddleCenter; t2.Outline = 3; t2.OutlineColor = Color.FromBytes(0x6A, 0x2A, 0x00);
+
+        ref var back = ref ui.Add(UiDrawKind.Rect);
+        back.Rect = BarRect; back.Color = new Color(1, 1, 1, 0.5f); back.CornerRadius = 13;
+        ref var fill = ref ui.Add(UiDrawKind.Rect);
+        fill.Rect = BarRect; fill.Color = Color.FromBytes(0x30, 0xA8, 0xFF); fill.CornerRadius = 13;
+        fill.Fill = UiFillMethod.Horizontal; fill.FillAmount = 0.62f;
+
+        ref var coin = ref ui.Add(UiDrawKind.Circle);
+        coin.Rect = new Vector4(444, 840, 64, 64); coin.Color = Color.FromBytes(0xFF, 0xFF, 0xFF, 0x80);
+        ref var radial = ref ui.Add(UiDrawKind.Circle);
+        radial.Rect = new Vector4(444, 840, 64, 64); radial.Color = Color.FromBytes(0xFF, 0xC8, 0x2E);
+        radial.Fill = UiFillMethod.Radial360; radial.FillAmount = 0.7f; radial.FillOrigin = 2; radial.FillClockwise = true;
+
+        ui.Add(UiDrawKind.PushClip).Rect = new Vector4(ButtonRect.X, ButtonRect.Y, ButtonRect.Z, ButtonRect.W);
+        ref var button = ref ui.Add(UiDrawKind.Rect);
+        button.Rect = ButtonRect; button.Color = ButtonColor; button.CornerRadius = 30;
+        ref var bt = ref ui.Add(UiDrawKind.Text);
+        bt.Rect = ButtonRect; bt.Text = "TAP TO PLAY\n点击开始"; bt.FontSize = 30; bt.Color = Color.White; bt.Align = UiTextAlign.MiddleCenter;
+        bt.Outline = 2; bt.OutlineColor = Color.FromBytes(0x10, 0x60, 0x28);
+        ui.Add(UiDrawKind.PopClip);
+        return ui;
+    }
+
+    /// <summary>Screen points (top-left origin, y down) of the probe places, through the engine's camera math.</summary>
+    public static Dictionary<string, int[]> Probes(Camera cam, int width, int height)
+    {
+        var probes = new Dictionary<string, int[]>();
+        void World(string name, Vector3 p)
+        {
+            var s = cam.WorldToScreenPoint(p);
+            probes[name] = new[] { (int)MathF.Round(s.X), (int)MathF.Round(height - s.Y) };
+        }
+        World("markerRight", new Vector3(2.4f, 0.7f, 2.4f));
+        World("markerLeft", new Vector3(-2.4f, 0.7f, 2.3f));
+        World("redObstacle", new Vector3(-1.6f, 0.9f, 8.35f));
+        World("door", new Vector3(-1.5f, 1.0f, 17.8f));
+        World("doorOutline", new Vector3(-2.6f - 0.03f, 1.3f, 17.8f));
+        World("liquid", new Vector3(0.2f, 1.0f, 5.45f));
+        World("nearBoard", new Vector3(2.6f, 0.0f, 4.8f));
+        World("farPillar", new Vector3(-2.5f, 1.2f, 29.4f));
+        World("spray", new Vector3(0, 1.9f, 3.0f));
+        probes["title"] = Rect(TitleRect);
+        probes["chinese"] = Rect(ChineseRect);
+        probes["button"] = Rect(ButtonRect);
+        probes["barFilled"] = new[] { (int)(BarRect.X + BarRect.Z * 0.3f), (int)(BarRect.Y + BarRect.W * 0.5f) };
+        probes["barEmpty"] = new[] { (int)(BarRect.X + BarRect.Z * 0.85f), (int)(BarRect.Y + BarRect.W * 0.5f) };
+        probes["size"] = new[] { width, height };
+        return probes;
+    }
+
+    private static int[] Rect(Vector4 r) => new[] { (int)r.X, (int)r.Y, (int)r.Z, (int)r.W };
+}
+
+/// <summary>Sets the fog pass's camera geometry every frame, the way the game's fog component does.</summary>
+internal sealed class FogDriver : Behaviour
+{
+    public float startDistance = 200f;
+    public float globalDensity = 1f;
+    public float heightScale = 100f;
+    public float height;
+    public Color fogColor = new(0.5f, 0.5f, 0.5f, 1f);
+
+    protected override void LateUpdate()
+    {
+        var cam = GetComponent<Camera>()!;
+        var fx = GetComponent<ImageEffect>()!;
+        float near = cam.nearClipPlane, far = cam.farClipPlane, aspect = cam.aspect;
+        float h = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
+        var t = cam.Transform;
+        var toRight = t.Right * near * h * aspect;
+        var toTop = t.Up * near * h;
+        var f = t.Forward * near;
+        var topLeft = f - toRight + toTop;
+        float scale = topLeft.Length() * far / near;
+        Vector3 Corner(Vector3 v) => Vector3.Normalize(v) * scale;
+        var tl = Corner(topLeft);
+        var tr = Corner(f + toRight + toTop);
+        var br = Corner(f + toRight - toTop);
+        var bl = Corner(f - toRight - toTop);
+        fx.SetMatrix("_FrustumCornersWS", new Matrix4x4(
+            tl.X, tl.Y, tl.Z, 0,
+            tr.X, tr.Y, tr.Z, 0,
+            br.X, br.Y, br.Z, 0,
+            bl.X, bl.Y, bl.Z, 0));
+        var p = t.Position;
+        fx.SetVector("_CameraWS", new Vector4(p, 0));
+        fx.SetVector("_StartDistance", new Vector4(1f / startDistance, scale - startDistance, 0, 0));
+        fx.SetVector("_Y", new Vector4(height, 1f / heightScale, 0, 0));
+        fx.SetFloat("_GlobalDensity", globalDensity * 0.01f);
+        fx.SetColor("_FogColor", fogColor);
+    }
+}
+
+/// <summary>A fountain of water drops for the picture and the benchmark (stands in for the game's particle systems).</summary>
+internal sealed class SprayParticles : Behaviour, IParticleDrawSource
+{
+    public int count = 300;
+    public Color color = Color.White;
+    public float speed = 9f;
+    public float spread = 0.35f;
+    private Particle[] particles = Array.Empty<Particle>();
+    private readonly GameRandom random = new(7);
+
+    public bool IsDrawn => IsActiveAndEnabled;
+    public ReadOnlySpan<Particle> DrawnParticles => particles;
+    public Material? DrawMaterial => null;
+    public int DrawLayer => SceneObject.Layer;
+
+    protected override void OnEnable() => RenderRegistry.Current.Particles.Add(this);
+    protected override void OnDisable() => RenderRegistry.Current.Particles.Remove(this);
+
+    protected override void Start()
+    {
+        particles = new Particle[count];
+        for (int i = 0; i < count; i++) Respawn(ref particles[i], random.Range(0f, 1f));
+    }
+
+    private void Respawn(ref Particle p, float age)
+    {
+        var dir = Vector3.Normalize(Transform.Forward + new Vector3(random.Range(-spread, spread), 0.5f + random.Range(-spread, spread), 0));
+        p.Lifetime = 1f;
+        p.Age = 0;
+        p.Position = Transform.Position;
+        p.Velocity = dir * speed * random.Range(0.8f, 1.1f);
+        p.Size = random.Range(0.22f, 0.38f);
+        p.Color = color;
+        Step(ref p, age);
+    }
+
+    private static void Step(ref Particle p, float dt)
+    {
+        p.Age += dt;
+        p.Velocity += new Vector3(0, -9.8f, 0) * dt;
+        p.Position += p.Velocity * dt;
+        p.Color.a = 1f - 0.6f * p.Age / p.Lifetime;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            Step(ref particles[i], dt);
+            if (particles[i].Age >= particles[i].Lifetime) Respawn(ref particles[i], 0f);
+        }
+    }
+}
