@@ -1,12 +1,16 @@
 using Drenchfall.Engine;
+using Drenchfall.Engine.UI;
 
 namespace Drenchfall.Game;
 
-/// <summary>A screen whose stack notifications each fire one trigger of the screen's animator.</summary>
+/// <summary>
+/// A screen whose stack notifications each fire one trigger of the screen's animator. A screen that
+/// plays its exit animation also stops taking touches, so a covered, faded-out screen never swallows
+/// the player's finger; its enter animation takes them again.
+/// </summary>
 public class AnimateView : BaseView
 {
-    /// <summary>The screen's animator (reached by its trigger operation by name until the animator type is in the engine).</summary>
-    public Behaviour? _animator;
+    public Animator? _animator;
 
     public override void OnEnter(BaseContext context) => Fire("OnEnter");
     public override void OnExit(BaseContext context) => Fire("OnExit");
@@ -15,6 +19,16 @@ public class AnimateView : BaseView
 
     protected void Fire(string trigger)
     {
-        if (_animator != null) _animator.SendMessage("SetTrigger", trigger);
+        if (trigger == "OnEnter") TakeTouches(true);
+        else if (trigger == "OnExit") TakeTouches(false);
+        if (_animator != null) _animator.SetTrigger(trigger);
+    }
+
+    private void TakeTouches(bool on)
+    {
+        var group = GetComponent<CanvasGroup>();
+        if (group == null) return;
+        group.blocksRaycasts = on;
+        group.interactable = on;
     }
 }

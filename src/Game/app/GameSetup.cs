@@ -48,5 +48,19 @@ public static class GameSetup
         world.SetService(new LocalizationPackage(world.GetService<IPreferenceStore>(), culture));
         world.SetService(options);
         GlobalTouchManager.ClearListeners();
+        if (options.Autoplay)
+            world.Scenes.SceneLoaded += scene =>
+            {
+                if (ComponentExists<AutoPilot>(world)) return;
+                new SceneObject("AutoPilot").AddComponent<AutoPilot>();
+            };
+    }
+
+    private static bool ComponentExists<T>(GameWorld world) where T : class
+    {
+        var keep = world.Scenes.PersistentScene;
+        for (int i = 0; i < keep.RootCount; i++)
+            if (keep.GetRoot(i).GetComponent<T>() != null) return true;
+        return false;
     }
 }

@@ -20,8 +20,7 @@ public sealed class PlayerController : Behaviour
     public Transform? mTrans;
     public SceneObject? octuposModel;
     public SceneObject? waterHead;
-    /// <summary>The character's animator (reached by its trigger operation by name until the animator type is in the engine).</summary>
-    public Behaviour? octuposAnimator;
+    public Animator? octuposAnimator;
     public SceneObject? octopusBody;
     public SceneObject? octopusFoot;
     [NonSerializedField] public SceneObject? equipGo;
@@ -35,6 +34,8 @@ public sealed class PlayerController : Behaviour
     {
         mRb = GetComponent<Rigidbody>();
         mTrans = Transform;
+        // Waiting on the home screen: the character idles.
+        if (octuposAnimator != null && octuposAnimator.Enabled) octuposAnimator.SetTrigger("Idle");
     }
 
     protected override void OnEnable()
@@ -84,7 +85,7 @@ public sealed class PlayerController : Behaviour
         if (octuposAnimator != null)
         {
             octuposAnimator.Enabled = true;
-            octuposAnimator.SendMessage("SetTrigger", "Run");
+            octuposAnimator.SetTrigger("Run");
         }
         // The tank on this object refills from the upgrades.
         SendMessage("InitVolumeAndPower");

@@ -1,6 +1,10 @@
 """Small helpers that write the game's content files (object trees as JSON)."""
 import json, os
 
+# Engine pieces the content may use (switched on as they are merged).
+HAS_PARTICLES = False
+HAS_ANIMATOR = True
+
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", "..", "..", "content"))
 
 
@@ -58,6 +62,7 @@ def obj(name, pos=None, rot=None, scale=None, comps=None, children=None, tag=Non
 def comp(type_, enabled=None, **fields):
     c = {"type": type_}
     if enabled is not None: c["enabled"] = enabled
+    fields = {k: v for k, v in fields.items() if v is not None}
     if fields: c["fields"] = fields
     return c
 

@@ -31,6 +31,8 @@ def house():
 
 
 def end_fx():
+    if not HAS_PARTICLES:
+        return obj("EndFx", [0, 0, 100])
     return obj("EndFx", [0, 0, 100], children=[
         obj("Confetti", [0, 3, 0], comps=[comp("ParticleSystem", emitting=True, playOnAwake=True, emissionRate=25, maxParticles=120,
                                                 startLifetime=2.0, startSpeed=4, startSize=0.25, startColor="FFD23FFF",
@@ -40,6 +42,10 @@ def end_fx():
 
 def effects():
     """Templates kept inactive in the scene and copied by the effect helper."""
+    if not HAS_PARTICLES:
+        return obj("VfxHelper", comps=[comp("VfxHelper", waterExplosionFx=ref("VfxHelper/WaterExplosion"),
+                                            fireworkFx=ref("VfxHelper/Fireworks"))],
+                   children=[obj("WaterExplosion", active=False), obj("Fireworks", active=False)])
     splash = obj("WaterExplosion", active=False, comps=[comp("ParticleSystem", emitting=False, playOnAwake=False, emissionRate=0,
         maxParticles=80, startLifetime=0.9, startSpeed=7, startSize=0.35, startColor="BFEFFFFF", gravityModifier=1.2,
         shapeAngle=70, shapeRadius=0.4, material=asset(M + "Splash")), comp("VfxHelperBurst", count=60)], rot=[-90, 0, 0])
@@ -59,12 +65,13 @@ def player():
         mesh("Ring", "Torus", "Characters/Materials/NozzleTip", [0, 0, 0.8], [90, 0, 0], [0.34, 0.34, 0.34]),
         mesh("Base", "Sphere", "Characters/Materials/Nozzle", [0, -0.05, 0], None, [0.42, 0.32, 0.42]),
     ])
-    model = obj("OctopusModel", [0, 0, 0], [0, 0, 0], comps=[comp("Animator", **octopus_animator())], children=[body, foot])
+    model = obj("OctopusModel", [0, 0, 0], [0, 0, 0], comps=[comp("Animator", **octopus_animator())] if HAS_ANIMATOR else [],
+                children=[body, foot])
     return obj("Player", [0, 0, 0], tag="Player", layer="Player", comps=[
         comp("Rigidbody", mass=1, useGravity=False, isKinematic=False, constraints="FreezeAll"),
         comp("SphereCollider", center=[0, 1.0, 0], radius=0.75),
         comp("PlayerController", mainGameController=ref("MainContainer", "MainGameController"), vfxHelper=ref("VfxHelper", "VfxHelper"),
-             octuposModel=ref("Player/OctopusModel"), waterHead=ref("Player/WaterHead"), octuposAnimator=ref("Player/OctopusModel", "Animator"),
+             octuposModel=ref("Player/OctopusModel"), waterHead=ref("Player/WaterHead"), octuposAnimator=ref("Player/OctopusModel", "Animator") if HAS_ANIMATOR else None,
              octopusBody=ref("Player/OctopusModel/Body"), octopusFoot=ref("Player/OctopusModel/Foot"),
              levelMove=ref("MainContainer", "LevelMove")),
     ], children=[model, nozzle])

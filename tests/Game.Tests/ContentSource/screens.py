@@ -23,7 +23,7 @@ def upgrade_card(name, x, title, icon_children, accent):
                    panel("Shadow", (0.5, 0.5), (0, -12), (310, 330), "00000033", radius=44),
                    panel("Card", (0.5, 0.5), (0, 0), (310, 330), WHITE, radius=44, raycast=True),
                    panel("IconBack", (0.5, 1), (0, -30), (120, 120), accent, shape="Circle", pivot=(0.5, 1), children=icon_children),
-                   label("Title", title, (0.5, 1), (0, -160), (290, 50), fsize=38, color="6B7080FF", pivot=(0.5, 1)),
+                   label("Title", title, (0.5, 1), (0, -160), (290, 50), fsize=38, color="6B7080FF", pivot=(0.5, 1), tid=title.lower()),
                    label("ValueText", "Lv.1", (0.5, 1), (0, -205), (290, 60), fsize=52, color=DARK, pivot=(0.5, 1)),
                    panel("PricePill", (0.5, 0), (0, 22), (250, 74), GREEN, radius=37, pivot=(0.5, 0), children=[
                        coin_icon("Coin", (0, 0.5), (40, 0), 52)]),
@@ -45,13 +45,13 @@ def home_view():
         panel("Panel", (0.5, 0.5), (0, 40), (880, 860), WHITE, radius=60, children=[
             panel("Header", (0.5, 1), (0, 0), (880, 170), BLUE, radius=60, pivot=(0.5, 1)),
             panel("HeaderFill", (0.5, 1), (0, -110), (880, 60), BLUE, radius=0, pivot=(0.5, 1))]),
-        label("Title", "OFFLINE EARNINGS", (0.5, 0.5), (0, 385), (820, 120), fsize=66, outline=3, outline_color="1D4ED880"),
-        label("Sub", "Your octopus kept working!", (0.5, 0.5), (0, 230), (820, 70), fsize=42, color="6B7080FF"),
+        label("Title", "OFFLINE EARNINGS", (0.5, 0.5), (0, 385), (820, 120), fsize=66, outline=3, outline_color="1D4ED880", tid="offline_title"),
+        label("Sub", "Your octopus kept working!", (0.5, 0.5), (0, 230), (820, 70), fsize=42, color="6B7080FF", tid="offline_sub"),
         coin_icon("BigCoin", (0.5, 0.5), (-150, 90), 150),
         label("MoneyText", "0", (0.5, 0.5), (60, 90), (380, 160), fsize=120, color=DARK, align="MiddleLeft", pivot=(0.2, 0.5)),
-        fat_button("CollectBtn", (0.5, 0.5), (-200, -200), (340, 150), GREEN, GREEN_DARK, "Caption", "COLLECT", fsize=52,
+        fat_button("CollectBtn", (0.5, 0.5), (-200, -200), (340, 150), GREEN, GREEN_DARK, "Caption", "COLLECT", fsize=52, tid="collect",
                    children=[label("MoneyText", "0", (0.5, 0), (0, -70), (300, 60), fsize=44, color=DARK, pivot=(0.5, 0))]),
-        fat_button("FiveFoldBtn", (0.5, 0.5), (200, -200), (340, 150), ORANGE, ORANGE_DARK, "Caption", "x2  VIDEO", fsize=52,
+        fat_button("FiveFoldBtn", (0.5, 0.5), (200, -200), (340, 150), ORANGE, ORANGE_DARK, "Caption", "x2  VIDEO", fsize=52, tid="double_video",
                    children=[label("MoneyText", "0", (0.5, 0), (0, -70), (300, 60), fsize=44, color=DARK, pivot=(0.5, 0))]),
     ])
     burst = obj("CollectCoinEffect", active=False, comps=[rt((0.5, 0.5), (0, 0), (10, 10)),
@@ -76,13 +76,13 @@ def home_view():
             panel("Next", (1, 0.5), (0, 0), (130, 130), WHITE, shape="Circle", pivot=(1, 0.5)),
             label("NextLevelText", "2", (1, 0.5), (0, 0), (130, 130), fsize=70, color="9AA0B0FF", pivot=(1, 0.5)),
         ]),
-        label("LevelCaption", "LEVEL", (0.5, 1), (0, -610), (400, 60), fsize=44, outline=2, pivot=(0.5, 1)),
+        label("LevelCaption", "LEVEL", (0.5, 1), (0, -610), (400, 60), fsize=44, outline=2, pivot=(0.5, 1), tid="level"),
         obj("PlayArea", comps=[rt((0.5, 0), (0, 0), (1080, 1100), (0.5, 0))], children=[
-            label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0), (0, 930), (1000, 60), fsize=42, outline=3, pivot=(0.5, 0)),
+            label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0), (0, 930), (1000, 60), fsize=42, outline=3, pivot=(0.5, 0), tid="hint"),
             panel("HintTrack", (0.5, 0), (0, 860), (460, 18), "FFFFFF80", radius=9, pivot=(0.5, 0.5)),
             panel("SlidePlayImg", (0.5, 0), (-175, 860), (78, 78), WHITE, shape="Circle", children=[
                 panel("Touch", (0.5, 0.5), (0, 0), (40, 40), "3A86FFFF", shape="Circle")]),
-            fat_button("TapPlayBtn", (0.5, 0), (0, 620), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110,
+            fat_button("TapPlayBtn", (0.5, 0), (0, 620), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110, tid="play",
                        method=("HomeView", "ClickToPlay"), target="", pivot=(0.5, 0.5)),
             panel("ShopBtnBack", (0, 0), (60, 620), (130, 130), "00000040", shape="Circle", pivot=(0, 0.5)),
         ]),
@@ -94,7 +94,7 @@ def home_view():
         offline,
         burst,
     ]
-    fields = dict(_animator=ref("", "Animator"),
+    fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None,
                   tapPlayBtn=ref("PlayArea/TapPlayBtn", "Button"), levelText=ref("LevelRow/LevelText", "Text"),
                   nextLevelText=ref("LevelRow/NextLevelText", "Text"), coinText=ref("TopBar/CoinPill/CoinText", "Text"),
                   diamondText=ref("TopBar/DiamondPill/DiamondText", "Text"), slidePlayImg=ref("PlayArea/SlidePlayImg", "Image"),
@@ -127,10 +127,10 @@ def game_view():
             panel("TankIcon", (0, 0.5), (0, 0), (110, 110), BLUE, shape="Circle", pivot=(0, 0.5), children=[
                 panel("Drop", (0.5, 0.5), (0, -8), (50, 50), WHITE, shape="Circle"),
                 panel("Tip", (0.5, 0.5), (0, 12), (34, 34), WHITE, radius=6, rot=[0, 0, 45])]),
-            label("Caption", "WATER", (0.5, 0.5), (40, 0), (400, 60), fsize=36, color="1F4E79FF"),
+            label("Caption", "WATER", (0.5, 0.5), (40, 0), (400, 60), fsize=36, color="1F4E79FF", tid="water"),
         ]),
     ]
-    fields = dict(_animator=ref("", "Animator"), progressImg=ref("Progress/ProgressImg", "Image"),
+    fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, progressImg=ref("Progress/ProgressImg", "Image"),
                   levelText=ref("Progress/LevelText", "Text"), nextLevelText=ref("Progress/NextLevelText", "Text"),
                   scoreText=ref("TopBar/ScoreText", "Text"), coinText=ref("TopBar/CoinPill/CoinText", "Text"),
                   waterProgressImg=ref("Water/WaterProgressImg", "Image"), waterEmptyImg=ref("Water/WaterEmptyImg", "Image"))
@@ -148,10 +148,10 @@ def result_view(name, won):
         obj("Dim", comps=[stretch(), image("0B1020A6", "Rectangle", raycast=True)]),
         obj("Glow", comps=[rt((0.5, 0.5), (0, 240), (10, 10))], children=rays),
         label("LevelText", "LEVEL  1", (0.5, 0.5), (0, 640), (900, 110), fsize=80, outline=4),
-        label("Headline", headline, (0.5, 0.5), (0, 500), (1000, 180), fsize=160, color=head_color, outline=8, outline_color="00000080"),
+        label("Headline", headline, (0.5, 0.5), (0, 500), (1000, 180), fsize=160, color=head_color, outline=8, outline_color="00000080", tid="complete" if won else "failed"),
         panel("RewardShadow", (0.5, 0.5), (0, 228), (640, 300), "00000040", radius=60),
         panel("Reward", (0.5, 0.5), (0, 240), (640, 300), WHITE, radius=60, children=[
-            label("Earned", "COINS EARNED", (0.5, 1), (0, -30), (600, 60), fsize=40, color="6B7080FF", pivot=(0.5, 1)),
+            label("Earned", "COINS EARNED", (0.5, 1), (0, -30), (600, 60), fsize=40, color="6B7080FF", pivot=(0.5, 1), tid="coins_earned"),
             coin_icon("Coin", (0.5, 0.5), (-150, -30), 130)]),
         label("MoneyText", "+0", (0.5, 0.5), (70, 210), (360, 150), fsize=120, color="E09A00FF", align="MiddleLeft", pivot=(0.3, 0.5)),
         label("ScoreText", "", (0.5, 0.5), (0, 20), (800, 70), fsize=44, color="FFFFFFCC"),
@@ -159,8 +159,8 @@ def result_view(name, won):
     if not won:
         children.append(label("BestScoreText", "", (0.5, 0.5), (0, -40), (800, 70), fsize=40, color="FFFFFFAA"))
     children.append(fat_button("PlayNextBtn", (0.5, 0.5), (0, -330), (620, 190), accent, shade, "PlayNextText", caption,
-                               fsize=100 if won else 88, method=handler, target=""))
-    fields = dict(_animator=ref("", "Animator"), levelText=ref("LevelText", "Text"), moneyText=ref("MoneyText", "Text"),
+                               fsize=100 if won else 88, method=handler, target="", tid="next" if won else "try_again"))
+    fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, levelText=ref("LevelText", "Text"), moneyText=ref("MoneyText", "Text"),
                   playNextText=ref("PlayNextBtn/PlayNextText", "Text"), playNextBtn=ref("PlayNextBtn", "Button"),
                   scoreText=ref("ScoreText", "Text"))
     if not won:

@@ -41,8 +41,11 @@ def panel(name, anchor, pos, size, color, radius=24, children=None, pivot=(0.5, 
 
 
 def label(name, s, anchor=(0.5, 0.5), pos=(0, 0), size=(400, 100), fsize=48, color=WHITE, align="MiddleCenter",
-          outline=0, pivot=(0.5, 0.5), outline_color="00000066"):
-    return obj(name, comps=[rt(anchor, pos, size, pivot), text(s, fsize, color, align, outline, outline_color)])
+          outline=0, pivot=(0.5, 0.5), outline_color="00000066", tid=None):
+    comps = [rt(anchor, pos, size, pivot), text(s, fsize, color, align, outline, outline_color)]
+    if tid:
+        comps.append(comp("LocalizedText", _textID=tid))
+    return obj(name, comps=comps)
 
 
 def coin_icon(name="CoinIcon", anchor=(0.5, 0.5), pos=(0, 0), d=80):
@@ -69,13 +72,13 @@ def pill(name, anchor, pos, size, icon, value_name, value, pivot=(0.5, 0.5)):
 
 
 def fat_button(name, anchor, pos, size, color, shade, caption_name, caption, fsize=84, method=None, target=None,
-               children=None, pivot=(0.5, 0.5), active=None):
+               children=None, pivot=(0.5, 0.5), active=None, tid=None):
     """A bold rounded button with a darker base under it."""
     w, h = size
     kids = [panel("Base", (0.5, 0.5), (0, -14), (w, h), shade, radius=h * 0.32),
             panel("Face", (0.5, 0.5), (0, 0), (w, h), color, radius=h * 0.32, raycast=True, children=[
                 panel("Gloss", (0.5, 1), (0, -h * 0.14), (w - 40, h * 0.22), "FFFFFF40", radius=h * 0.11, pivot=(0.5, 1))]),
-            label(caption_name, caption, (0.5, 0.5), (0, 4), (w - 40, h), fsize=fsize, outline=3, outline_color="0000004D")]
+            label(caption_name, caption, (0.5, 0.5), (0, 4), (w - 40, h), fsize=fsize, outline=3, outline_color="0000004D", tid=tid)]
     kids += children or []
     fields = dict(targetGraphic=ref("./Face", "Image"), normalColor=WHITE, pressedColor="D0D0D0FF", disabledColor="B0B0B0C0")
     if method:

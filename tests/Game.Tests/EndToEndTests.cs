@@ -1,0 +1,162 @@
+using System.Numerics;
+using Drenchfall.Engine;
+using Drenchfall.Engine.UI;
+
+namespace Drenchfall.Game.Tests;
+
+/// <summary>
+/// The game's real content with the level templates replaced by small fixtures (every other content
+/// folder is linked in as it is), and a fresh data folder.
+/// </summary>
+public sealed class FixtureGame : IDisposable
+{
+    public string ContentDir { get; } = Path.Combine(Path.GetTempPath(), "drenchfall-e2e-" + Guid.NewGuid().ToString("N"));
+    public string DataDir { get; }
+    public HeadlessHost Host { get; }
+    public DesktopVideoAds Ads => (DesktopVideoAds)Host.World.RequireService<IVideoAdService>();
+
+    public FixtureGame(bool adsReady, params (int Level, string Fixture)[] levels)
+    {
+        DataDir = ContentDir + "-data";
+        var real = ContentRoot.Find();
+        Directory.CreateDirectory(ContentDir);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(real))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "Level") continue;
+            var link = Path.Combine(ContentDir, name);
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
+            else File.CreateSymbolicLink(link, entry);
+        }
+        var levelDir = Path.Combine(ContentDir, "Level");
+        Directory.CreateDirectory(levelDir);
+        var fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Levels");
+        foreach (var (level, fixture) in levels)
+            File.Copy(Path.Combine(fixtures, fixture + ".json"), Path.Combine(levelDir, $"Level_{level}.json"));
+        Host = new HeadlessHost(new HeadlessOptions
+        {
+            ContentRoot = ContentDir,
+            DataFolder = DataDir,
+            InMemoryPreferences = false,
+            Configure = w => GameSetup.Configure(w, new GameOptions { AdsReady = adsReady, AdSeconds = 1f }),
+        });
+    }
+
+    public ContextManager Stack => Singleton<ContextManager>.Instance!;
+    public string Top => Stack.Peek()!.ViewType.Name;
+    public T Screen<T>(UIType type) where T : Component => Singleton<UIManager>.Instance!.GetSingleUI(type).GetComponent<T>()!;
+
+    public static Vector2 Centre(Component c)
+    {
+        var r = c.SceneObject.GetComponent<RectTransform>()!.GetScreenRect();
+        return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+    }
+
+    /// <summary>Runs until a fresh level scene shows its home screen.</summary>
+    public HomeView WaitForHome(ContextManager? previous = null)
+    {
+        Assert.True(Host.RunUntil(() => Host.World.Scenes.ActiveScene.Name == "MyGame" && Singleton<ContextManager>.Instance != null
+            && !ReferenceEquals(Singleton<ContextManager>.Instance, previous) && Top == "HomeView", 10f), "the home screen never came");
+        Host.StepSeconds(0.6f); // its enter animation
+        return Screen<HomeView>(UIType.HomeView);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Singleton<UIManager>.Clear();
+        Singleton<ContextManager>.Clear();
+        Singleton<Localization>.Clear();
+        try { Directory.Delete(ContentDir, true); } catch (IOException) { }
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
+
+public class EndToEndTests
+{
+    [Fact]
+    public void FromBootThroughAWonRunToTheNextLevel()
+    {
+        using var g = new FixtureGame(adsReady: false, (1, "Straight"), (2, "Wall"));
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome();
+        Assert.Equal("1", home.levelText!.text);
+        Assert.Equal("2", home.nextLevelText!.text);
+        Assert.Equal("0", home.coinText!.text);
+        Assert.False(home.offlineMoneyView!.ActiveSelf); // first launch: no offline dialog
+        var container = SceneObject.Find("MainContainer")!;
+        Assert.NotNull(container.Transform.Find("Level_1"));
+        Assert.Equal(0f, container.Transform.Position.Z);
+
+        g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
+        Assert.Equal("GameView", g.Top);
+        g.Host.StepSeconds(1f);
+        Assert.True(container.Transform.Position.Z < -5f, "the level scrolls towards the player");
+
+        // Hold the finger on the play area for a while, as a player spraying would.
+        g.Host.Down(new Vector2(270, 400));
+        g.Host.StepSeconds(1f);
+        g.Host.Move(new Vector2(275, 410));
+        g.Host.StepSeconds(0.5f);
+        g.Host.Up();
+
+        Assert.True(g.Host.RunUntil(() => g.Top == "WinView", 20f), "the run was never won");
+        var win = g.Screen<WinView>(UIType.WinView);
+        Assert.Equal("LEVEL  1", win.levelText!.text);
+        Assert.Equal("+100", win.moneyText!.text);
+        Assert.Equal(100, Constants.GetMoneyCount());
+        Assert.Equal(2, Constants.GetGameLevel());
+        Assert.True(g.Host.Log!.Contains("Level 1 won"));
+        var player = SceneObject.Find("Player")!.GetComponent<PlayerController>()!;
+        Assert.False(player.isPlayerDead);
+
+        var stack = g.Stack;
+        g.Host.StepSeconds(0.8f);
+        g.Host.Tap(FixtureGame.Centre(win.playNextBtn!));
+        var next = g.WaitForHome(stack);
+        Assert.Equal("2", next.levelText!.text);
+        Assert.Equal("100", next.coinText!.text);
+        Assert.NotNull(SceneObject.Find("MainContainer")!.Transform.Find("Level_2"));
+
+        // The progress survived in the data folder.
+        Assert.True(File.Exists(Path.Combine(g.DataDir, "analytics.jsonl")));
+        var events = File.ReadAllText(Path.Combine(g.DataDir, "analytics.jsonl"));
+        Assert.Contains("Level 1 Completed", events);
+        Assert.Contains("Level_1_Done", events);
+    }
+
+    [Fact]
+    public void ALostRunCreditsAQuarterAndPlaysTheSameLevelAgain()
+    {
+        using var g = new FixtureGame(adsReady: true, (1, "Wall"));
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome();
+        g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
+        Assert.True(g.Host.RunUntil(() => g.Top == "LoseView", 10f), "the run was never lost");
+        var lose = g.Screen<LoseView>(UIType.LoseView);
+        Assert.Equal("LEVEL  1", lose.levelText!.text);
+        Assert.Equal("+25", lose.moneyText!.text);
+        Assert.Equal(25, Constants.GetMoneyCount());
+        Assert.Equal(1, Constants.GetGameLevel());
+        Assert.True(g.Host.Log!.Contains("Level 1 lost"));
+        Assert.Empty(g.Ads.Shown); // level 1: no interstitial
+        var player = SceneObject.Find("Player")!.GetComponent<PlayerController>()!;
+        Assert.True(player.isPlayerDead);
+        Assert.False(player.octuposModel!.ActiveSelf);
+
+        var stack = g.Stack;
+        g.Host.Tap(FixtureGame.Centre(lose.playNextBtn!)); // too early: the button waits 0.7 s
+        g.Host.Step();
+        Assert.Same(stack, g.Stack);
+        g.Host.StepSeconds(0.8f);
+        g.Host.Tap(FixtureGame.Centre(lose.playNextBtn!));
+        var again = g.WaitForHome(stack);
+        Assert.Equal("1", again.levelText!.text);
+        Assert.Equal("25", again.coinText!.text);
+
+        g.Host.Tap(FixtureGame.Centre(again.tapPlayBtn!));
+        Assert.True(g.Host.RunUntil(() => g.Top == "LoseView", 10f), "the second run was never lost");
+        Assert.Equal(50, Constants.GetMoneyCount());
+        Assert.Equal(2, Constants.GetGamePlayedTimes());
+    }
+}
