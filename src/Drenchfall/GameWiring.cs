@@ -13,16 +13,16 @@ public static partial class Program
     /// <summary>Runs the window until it closes; sets <paramref name="exitCode"/>.</summary>
     static partial void RunDesktop(GameWorld world, LaunchOptions options, ref int exitCode);
 
-    static partial void ConfigureGame(GameWorld world, LaunchOptions o)
-        => GameSetup.Configure(world, new GameOptions { Level = o.Level, AdsReady = o.AdsReady, Autoplay = o.Autoplay });
+    static partial void ConfigureGame(GameWorld world, LaunchOptions options)
+        => GameSetup.Configure(world, new GameOptions { Level = options.Level, AdsReady = options.AdsReady, Autoplay = options.Autoplay });
 
-    static partial void RunDesktop(GameWorld world, LaunchOptions o, ref int exitCode)
+    static partial void RunDesktop(GameWorld world, LaunchOptions options, ref int exitCode)
         => exitCode = DesktopRunner.Run(world, new DesktopOptions
         {
-            Width = o.Width,
-            Height = o.Height,
-            Fullscreen = o.Fullscreen,
-            ScreenshotPath = o.ScreenshotPath,
-            ExitAfterSeconds = o.ExitAfterSeconds ?? 0,
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            ScreenshotPath = options.ScreenshotPath,
+            ExitAfterSeconds = options.ExitAfterSeconds ?? 0,
         });
 }
