@@ -458,10 +458,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         b.LastRot = rot;
     }
 
+    /// <summary>A teleport of more than this drops the body's cached contacts (a real jump, not a nudge by code).</summary>
+    private const float JumpDistance = 0.5f;
+
     private void Teleport(BodyEntry b, Vector3 pos, Quaternion rot)
     {
         var body = b.Body;
-        body.Position = ToJ(pos + Vector3.Transform(b.Com, rot));
+        var target = pos + Vector3.Transform(b.Com, rot);
+        bool jump = Vector3.Distance(ToV(body.Position), target) > JumpDistance;
+        body.Position = ToJ(target);
         body.Orientation = ToJ(rot);
         if (body.MotionType != MotionType.Static)
         {
@@ -472,7 +477,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             }
             b.WakeUp();
         }
-        body.ClearContactCache();
+        if (jump) body.ClearContactCache();
         b.CarryVelocity = Vector3.Zero;
         b.LastLocalPos = b.Transform.LocalPosition;
         b.LastLocalRot = b.Transform.LocalRotation;
