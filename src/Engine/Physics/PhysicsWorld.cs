@@ -170,8 +170,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     // ---- the fixed step ----------------------------------------------------------------------------
 
+    /// <summary>Milliseconds the last whole fixed step of the physics world took (bookkeeping, Jitter2 step, callbacks).</summary>
+    public double LastFixedStepMs { get; private set; }
+
+    /// <summary>Number of fixed steps run so far.</summary>
+    public long StepCount { get; private set; }
+
     public void FixedStep(float dt)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepCount++;
         lastDt = dt;
         // Code moves transforms once per frame; the time those moves span (the frames' scaled time since
         // the last step) gives the speed to drive bodies at. Moves made between two steps of one frame
@@ -192,6 +200,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         ScanContacts();
         DiffTriggers();
         DispatchEvents();
+        LastFixedStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Brings colliders and bodies up to date with the components (owners, enabled flags, shape fields).</summary>
