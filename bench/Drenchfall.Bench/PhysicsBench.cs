@@ -112,7 +112,7 @@ public sealed class PhysicsBench : IBenchCase
         for (int i = 0; i < WarmFrames; i++) world.Frame(FrameTime);
         var physics = PhysicsWorld.Of(world);
         var ms = new double[frames];
-        double jitterMs = 0;
+        double jitterMs = 0, bridgeMs = 0;
         int steps = 0, liveSum = 0;
         long records0 = counter.records;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
@@ -121,16 +121,23 @@ public sealed class PhysicsBench : IBenchCase
         {
             int before = world.Time.FrameCount;
             long t0 = Stopwatch.GetTimestamp();
-            double stepBefore = physics.LastJitterStepMs;
+            long stepsBefore = physics.StepCount;
             world.Frame(FrameTime);
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (physics.LastJitterStepMs != stepBefore) { jitterMs += physics.LastJitterStepMs; steps++; }
+            if (physics.StepCount != stepsBefore) { jitterMs += physics.LastJitterStepMs; bridgeMs += physics.LastFixedStepMs; steps += (int)(physics.StepCount - stepsBefore); }
             liveSum += ps.ParticleCount;
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         FrameStats.Print("bridge frame (physics + particles)", ms, alloc, frames);
-        Console.WriteLine($"  jitter step inside the bridge: {jitterMs / frames:0.000} ms per frame ({steps} steps, {jitterMs / Math.Max(1, steps):0.000} ms per step)");
+        Console.WriteLine($"  physics bridge {bridgeMs / frames:0.000} ms per frame, of which the Jitter2 step {jitterMs / frames:0.000} ms ({steps} steps, {jitterMs / Math.Max(1, steps):0.000} ms per step); particles and the rest {(Sum(ms) - bridgeMs) / frames:0.000} ms per frame");
         Console.WriteLine($"  live particles {liveSum / (double)frames:0} on average, {(counter.records - records0) / (double)frames:0.0} hit records per frame, bodies {physics.BodyCount}, colliders {physics.ColliderCount}, gen0 collections {GC.CollectionCount(0) - gc0}");
+    }
+
+    private static double Sum(double[] v)
+    {
+        double s = 0;
+        foreach (var x in v) s += x;
+        return s;
     }
 
     /// <summary>The same bodies in a bare Jitter2 world: dynamic boxes and a floor, 40 kinematic movers, a 50 Hz step in 60 Hz frames.</summary>

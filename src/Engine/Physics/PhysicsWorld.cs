@@ -170,8 +170,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     // ---- the fixed step ----------------------------------------------------------------------------
 
+    /// <summary>Milliseconds the last whole fixed step of the physics world took (bookkeeping, Jitter2 step, callbacks).</summary>
+    public double LastFixedStepMs { get; private set; }
+
+    /// <summary>Number of fixed steps run so far.</summary>
+    public long StepCount { get; private set; }
+
     public void FixedStep(float dt)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepCount++;
         lastDt = dt;
         // Code moves transforms once per frame; the time those moves span (the frames' scaled time since
         // the last step) gives the speed to drive bodies at. Moves made between two steps of one frame
@@ -192,6 +200,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         ScanContacts();
         DiffTriggers();
         DispatchEvents();
+        LastFixedStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Brings colliders and bodies up to date with the components (owners, enabled flags, shape fields).</summary>
@@ -458,10 +467,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         b.LastRot = rot;
     }
 
+    /// <summary>A teleport of more than this drops the body's cached contacts (a real jump, not a nudge by code).</summary>
+    private const float JumpDistance = 0.5f;
+
     private void Teleport(BodyEntry b, Vector3 pos, Quaternion rot)
     {
         var body = b.Body;
-        body.Position = ToJ(pos + Vector3.Transform(b.Com, rot));
+        var target = pos + Vector3.Transform(b.Com, rot);
+        bool jump = Vector3.Distance(ToV(body.Position), target) > JumpDistance;
+        body.Position = ToJ(target);
         body.Orientation = ToJ(rot);
         if (body.MotionType != MotionType.Static)
         {
@@ -472,7 +486,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             }
             b.WakeUp();
         }
-        body.ClearContactCache();
+        if (jump) body.ClearContactCache();
         b.CarryVelocity = Vector3.Zero;
         b.LastLocalPos = b.Transform.LocalPosition;
         b.LastLocalRot = b.Transform.LocalRotation;

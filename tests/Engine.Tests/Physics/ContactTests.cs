@@ -149,3 +149,47 @@ public class ContactTests
         Assert.Equal(1, wheelRec.Count("CollisionEnter", "Floor"));
     }
 }
+
+public class WakeAndMoveTests
+{
+    [Fact]
+    public void SleepingCrateIsWokenAndPushedByAScrollingWall()
+    {
+        using var w = Build.World();
+        Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 60));
+        var crate = Build.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        var rb = Build.Body(crate);
+        Build.Run(w, 4f);
+        Assert.True(rb.IsSleeping, "the crate should have gone to sleep");
+        var level = new SceneObject("Level");
+        Build.Box("Wall", new Vector3(0, 0.5f, 3), new Vector3(4, 1, 0.5f), level.Transform);
+        level.AddComponent<Scroller>().velocity = new Vector3(0, 0, -4);
+        var rec = crate.AddComponent<ContactRecorder>();
+
+        Build.Run(w, 2f);
+
+        Assert.True(crate.Transform.Position.Z < -3f, $"pushed along: {crate.Transform.Position}");
+        Assert.Equal(1, rec.Count("CollisionEnter", "Wall"));
+    }
+
+    [Fact]
+    public void DynamicBodyMovedByCodeIsTeleportedAndKeepsSimulating()
+    {
+        using var w = Build.World();
+        Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var player = Build.Box("Player", new Vector3(0, 0.5f, 0), Vector3.One);
+        Build.Body(player).constraints = RigidbodyConstraints.FreezeRotation;
+        var rec = player.AddComponent<ContactRecorder>();
+        Build.Run(w, 1f);
+        for (int i = 0; i < 60; i++)
+        {
+            var p = player.Transform.Position;
+            player.Transform.Position = new Vector3(p.X + 0.05f, p.Y, p.Z); // the finger drags it sideways
+            w.Frame(1f / 60f);
+        }
+        Assert.InRange(player.Transform.Position.X, 2.9f, 3.1f);
+        Assert.InRange(player.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.Equal(1, rec.Count("CollisionEnter", "Floor"));
+        Assert.Equal(0, rec.Count("CollisionExit", "Floor"));
+    }
+}
