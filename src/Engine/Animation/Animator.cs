@@ -13,6 +13,9 @@
 //         { "trigger": "OnPause", "tracks": [ { "property": "Alpha", "to": [0.4], "duration": 0.2 } ] },
 //         { "trigger": "OnResume", "tracks": [ { "property": "Alpha", "to": [1], "duration": 0.2 } ] } ] } }
 //
+// A clip may also name a shared clip file, whose tracks play after its own:
+//   { "trigger": "OnEnter", "clip": { "asset": "Anim/ScreenIn" } }   (content/Anim/ScreenIn.anim, see AnimationClip)
+//
 // Track fields: "property" (Alpha | Scale | AnchoredPosition | LocalPosition | LocalRotation), "path"
 // (names from the animator's object down, "" or absent = the object itself), "from" (optional; absent =
 // start from the current value), "to", "duration" (seconds), "delay" (seconds, 0), "ease" (an Ease
@@ -55,6 +58,8 @@ public sealed class AnimatorClip
 {
     public string trigger = "";
     public List<AnimationTrack> tracks = new();
+    /// <summary>A shared clip file whose tracks play after <see cref="tracks"/>.</summary>
+    public AnimationClip? clip;
 }
 
 /// <summary>A small state machine: each trigger leads to the state of that name and plays its clip. See the top of this file.</summary>
@@ -91,6 +96,8 @@ public sealed class Animator : Behaviour
         if (IsDestroyed || !Enabled || !SceneObject.IsLive || !SceneObject.ActiveInHierarchy) return;
         StopClip();
         for (int i = 0; i < clip.tracks.Count; i++) StartTrack(clip.tracks[i], i, trigger);
+        if (clip.clip != null)
+            for (int i = 0; i < clip.clip.Tracks.Count; i++) StartTrack(clip.clip.Tracks[i], clip.tracks.Count + i, trigger);
     }
 
     /// <summary>Stops the playing clip, leaving everything where it is.</summary>

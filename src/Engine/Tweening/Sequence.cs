@@ -106,6 +106,24 @@ public sealed class Sequence : Tween
         duration = (float)cursor;
     }
 
+    /// <summary>Gone when its own target is, or when it holds tweens and every one of their targets is gone.</summary>
+    internal override bool TargetGone
+    {
+        get
+        {
+            if (base.TargetGone) return true;
+            bool anyTween = false;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var t = items[i].Tween;
+                if (t == null) continue;
+                if (!t.TargetGone) return false;
+                anyTween = true;
+            }
+            return anyTween;
+        }
+    }
+
     internal override void Startup()
     {
         lastTime = -1;

@@ -134,13 +134,13 @@ public class Tween
     /// <summary>Length of the whole tween in a sequence: delay plus every cycle (an endless tween counts one cycle).</summary>
     internal double FullLength => delay + (double)duration * Math.Max(1, loops);
 
-    internal bool TargetGone => target is EngineObject eo && eo.IsDestroyed;
+    internal virtual bool TargetGone => target is EngineObject eo && eo.IsDestroyed;
 
     /// <summary>Advances a top-level tween by its share of the frame; it ends itself when done.</summary>
     internal void Advance(float scaledDt, float unscaledDt)
     {
-        if (!playing) return;
         if (TargetGone) { system!.Retire(this); return; }
+        if (!playing) return;
         float dt = unscaled ? unscaledDt : scaledDt;
         if (delayLeft > 0f)
         {

@@ -252,6 +252,16 @@ public class TweenTests : IDisposable
         Assert.False(called);
         Assert.Equal(0, Tweens.ActiveCount);
         Assert.Equal(0, world.ExceptionCount);
+
+        // paused tweens and endless sequences of a destroyed object end too
+        var hop = Obj();
+        hop.TweenMoveX(1f, 1f).SetLoops(-1).Pause();
+        Tweens.Sequence().Append(hop.TweenJump(Vector3.One, 1f, 1, 0.5f)).AppendInterval(0.1f).SetLoops(-1, LoopType.Yoyo);
+        Frames(5);
+        Assert.Equal(2, Tweens.ActiveCount);
+        EngineObject.Destroy(hop.SceneObject);
+        Frames(2);
+        Assert.Equal(0, Tweens.ActiveCount);
     }
 
     [Fact]

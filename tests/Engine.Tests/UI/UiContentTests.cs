@@ -75,4 +75,35 @@ public class UiContentTests
         Assert.Equal(0, template.GetComponent<UiClickCounter>()!.plays);
         Assert.Same(image, playA.GetComponent<Button>()!.targetGraphic);
     }
+
+    private const string FadeIn = """
+    { "tracks": [ { "property": "Alpha", "from": [0], "to": [1], "duration": 0.2, "ease": "Linear" },
+                  { "property": "AnchoredPosition", "path": "Panel", "from": [0, -100], "to": [0, 0], "duration": 0.2 } ] }
+    """;
+
+    private const string Popup = """
+    { "name": "Popup",
+      "components": [ { "type": "RectTransform" },
+                      { "type": "Animator", "fields": { "clips": [ { "trigger": "OnEnter", "clip": { "asset": "Anim/FadeIn" } } ] } } ],
+      "children": [ { "name": "Panel", "components": [ { "type": "RectTransform" } ] } ] }
+    """;
+
+    [Fact]
+    public void A_shared_clip_file_plays_like_inline_tracks_and_a_broken_one_names_file_and_path()
+    {
+        using var c = new ContentFolder(("Anim/FadeIn.anim", FadeIn), ("View/Popup.json", Popup),
+            ("Anim/Broken.anim", """{ "tracks": [ { "property": "Alpha", "to": [1] }, { "property": "Spin", "to": [1] } ] }"""));
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var popup = SceneObject.Instantiate(c.Loader.Load<SceneObject>("View/Popup")!, canvas.Transform);
+        popup.GetComponent<Animator>()!.SetTrigger("OnEnter");
+        var panel = popup.Transform.Find("Panel")!.SceneObject.GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(0, -100), panel.anchoredPosition);
+        for (int i = 0; i < 13; i++) c.World.Frame(1f / 60f);
+        Assert.Equal(1f, popup.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal(Vector2.Zero, panel.anchoredPosition);
+
+        var e = Assert.Throws<ContentException>(() => c.Loader.Load<AnimationClip>("Anim/Broken"));
+        Assert.Equal("$.tracks[1].property", e.JsonPath);
+        Assert.Contains("Broken.anim", e.Message);
+    }
 }
