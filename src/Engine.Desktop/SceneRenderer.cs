@@ -241,7 +241,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int k = 0; k < outlineTargets.Count; k++)
             {
                 var r = outlineTargets[k];
-                if (!r.IsActiveAndEnabled) continue;
+                // Liquids are cut at their level, so a hull of the whole mesh would show through the glass.
+                if (!r.IsActiveAndEnabled || r.sharedMaterial?.Shader == "liquid") continue;
                 var mesh = meshes.Resolve(r);
                 if (mesh == null) continue;
                 var g = meshes.Get(mesh, true);

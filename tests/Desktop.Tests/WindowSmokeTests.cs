@@ -116,7 +116,9 @@ public class WindowSmokeTests
         Assert.True(door.R > 0.75f && door.G is > 0.4f and < 0.8f && door.B < 0.5f, $"orange door expected, got {Show(door)}");
         Assert.True(Near(img, probes["doorOutline"], 4, c => c.R > 0.8f && c.G > 0.75f && c.B < 0.45f) > 0, "no yellow outline beside the door");
         var liquid = At("liquid");
-        Assert.True(liquid.B > liquid.R + 0.25f && liquid.B > 0.6f, $"blue liquid in the gauge expected, got {Show(liquid)}");
+        Assert.True(liquid.B > 0.85f && liquid.R < 0.5f && liquid.B > liquid.G + 0.15f, $"blue liquid in the gauge expected, got {Show(liquid)}");
+        var above = At("aboveLiquid"); // the gauge is filled to 0.55: its upper part shows no liquid
+        Assert.True(Dist(above, liquid) > 0.3f, $"the gauge above its level should not look filled, got {Show(above)}");
 
         // Fog: a far pillar (painted the same red as near ones) is pulled towards the fog colour.
         var fog = (R: 0xB8 / 255f, G: 0xE6 / 255f, B: 0xF8 / 255f);

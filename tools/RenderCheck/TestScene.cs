@@ -76,7 +76,7 @@ internal static class TestScene
         outline.outlineWidth = 14f;
 
         var gaugeRoot = new SceneObject("Gauge");
-        gaugeRoot.Transform.Position = new Vector3(0.2f, 1.4f, 6f);
+        gaugeRoot.Transform.Position = new Vector3(-0.6f, 1.4f, 6f);
         var glass = Mesh("Glass", "Cylinder", Vector3.Zero, new Vector3(1.1f, 0.9f, 1.1f), new Material("transparent") { color = new Color(0.9f, 0.97f, 1f, 0.25f) });
         glass.Transform.SetParent(gaugeRoot.Transform, false);
         var liquidMat = new Material("liquid", "Liquid") { color = Color.FromBytes(0x22, 0x8C, 0xFF) };
@@ -103,8 +103,10 @@ internal static class TestScene
 
         var spray = new SceneObject("Spray");
         spray.Transform.Position = new Vector3(0, 1.2f, -0.2f);
+        spray.Transform.EulerAngles = new Vector3(0, 12, 0);
         var p = spray.AddComponent<SprayParticles>();
-        p.count = 260;
+        p.spread = 0.2f;
+        p.count = Environment.GetEnvironmentVariable("RC_NO_SPRAY") == "1" ? 0 : 260;
         p.color = Color.FromBytes(0x9E, 0xEC, 0xFF);
 
         var beam = new SceneObject("Beam").AddComponent<LineRenderer>();
@@ -199,10 +201,11 @@ internal static class TestScene
         World("redObstacle", new Vector3(-1.6f, 0.9f, 8.35f));
         World("door", new Vector3(-1.5f, 1.0f, 17.8f));
         World("doorOutline", new Vector3(-2.6f - 0.03f, 1.3f, 17.8f));
-        World("liquid", new Vector3(0.2f, 1.0f, 5.45f));
+        World("liquid", new Vector3(-0.6f, 1.0f, 5.45f));
+        World("aboveLiquid", new Vector3(-0.6f, 2.05f, 5.45f));
         World("nearBoard", new Vector3(2.6f, 0.0f, 4.8f));
         World("farPillar", new Vector3(-2.5f, 1.2f, 29.4f));
-        World("spray", new Vector3(0, 1.9f, 3.0f));
+        World("spray", new Vector3(0.7f, 1.9f, 3.0f));
         World("overlayGem", new Vector3(2.2f, 2.4f, -2.5f));
         probes["title"] = Rect(TitleRect);
         probes["chinese"] = Rect(ChineseRect);
