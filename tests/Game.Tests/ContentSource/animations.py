@@ -58,7 +58,7 @@ def screen_animator(kind):
                  track("Scale", [1], "Reward", [0.4], 0.45, 0.25, "OutBack"),
                  track("Scale", [1], "MoneyText", [0.2], 0.45, 0.35, "OutBack"),
                  track("AnchoredPosition", [0, -330], "PlayNextBtn", [0, -900], 0.5, 0.35, "OutBack"),
-                 track("LocalRotation", [0, 0, 360], "Glow", [0, 0, 0], 12.0, 0.0, "Linear", loops=-1))
+                 track("Scale", [1.08], "Glow", [0.92], 1.2, 0.0, "InOutSine", loops=-1, loop_type="Yoyo"))
     leave = clip("OnExit", track("Alpha", [0], duration=0.2, ease="Linear"))
     return animator(enter, leave)
 

@@ -98,7 +98,7 @@ def my_game():
              redMat=asset(RED), mainCamera=ref("Main Camera", "Camera"), endLineTrans=ref("MainContainer/EndLine"),
              endHouse=ref("MainContainer/House"), endFx=ref("MainContainer/EndFx"),
              level3DText=ref("MainContainer/LevelLabel", "TextMesh")),
-        comp("LevelMove", speed=9),
+        comp("LevelMove", speed=6),
     ], children=track())
     objects = [
         obj("Main Camera", [0, 8.5, -8.5], [38, 0, 0], tag="MainCamera",
@@ -118,10 +118,7 @@ def my_game():
 def boot():
     logo = obj("Logo", comps=[rt((0.5, 0.5), (0, 80), (720, 720)), image("FFFFFFFF", "Circle", raycast=False)], children=[
         panel("Ring", (0.5, 0.5), (0, 0), (660, 660), "3A86FFFF", shape="Circle", children=[
-            panel("Drop", (0.5, 0.5), (0, -40), (300, 300), WHITE, shape="Circle", children=[
-                panel("Inner", (0.5, 0.5), (0, 0), (220, 220), "4CD7F5FF", shape="Circle")]),
-            panel("Tip", (0.5, 0.5), (0, 90), (212, 212), WHITE, radius=20, rot=[0, 0, 45]),
-            panel("Shine", (0.5, 0.5), (-60, -10), (60, 60), "FFFFFFDD", shape="Circle")]),
+            drop_icon("Drop", (0.5, 0.5), (0, 10), 420, "4CD7F5FF")]),
         label("Name", "DRENCHFALL", (0.5, 0), (0, -190), (1000, 170), fsize=140, outline=6, outline_color="1D4ED8CC", pivot=(0.5, 0)),
     ])
     objects = [

@@ -4,7 +4,8 @@ from ui import *
 
 
 def screen_root(name, component, fields, children, anim):
-    comps = [stretch(), comp(component, **fields), comp("CanvasGroup", alpha=1)]
+    # Hidden until the stack enters it (the level controller makes the in-level screen before the run).
+    comps = [stretch(), comp(component, **fields), comp("CanvasGroup", alpha=0, blocksRaycasts=False, interactable=False)]
     comps += anim
     return obj(name, comps=comps, children=children)
 
@@ -16,27 +17,26 @@ def animator(kind):
 
 
 def upgrade_card(name, x, title, icon_children, accent):
-    return obj(name, comps=[rt((0.5, 0), (x, 230), (310, 330)), image("FFFFFF00", raycast=True),
+    return obj(name, comps=[rt((0.5, 0), (x, 250), (310, 360)), image("FFFFFF00", raycast=True),
                             comp("Button", targetGraphic=ref("./Card", "Image"), normalColor=WHITE, pressedColor="D8D8D8FF",
                                  disabledColor="C8C8C8E0")],
                children=[
-                   panel("Shadow", (0.5, 0.5), (0, -12), (310, 330), "00000033", radius=44),
-                   panel("Card", (0.5, 0.5), (0, 0), (310, 330), WHITE, radius=44, raycast=True),
-                   panel("IconBack", (0.5, 1), (0, -30), (120, 120), accent, shape="Circle", pivot=(0.5, 1), children=icon_children),
-                   label("Title", title, (0.5, 1), (0, -160), (290, 50), fsize=38, color="6B7080FF", pivot=(0.5, 1), tid=title.lower()),
-                   label("ValueText", "Lv.1", (0.5, 1), (0, -205), (290, 60), fsize=52, color=DARK, pivot=(0.5, 1)),
-                   panel("PricePill", (0.5, 0), (0, 22), (250, 74), GREEN, radius=37, pivot=(0.5, 0), children=[
+                   panel("Shadow", (0.5, 0.5), (0, -12), (310, 360), "00000033", radius=44),
+                   panel("Card", (0.5, 0.5), (0, 0), (310, 360), WHITE, radius=44, raycast=True),
+                   panel("IconBack", (0.5, 1), (0, -22), (112, 112), accent, shape="Circle", pivot=(0.5, 1), children=icon_children),
+                   label("Title", title, (0.5, 1), (0, -138), (290, 46), fsize=36, color="6B7080FF", pivot=(0.5, 1), tid=title.lower()),
+                   label("ValueText", "Lv.1", (0.5, 1), (0, -180), (290, 64), fsize=56, color=DARK, pivot=(0.5, 1)),
+                   panel("PricePill", (0.5, 0), (0, 18), (250, 74), GREEN, radius=37, pivot=(0.5, 0), children=[
                        coin_icon("Coin", (0, 0.5), (40, 0), 52)]),
-                   label("MoneyText", "100", (0.5, 0), (24, 22), (180, 74), fsize=46, pivot=(0.5, 0), outline=2),
+                   label("MoneyText", "100", (0.5, 0), (24, 18), (180, 74), fsize=46, pivot=(0.5, 0), outline=2),
                ])
 
 
 def home_view():
     tank_icon = [panel("Tank", (0.5, 0.5), (0, -4), (54, 78), WHITE, radius=20, children=[
         panel("Water", (0.5, 0), (0, 6), (40, 40), "3A86FFFF", radius=12, pivot=(0.5, 0))])]
-    drop_icon = [panel("Drop", (0.5, 0.5), (0, -8), (60, 60), WHITE, shape="Circle"),
-                 panel("Tip", (0.5, 0.5), (0, 18), (40, 40), WHITE, radius=6, rot=[0, 0, 45]),
-                 label("Plus", "+", (0.5, 0.5), (0, -8), (60, 60), fsize=54, color="2EC4B6FF")]
+    refill_icon = [drop_icon("Drop", (0.5, 0.5), (0, 2), 84, WHITE),
+                   label("Plus", "+", (0.5, 0.5), (0, -10), (60, 60), fsize=50, color="2EC4B6FF")]
     clock_icon = [panel("Face", (0.5, 0.5), (0, 0), (76, 76), WHITE, shape="Circle"),
                   panel("HandH", (0.5, 0.5), (0, 10), (8, 30), "FF9F1CFF", radius=4),
                   panel("HandM", (0.5, 0.5), (10, 0), (28, 8), "FF9F1CFF", radius=4)]
@@ -65,7 +65,8 @@ def home_view():
                  pivot=(1, 1)),
         ]),
         label("Title", "DRENCHFALL", (0.5, 1), (0, -250), (1000, 170), fsize=150, outline=8, outline_color="1D4ED8CC", pivot=(0.5, 1)),
-        obj("LevelRow", comps=[rt((0.5, 1), (0, -470), (620, 130), (0.5, 1))], children=[
+        obj("LevelRow", comps=[rt((0.5, 1), (0, -490), (620, 130), (0.5, 1))], children=[
+            panel("Back", (0.5, 0.5), (0, 0), (660, 150), "0000004D", radius=75),
             panel("Track", (0.5, 0.5), (0, 0), (420, 24), "FFFFFF88", radius=12),
             panel("Dot1", (0.5, 0.5), (-70, 0), (22, 22), WHITE, shape="Circle"),
             panel("Dot2", (0.5, 0.5), (0, 0), (22, 22), WHITE, shape="Circle"),
@@ -73,22 +74,24 @@ def home_view():
             panel("Current", (0, 0.5), (0, 0), (130, 130), ORANGE, shape="Circle", pivot=(0, 0.5), children=[
                 panel("Inner", (0.5, 0.5), (0, 0), (106, 106), "FFB347FF", shape="Circle")]),
             label("LevelText", "1", (0, 0.5), (0, 0), (130, 130), fsize=70, outline=3, pivot=(0, 0.5)),
-            panel("Next", (1, 0.5), (0, 0), (130, 130), WHITE, shape="Circle", pivot=(1, 0.5)),
-            label("NextLevelText", "2", (1, 0.5), (0, 0), (130, 130), fsize=70, color="9AA0B0FF", pivot=(1, 0.5)),
+            panel("Next", (1, 0.5), (0, 0), (130, 130), "DDE3EEFF", shape="Circle", pivot=(1, 0.5), children=[
+                panel("Inner", (0.5, 0.5), (0, 0), (106, 106), WHITE, shape="Circle")]),
+            label("NextLevelText", "2", (1, 0.5), (0, 0), (130, 130), fsize=70, color="8A93A8FF", pivot=(1, 0.5)),
         ]),
-        label("LevelCaption", "LEVEL", (0.5, 1), (0, -610), (400, 60), fsize=44, outline=2, pivot=(0.5, 1), tid="level"),
-        obj("PlayArea", comps=[rt((0.5, 0), (0, 0), (1080, 1100), (0.5, 0))], children=[
-            label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0), (0, 930), (1000, 60), fsize=42, outline=3, pivot=(0.5, 0), tid="hint"),
-            panel("HintTrack", (0.5, 0), (0, 860), (460, 18), "FFFFFF80", radius=9, pivot=(0.5, 0.5)),
-            panel("SlidePlayImg", (0.5, 0), (-175, 860), (78, 78), WHITE, shape="Circle", children=[
+        label("LevelCaption", "LEVEL", (0.5, 1), (0, -650), (400, 60), fsize=46, outline=3, pivot=(0.5, 1), outline_color="1D4ED8AA", tid="level"),
+        obj("PlayArea", comps=[rt((0.5, 0), (0, 0), (1080, 1400), (0.5, 0))], children=[
+            label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0), (0, 1255), (1000, 60), fsize=44, outline=4, pivot=(0.5, 0),
+                  outline_color="1D4ED8AA", tid="hint"),
+            panel("HintTrack", (0.5, 0), (0, 1190), (470, 22), "1D4ED855", radius=11, pivot=(0.5, 0.5)),
+            panel("SlidePlayImg", (0.5, 0), (-175, 1190), (88, 88), "3A86FFFF", shape="Circle", children=[
+                panel("Ring", (0.5, 0.5), (0, 0), (70, 70), WHITE, shape="Circle"),
                 panel("Touch", (0.5, 0.5), (0, 0), (40, 40), "3A86FFFF", shape="Circle")]),
-            fat_button("TapPlayBtn", (0.5, 0), (0, 620), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110, tid="play",
+            fat_button("TapPlayBtn", (0.5, 0), (0, 640), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110, tid="play",
                        method=("HomeView", "ClickToPlay"), target="", pivot=(0.5, 0.5)),
-            panel("ShopBtnBack", (0, 0), (60, 620), (130, 130), "00000040", shape="Circle", pivot=(0, 0.5)),
         ]),
         obj("Upgrades", comps=[rt((0.5, 0), (0, 0), (1080, 600), (0.5, 0))], children=[
             upgrade_card("VolumeBtn", -350, "TANK", tank_icon, "3A86FFFF"),
-            upgrade_card("RecoverBtn", 0, "REFILL", drop_icon, "2EC4B6FF"),
+            upgrade_card("RecoverBtn", 0, "REFILL", refill_icon, "2EC4B6FF"),
             upgrade_card("OfflineBtn", 350, "OFFLINE", clock_icon, "FF9F1CFF"),
         ]),
         offline,
@@ -111,22 +114,24 @@ def game_view():
             label("ScoreText", "Score 0", (1, 1), (-50, -56), (360, 100), fsize=50, align="MiddleRight", outline=3, pivot=(1, 1)),
         ]),
         obj("Progress", comps=[rt((0.5, 1), (0, -230), (860, 130), (0.5, 1))], children=[
+            panel("Back", (0.5, 0.5), (0, 0), (900, 150), "0000004D", radius=75),
             panel("BarBack", (0.5, 0.5), (0, 0), (640, 44), "00000040", radius=22),
             obj("ProgressImg", comps=[rt((0.5, 0.5), (0, 0), (624, 30)),
                                       image("FFC83DFF", "RoundedRectangle", 15, type="Filled", fillMethod="Horizontal", fillOrigin=0, m_FillAmount=0)]),
             panel("Current", (0, 0.5), (0, 0), (130, 130), ORANGE, shape="Circle", pivot=(0, 0.5), children=[
                 panel("Inner", (0.5, 0.5), (0, 0), (106, 106), "FFB347FF", shape="Circle")]),
             label("LevelText", "1", (0, 0.5), (0, 0), (130, 130), fsize=68, outline=3, pivot=(0, 0.5)),
-            panel("Next", (1, 0.5), (0, 0), (130, 130), WHITE, shape="Circle", pivot=(1, 0.5)),
-            label("NextLevelText", "2", (1, 0.5), (0, 0), (130, 130), fsize=68, color="9AA0B0FF", pivot=(1, 0.5)),
+            panel("Next", (1, 0.5), (0, 0), (130, 130), "DDE3EEFF", shape="Circle", pivot=(1, 0.5), children=[
+                panel("Inner", (0.5, 0.5), (0, 0), (106, 106), WHITE, shape="Circle")]),
+            label("NextLevelText", "2", (1, 0.5), (0, 0), (130, 130), fsize=68, color="8A93A8FF", pivot=(1, 0.5)),
         ]),
         obj("Water", comps=[rt((0.5, 0), (0, 120), (820, 120), (0.5, 0))], children=[
+            panel("Back", (0.5, 0.5), (20, 0), (860, 140), "0000004D", radius=70),
             panel("WaterEmptyImg", (0.5, 0.5), (40, 0), (700, 70), WHITE, radius=35),
             obj("WaterProgressImg", comps=[rt((0.5, 0.5), (40, 0), (676, 48)),
                                            image("39B8FFFF", "RoundedRectangle", 24, type="Filled", fillMethod="Horizontal", fillOrigin=0, m_FillAmount=1)]),
             panel("TankIcon", (0, 0.5), (0, 0), (110, 110), BLUE, shape="Circle", pivot=(0, 0.5), children=[
-                panel("Drop", (0.5, 0.5), (0, -8), (50, 50), WHITE, shape="Circle"),
-                panel("Tip", (0.5, 0.5), (0, 12), (34, 34), WHITE, radius=6, rot=[0, 0, 45])]),
+                drop_icon("Drop", (0.5, 0.5), (0, 0), 74, WHITE)]),
             label("Caption", "WATER", (0.5, 0.5), (40, 0), (400, 60), fsize=36, color="1F4E79FF", tid="water"),
         ]),
     ]
@@ -143,7 +148,8 @@ def result_view(name, won):
     head_color = "FFD23FFF" if won else "FF6B6BFF"
     caption = "NEXT" if won else "TRY AGAIN"
     handler = ("WinView", "TapPlayNext") if won else ("LoseView", "TapPlayAgain")
-    rays = [panel(f"Ray{i}", (0.5, 0.5), (0, 0), (60, 900), "FFFFFF14", radius=30, rot=[0, 0, i * 30]) for i in range(6)] if won else []
+    rays = [panel(f"Halo{i}", (0.5, 0.5), (0, 0), (d, d), c, shape="Circle") for i, (d, c) in
+            enumerate([(980, "FFE06614"), (780, "FFE0661F"), (580, "FFE0662E")])] if won else []
     children = [
         obj("Dim", comps=[stretch(), image("0B1020A6", "Rectangle", raycast=True)]),
         obj("Glow", comps=[rt((0.5, 0.5), (0, 240), (10, 10))], children=rays),

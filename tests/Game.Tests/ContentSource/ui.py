@@ -57,10 +57,25 @@ def coin_icon(name="CoinIcon", anchor=(0.5, 0.5), pos=(0, 0), d=80):
 
 
 def diamond_icon(name="DiamondIcon", anchor=(0.5, 0.5), pos=(0, 0), d=72):
+    """A cut gem drawn as rows: a wide crown over a pointed base."""
+    rows = [(0.56, "9BF1FFFF"), (0.84, "7FE8FBFF"), (1.0, CYAN), (0.86, CYAN), (0.68, "2FC3E8FF"), (0.5, CYAN_DARK), (0.32, CYAN_DARK), (0.14, "1789B3FF")]
+    h = d * 0.8 / len(rows)
+    kids = []
+    for i, (w, c) in enumerate(rows):
+        y = d * 0.4 - h * (i + 0.5)
+        kids.append(panel(f"Row{i}", (0.5, 0.5), (0, y), (d * 0.9 * w, h + 1), c, radius=min(h / 2, 4)))
+    kids.append(panel("Shine", (0.5, 0.5), (-d * 0.16, d * 0.26), (d * 0.18, h * 0.8), "FFFFFFE0", radius=3))
+    return obj(name, comps=[rt(anchor, pos, (d, d))], children=kids)
+
+
+def drop_icon(name, anchor, pos, d, color):
+    """A water drop: a round body with a narrowing tip of smaller circles."""
     return obj(name, comps=[rt(anchor, pos, (d, d))], children=[
-        panel("Gem", (0.5, 0.5), (0, 0), (d * 0.74, d * 0.74), CYAN_DARK, radius=d * 0.1, rot=[0, 0, 45], children=[
-            panel("Face", (0.5, 0.5), (d * 0.05, -d * 0.05), (d * 0.56, d * 0.56), CYAN, radius=d * 0.08, children=[
-                panel("Shine", (0.5, 0.5), (-d * 0.12, d * 0.12), (d * 0.2, d * 0.2), "FFFFFFDD", radius=d * 0.04)])])])
+        panel("Body", (0.5, 0.5), (0, -d * 0.14), (d * 0.72, d * 0.72), color, shape="Circle"),
+        panel("Tip1", (0.5, 0.5), (0, d * 0.16), (d * 0.46, d * 0.46), color, shape="Circle"),
+        panel("Tip2", (0.5, 0.5), (0, d * 0.32), (d * 0.24, d * 0.24), color, shape="Circle"),
+        panel("Tip3", (0.5, 0.5), (0, d * 0.42), (d * 0.1, d * 0.1), color, shape="Circle"),
+        panel("Shine", (0.5, 0.5), (-d * 0.14, -d * 0.1), (d * 0.16, d * 0.16), "FFFFFFB0", shape="Circle")])
 
 
 def pill(name, anchor, pos, size, icon, value_name, value, pivot=(0.5, 0.5)):

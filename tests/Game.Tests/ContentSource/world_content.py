@@ -117,13 +117,15 @@ def octopus_model():
             mesh("Tip", "Sphere", SKIN, [0, -0.12, 0.38], None, [0.2, 0.2, 0.2]),
         ]))
     body = mesh("Body", "Sphere", SKIN, [0, 1.15, 0], None, [1.3, 1.25, 1.25], children=[
-        mesh("EyeL", "Sphere", "Characters/Materials/EyeWhite", [-0.2, 0.08, -0.4], None, [0.28, 0.3, 0.14], children=[
-            mesh("Pupil", "Sphere", "Characters/Materials/Pupil", [0.05, 0.0, -0.35], None, [0.55, 0.6, 0.5])]),
-        mesh("EyeR", "Sphere", "Characters/Materials/EyeWhite", [0.2, 0.08, -0.4], None, [0.28, 0.3, 0.14], children=[
-            mesh("Pupil", "Sphere", "Characters/Materials/Pupil", [-0.05, 0.0, -0.35], None, [0.55, 0.6, 0.5])]),
+        mesh("EyeL", "Sphere", "Characters/Materials/EyeWhite", [-0.19, 0.1, -0.43], None, [0.27, 0.32, 0.16], children=[
+            mesh("Pupil", "Sphere", "Characters/Materials/Pupil", [0.06, 0.02, -0.3], None, [0.58, 0.62, 0.6], children=[
+                mesh("Glint", "Sphere", "Characters/Materials/EyeWhite", [-0.18, 0.2, -0.35], None, [0.3, 0.3, 0.3])])]),
+        mesh("EyeR", "Sphere", "Characters/Materials/EyeWhite", [0.19, 0.1, -0.43], None, [0.27, 0.32, 0.16], children=[
+            mesh("Pupil", "Sphere", "Characters/Materials/Pupil", [-0.06, 0.02, -0.3], None, [0.58, 0.62, 0.6], children=[
+                mesh("Glint", "Sphere", "Characters/Materials/EyeWhite", [-0.18, 0.2, -0.35], None, [0.3, 0.3, 0.3])])]),
         mesh("CheekL", "Sphere", "Characters/Materials/Cheek", [-0.32, -0.12, -0.36], None, [0.14, 0.08, 0.06]),
         mesh("CheekR", "Sphere", "Characters/Materials/Cheek", [0.32, -0.12, -0.36], None, [0.14, 0.08, 0.06]),
-        mesh("Mouth", "Sphere", "Characters/Materials/Mouth", [0, -0.17, -0.44], None, [0.14, 0.07, 0.05]),
+        mesh("Mouth", "Sphere", "Characters/Materials/Mouth", [0, -0.16, -0.45], None, [0.16, 0.08, 0.06]),
         mesh("Tank", "Capsule", "Characters/Materials/Tank", [0, 0.0, 0.45], [0, 0, 0], [0.38, 0.34, 0.3]),
     ])
     foot = obj("Foot", [0, 0, 0], children=[mesh("Skirt", "Sphere", SKIN, [0, 0.45, 0], None, [1.2, 0.5, 1.2])] + tentacles)
