@@ -10,7 +10,7 @@ public class WaterContentTests
     {
         var data = new TheoryData<string>();
         foreach (var f in Directory.GetFiles(Path.Combine(WaterPaths.Content, "Pieces"), "*.json").Order())
-            if (!f.EndsWith("WaterRig.json")) data.Add("Pieces/" + Path.GetFileNameWithoutExtension(f)); // the rig waits for particles
+            data.Add("Pieces/" + Path.GetFileNameWithoutExtension(f));
         for (int n = 6; n <= 10; n++) data.Add($"Level/Level_{n}");
         return data;
     }

@@ -19,12 +19,26 @@ public class WaterParticleHitTests
         ps.startSize = 0.2f;
         ps.gravityModifier = 0;
         ps.shapeAngle = 0;
+        ps.shapeRadius = 0;
         ps.collisionEnabled = true;
         ps.collidesWith = -1;
         ps.killOnCollision = true;
         ps.sendCollisionMessages = true;
         o.AddComponent<WaterParticleScript>();
         return ps;
+    }
+
+    private sealed class FillProbe : BaseWaterPointer
+    {
+        public int Calls;
+        public float Speed;
+        public override void UpdateWater(float speed) { Calls++; Speed = speed; }
+    }
+
+    private sealed class HitCounter : Behaviour
+    {
+        public int Hits;
+        protected override void OnParticleCollision(SceneObject other) => Hits++;
     }
 
     private sealed class StopProbe : BaseObstacleMove
@@ -65,20 +79,21 @@ public class WaterParticleHitTests
     }
 
     [Fact]
-    public void A_target_fills_at_twice_the_refill_rate_per_second_of_hits()
+    public void A_target_is_filled_once_per_frame_at_twice_the_refill_rate()
     {
         using var w = new WaterWorld();
         w.Prefs.SetInt("PREF_WATER_RECOVER_LEVEL", 3); // refill 3.5, fill rate 7
         var gaugeObj = Box(w, "Gauge", new Vector3(0, 0, 3));
         gaugeObj.Tag = "WaterPointer";
-        var gauge = gaugeObj.AddComponent<WaterPointerWheel>();
+        var probe = gaugeObj.AddComponent<FillProbe>();
         var ps = Stream(w, Vector3.Zero, 0);
         w.Step(1);
         ps.Play();
         w.StepSeconds(0.5f); // the first particles need about 0.15 s to get there
-        float a = gauge.waterValue;
-        w.Step(3);
-        Assert.Equal(7f * 3f / 60f, gauge.waterValue - a, 3);
+        int a = probe.Calls;
+        w.Step(30);
+        Assert.Equal(30, probe.Calls - a);
+        Assert.Equal(7f, probe.Speed);
     }
 
     [Fact]
@@ -107,10 +122,12 @@ public class WaterParticleHitTests
     {
         using var w = new WaterWorld();
         var crate = Box(w, "Crate", new Vector3(6, 0, 6), body: true, mass: 50f);
+        var probe = crate.AddComponent<HitCounter>();
         var ps = Stream(w, Vector3.Zero, 45f);
         w.Step(1);
         ps.Play();
-        w.StepSeconds(0.4f);
+        w.StepSeconds(0.8f); // the stream needs half a second to reach it
+        Assert.True(probe.Hits > 0, $"hits {probe.Hits}, particles {ps.ParticleCount}, first at {(ps.ParticleCount > 0 ? ps.LiveParticles[0].Position : default)}");
         var v = crate.GetComponent<Rigidbody>()!.Velocity;
         Assert.True(v.X > 0f && v.Z > 0f, $"velocity {v}");
         Assert.Equal(4f, v.X / v.Z, 1); // equal x and z particle velocity, weights 2 and 0.5

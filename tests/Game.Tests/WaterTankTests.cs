@@ -187,7 +187,12 @@ public class WaterTankTests
         Assert.Equal(-2f, r.Player.Transform.Position.Z);
         Assert.Equal(-4.5f, r.Target.Position.X);
         nozzle = Vector3.Transform(Vector3.UnitZ, r.Head.LocalRotation);
-        Assert.True(nozzle.X < 0f, "aiming to the left");
+        Assert.Equal(0f, nozzle.X, 4); // at the edge the aiming point is straight ahead
+
+        r.Player.Transform.Position = new Vector3(-1f + 0.1f, 0, 0);
+        r.Tank.TouchMove(new Vector3(-1, 0, 0));
+        nozzle = Vector3.Transform(Vector3.UnitZ, r.Head.LocalRotation);
+        Assert.Equal(360f - MathF.Atan2(1f, 5f) * MathUtil.Rad2Deg, MathUtil.Wrap360(MathF.Atan2(nozzle.X, nozzle.Z) * MathUtil.Rad2Deg), 2);
     }
 
     [Theory]

@@ -32,7 +32,7 @@ public sealed partial class Autopilot
         var rt = button.GetComponent<RectTransform>();
         if (rt == null) return;
         var rect = rt.GetScreenRect();
-        pointer = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+        pointer = new Vector2(rect.x + rect.width * 0.5f, rect.y + rect.height * 0.5f);
         finger.Set(true, pointer);
         tapFrames = 2;
     }
