@@ -24,5 +24,6 @@ public static partial class Program
             Fullscreen = options.Fullscreen,
             ScreenshotPath = options.ScreenshotPath,
             ExitAfterSeconds = options.ExitAfterSeconds ?? 0,
+            ContentRoot = world.GetService<ResourceLoader>()?.Root,
         });
 }

@@ -60,6 +60,11 @@ public static partial class Program
             Log.Error(e.Message);
             return 1;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"The game stopped on an error: {e}"); // kept in drenchfall.log for the bug report
+            return 1;
+        }
         finally
         {
             EngineBootstrap.Shutdown(world);

@@ -70,11 +70,21 @@ public abstract class Behaviour : Component
     /// or particles of a system on another object struck this one.</summary>
     protected internal virtual void OnParticleCollision(SceneObject other) { }
 
-    /// <summary>Starts a timed routine. It runs at once up to its first yield. See <see cref="Routine"/> for what it may yield.</summary>
+    /// <summary>
+    /// Starts a timed routine. It runs at once up to its first yield. See <see cref="Routine"/> for what it may yield.
+    /// On an object that is not active in a scene nothing runs: the fault is logged and the handle returned is already stopped.
+    /// </summary>
     public Routine StartRoutine(IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
         if (IsDestroyed) throw new InvalidOperationException($"Cannot start a routine on destroyed {GetType().Name} of '{Name}'");
+        if (!SceneObject.ActiveInHierarchy || !SceneObject.IsLive)
+        {
+            Log.Error($"A routine of {GetType().Name} cannot start: '{Name}' is not active in a scene");
+            var stopped = new Routine(this, body);
+            stopped.Stop();
+            return stopped;
+        }
         return World.Routines.Start(this, body);
     }
 

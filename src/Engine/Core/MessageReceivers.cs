@@ -27,10 +27,37 @@ internal static class MessageReceivers
         if (method == null) return null;
         var target = Expression.Parameter(typeof(object), "target");
         var arg = Expression.Parameter(typeof(object), "arg");
-        var call = method.GetParameters().Length == 0
+        var ps = method.GetParameters();
+        var call = ps.Length == 0
             ? Expression.Call(Expression.Convert(target, type), method)
-            : Expression.Call(Expression.Convert(target, type), method, ConvertArg(arg, method.GetParameters()[0].ParameterType));
-        return Expression.Lambda<Action<object, object?>>(call, target, arg).Compile();
+            : Expression.Call(Expression.Convert(target, type), method, ConvertArg(arg, ps[0].ParameterType));
+        var invoke = Expression.Lambda<Action<object, object?>>(call, target, arg).Compile();
+        if (ps.Length == 0) return invoke;
+        var parameter = ps[0].ParameterType;
+        var expected = Nullable.GetUnderlyingType(parameter) ?? parameter;
+        string receiver = $"{type.Name}.{name}";
+        // The argument goes through as it is when it fits; a number of another kind (an int sent to a
+        // float parameter) is converted; anything else is an error that names the receiver.
+        return (t, a) =>
+        {
+            if (a == null || expected.IsInstanceOfType(a)) { invoke(t, a); return; }
+            invoke(t, Adapt(a, expected, receiver));
+        };
+    }
+
+    private static object Adapt(object a, Type expected, string receiver)
+    {
+        if (a is IConvertible && (expected.IsPrimitive || expected == typeof(decimal) || expected.IsEnum))
+        {
+            try
+            {
+                return expected.IsEnum ? Enum.ToObject(expected, a) : Convert.ChangeType(a, expected, System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException or ArgumentException)
+            {
+            }
+        }
+        throw new InvalidOperationException($"{receiver} takes a {expected.Name}, but the message carried a {a.GetType().Name}");
     }
 
     private static Expression ConvertArg(ParameterExpression arg, Type to)

@@ -46,6 +46,17 @@ public class MessageTests : IDisposable
     }
 
     [Fact]
+    public void A_number_of_another_kind_is_converted_and_a_wrong_argument_names_the_receiver()
+    {
+        heard = new List<string>();
+        var o = Obj("O", null, "o");
+        o.SendMessageUpwards("Hit", 3);
+        Assert.Equal(new[] { "o:Hit(3)" }, heard);
+        var e = Assert.Throws<InvalidOperationException>(() => o.SendMessageUpwards("Hit", "lots"));
+        Assert.Equal("Listener.Hit takes a Single, but the message carried a String", e.Message);
+    }
+
+    [Fact]
     public void A_message_nobody_receives_is_dropped_quietly()
     {
         heard = new List<string>();

@@ -175,6 +175,19 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_on_an_inactive_object_does_not_start_and_the_fault_is_logged()
+    {
+        int ticks = 0;
+        host.SceneObject.SetActive(false);
+        var r = host.StartRoutine(Forever(() => ticks++));
+        host.SceneObject.SetActive(true);
+        t.Step(3);
+        Assert.False(r.IsRunning);
+        Assert.Equal(0, ticks);
+        Assert.True(t.Log.Contains("cannot start: 'Host' is not active"));
+    }
+
+    [Fact]
     public void WaitUntil_resumes_on_the_first_frame_its_condition_holds()
     {
         bool go = false;
