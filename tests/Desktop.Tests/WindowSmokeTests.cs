@@ -55,26 +55,8 @@ public class WindowSmokeTests
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-smoke-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         string png = Path.Combine(dir, "scene.png"), probesFile = Path.Combine(dir, "probes.json");
-        var launch = Launcher($"\"{ToolPath()}\" shot \"{png}\" \"{probesFile}\" 20");
-        if (launch == null)
-        {
-            output.WriteLine("SKIPPED: neither xvfb-run nor a DISPLAY is available, so no window can be opened.");
-            return;
-        }
-        var psi = new ProcessStartInfo(launch.Value.File, launch.Value.Args) { RedirectStandardOutput = true, RedirectStandardError = true };
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        try { await p.WaitForExitAsync(timeout.Token); }
-        catch (OperationCanceledException)
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the window did not close within 90 s");
-        }
-        string log = await stdout + await stderr;
-        output.WriteLine(log);
-        Assert.True(p.ExitCode == 0, $"the render check exited with {p.ExitCode}: {log}");
+        var log = await RunTool($"shot \"{png}\" \"{probesFile}\" 20");
+        if (log == null) return;
         if (log.Contains("No audio device", StringComparison.Ordinal)) // without a sound card the game says so, once
             Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "runs silent"));
 
@@ -141,6 +123,48 @@ public class WindowSmokeTests
         Assert.True(filled.B > 0.85f && filled.R < 0.4f, $"filled part of the bar expected, got {Show(filled)}");
         Assert.True(empty.R > 0.6f, $"empty part of the bar expected, got {Show(empty)}");
         Directory.Delete(dir, true);
+    }
+
+    /// <summary>Runs the render check tool in a window; null (skipped, with the reason written) when no window can be had.</summary>
+    private async Task<string?> RunTool(string toolArgs)
+    {
+        var launch = Launcher($"\"{ToolPath()}\" {toolArgs}");
+        if (launch == null)
+        {
+            output.WriteLine("SKIPPED: neither xvfb-run nor a DISPLAY is available, so no window can be opened.");
+            return null;
+        }
+        var psi = new ProcessStartInfo(launch.Value.File, launch.Value.Args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        try { await p.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the window did not close within 90 s");
+        }
+        string log = await stdout + await stderr;
+        output.WriteLine(log);
+        Assert.True(p.ExitCode == 0, $"the render check exited with {p.ExitCode}: {log}");
+        return log;
+    }
+
+    [Theory]
+    [InlineData(0.5, 0.5)]
+    [InlineData(1.0, 2.0)]
+    public async Task Exit_after_counts_game_time_so_a_slowed_game_runs_longer_in_real_time(double seconds, double scale)
+    {
+        var log = await RunTool(FormattableString.Invariant($"timed {seconds} {scale}"));
+        if (log == null) return;
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"timed run: game ([0-9.]+) s, real ([0-9.]+) s");
+        Assert.True(m.Success, $"no timing line in: {log}");
+        double game = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double real = double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // Stops on the first frame that reaches the game time; one frame is at most 0.25 s of real time.
+        Assert.InRange(game, seconds - 1e-3, seconds + 0.25 * scale + 1e-3);
+        Assert.True(real >= seconds / scale * 0.9, $"{seconds} s of game time at scale {scale} took only {real} s of real time");
     }
 
     private static float Dist((float R, float G, float B) a, (float R, float G, float B) b)

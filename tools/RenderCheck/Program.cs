@@ -10,6 +10,7 @@ namespace Drenchfall.RenderCheck;
 ///   shot OUT.png PROBES.json [FRAMES]  draw the test scene, save the last frame and the probe points
 ///   bench [FRAMES] [LEAVE-OUT]         draw the benchmark scene uncapped; print median and 95th-percentile ms per frame
 ///                                      (LEAVE-OUT: comma-separated parts to drop: fog, particles, outlines, meshes)
+///   timed SECONDS SCALE                run the test scene at time scale SCALE with --exit-after SECONDS; print the game and real time it ran
 ///   show                               draw the test scene until the window is closed
 /// </summary>
 public static class Program
@@ -22,6 +23,7 @@ public static class Program
         {
             case "shot": return Shot(args);
             case "bench": return Bench(args);
+            case "timed": return Timed(args);
             case "show":
             {
                 using var world = new GameWorld(1);
@@ -42,6 +44,21 @@ public static class Program
         int code = DesktopRunner.Run(world, options);
         var probes = TestScene.Probes(cam, world.ScreenWidth, world.ScreenHeight);
         File.WriteAllText(args[2], JsonSerializer.Serialize(probes));
+        return code;
+    }
+
+    private static int Timed(string[] args)
+    {
+        if (args.Length < 3) { Console.Error.WriteLine("usage: RenderCheck timed SECONDS SCALE"); return 2; }
+        double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
+        float scale = float.Parse(args[2], CultureInfo.InvariantCulture);
+        using var world = new GameWorld(1);
+        TestScene.Build(world, false);
+        world.Time.TimeScale = scale;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int code = DesktopRunner.Run(world, new DesktopOptions { ExitAfterSeconds = seconds });
+        Console.WriteLine(FormattableString.Invariant(
+            $"timed run: game {world.Time.TimeAsDouble:0.000} s, real {clock.Elapsed.TotalSeconds:0.000} s, {world.Time.FrameCount} frames"));
         return code;
     }
 
