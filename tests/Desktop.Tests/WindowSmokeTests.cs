@@ -55,7 +55,7 @@ public class WindowSmokeTests
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-smoke-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         string png = Path.Combine(dir, "scene.png"), probesFile = Path.Combine(dir, "probes.json");
-        var log = await RunTool($"shot \"{png}\" \"{probesFile}\" 20");
+        var log = await RunTool($"shot \"{png}\" \"{probesFile}\" 1.2");
         if (log == null) return;
         if (log.Contains("No audio device", StringComparison.Ordinal)) // without a sound card the game says so, once
             Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "runs silent"));
@@ -112,6 +112,11 @@ public class WindowSmokeTests
         Assert.True(Dist(sky, (0x7F / 255f, 0xD3 / 255f, 0xF5 / 255f)) < 0.08f, $"sky colour expected at the top, got {Show(sky)}");
 
         Assert.True(Near(img, probes["spray"], 45, c => c.B > 0.85f && c.G > 0.8f && c.R > 0.55f && c.R < 0.92f) > 40, "too few water drops in the spray");
+        // Colour over lifetime: drops leave the nozzle nearly white and end deep blue.
+        int young = Near(img, probes["sprayYoung"], 12, c => c.R > 0.72f && c.G > 0.88f && c.B > 0.9f);
+        int old = Near(img, probes["sprayOld"], 20, c => c.R < 0.55f && c.G > 0.6f && c.B > 0.88f);
+        Assert.True(young > 100, $"only {young} nearly white young drops by the nozzle");
+        Assert.True(old > 150, $"only {old} deep blue old drops at the end of the jet");
 
         // Interface: white English title with a dark outline, yellow Chinese line, the button's text.
         Assert.True(InRect(img, probes["title"], c => c.R > 0.93f && c.G > 0.93f && c.B > 0.93f) > 300, "the English title is missing");
