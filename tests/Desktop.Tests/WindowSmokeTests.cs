@@ -118,6 +118,22 @@ public class WindowSmokeTests
         Assert.True(young > 100, $"only {young} nearly white young drops by the nozzle");
         Assert.True(old > 150, $"only {old} deep blue old drops at the end of the jet");
 
+        // The beam's striped texture repeats along it and has scrolled: stripes and gaps lie where the
+        // final texture offset puts them.
+        var beamColor = (0x30 / 255f, 0xD8 / 255f, 1f);
+        var counts = probes["beamCounts"];
+        Assert.True(counts[0] >= 2 && counts[1] >= 2, "the beam's probe points are missing");
+        for (int i = 0; i < counts[0]; i++)
+        {
+            var c = Best(img, probes["beamStripe" + i], 2, beamColor);
+            Assert.True(Dist(c, beamColor) < 0.2f, $"beam stripe {i} expected at {string.Join(",", probes["beamStripe" + i])}, got {Show(c)}");
+        }
+        for (int i = 0; i < counts[1]; i++)
+        {
+            var c = Best(img, probes["beamGap" + i], 2, beamColor);
+            Assert.True(Dist(c, beamColor) > 0.3f, $"a gap between beam stripes expected at {string.Join(",", probes["beamGap" + i])}, got {Show(c)}");
+        }
+
         // Interface: white English title with a dark outline, yellow Chinese line, the button's text.
         Assert.True(InRect(img, probes["title"], c => c.R > 0.93f && c.G > 0.93f && c.B > 0.93f) > 300, "the English title is missing");
         Assert.True(InRect(img, probes["title"], c => c.R < 0.2f && c.G < 0.3f && c.B < 0.5f) > 100, "the title's outline is missing");
@@ -174,6 +190,17 @@ public class WindowSmokeTests
 
     private static float Dist((float R, float G, float B) a, (float R, float G, float B) b)
         => MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
+
+    /// <summary>The pixel within <paramref name="radius"/> closest to <paramref name="colour"/>.</summary>
+    private static (float R, float G, float B) Best(PngImage img, int[] at, int radius, (float R, float G, float B) colour)
+    {
+        (float R, float G, float B) best = (float.NaN, float.NaN, float.NaN);
+        float bestDist = float.MaxValue;
+        for (int y = at[1] - radius; y <= at[1] + radius; y++)
+            for (int x = at[0] - radius; x <= at[0] + radius; x++)
+                if (img.Contains(x, y) && Dist(img[x, y], colour) < bestDist) { best = img[x, y]; bestDist = Dist(best, colour); }
+        return best;
+    }
 
     private static int Near(PngImage img, int[] at, int radius, Func<(float R, float G, float B), bool> test)
     {

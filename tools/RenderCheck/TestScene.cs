@@ -106,13 +106,15 @@ internal static class TestScene
         p.shapeAngle = 10f;
         spray = p;
 
-        var beam = new SceneObject("Beam").AddComponent<LineRenderer>();
-        beam.SetPositions(new[] { new Vector3(-3f, 2.6f, 4f), new Vector3(3f, 2.6f, 22f) });
-        beam.startWidth = 0.35f;
-        beam.endWidth = 0.2f;
-        beam.startColor = Color.FromBytes(0xFF, 0xFF, 0xFF);
-        beam.endColor = Color.FromBytes(0xFF, 0xE0, 0x60, 0xC0);
-        beam.sharedMaterial = new Material("unlit", "Beam") { color = Color.White, mainTextureScale = new Vector2(4, 1) };
+        // A beam whose striped texture repeats four times along it and scrolls, as the game's beam does.
+        var beamObj = new SceneObject("Beam");
+        var beam = beamObj.AddComponent<LineRenderer>();
+        beam.SetPositions(new[] { BeamStart, BeamEnd });
+        beam.startWidth = 0.4f;
+        beam.endWidth = 0.3f;
+        beam.sharedMaterial = new Material("unlit", "Beam") { color = BeamColor, mainTexture = "builtin/stripes", mainTextureScale = new Vector2(BeamRepeats, 1) };
+        beamObj.AddComponent<TextureScroller>();
+        TestScene.beam = beam;
 
         var label = new SceneObject("LevelLabel");
         label.Transform.Position = new Vector3(0, 1.4f, 17.5f);
@@ -130,6 +132,10 @@ internal static class TestScene
     }
 
     private static ParticleSystem? spray;
+    private static LineRenderer? beam;
+    public static readonly Vector3 BeamStart = new(-3f, 2.6f, 4f), BeamEnd = new(3f, 2.6f, 22f);
+    public static readonly Color BeamColor = Color.FromBytes(0x30, 0xD8, 0xFF);
+    public const float BeamRepeats = 4f;
 
     public static readonly Color DropYoung = Color.FromBytes(0xE6, 0xFA, 0xFF);
     public static readonly Color Drop = Color.FromBytes(0x9E, 0xEC, 0xFF);
@@ -242,6 +248,23 @@ internal static class TestScene
             World("sprayYoung", At(0.12f));
             World("sprayOld", At(0.75f));
         }
+        if (beam?.sharedMaterial is { } beamMat)
+        {
+            // Points on the beam in the middle of its opaque stripes (u = k + 0.25) and of the gaps
+            // (u = k + 0.75), with u = t × repeats + offset for a point t of the way along.
+            float offset = beamMat.mainTextureOffset.X;
+            int on = 0, off = 0;
+            for (int k = -8; k < 8; k++)
+                for (int half = 0; half < 2; half++)
+                {
+                    float t = (k + 0.25f + 0.5f * half - offset) / BeamRepeats;
+                    if (t < 0.06f || t > 0.7f) continue;
+                    var at = Vector3.Lerp(BeamStart, BeamEnd, t);
+                    if (half == 0) World("beamStripe" + on++, at);
+                    else World("beamGap" + off++, at);
+                }
+            probes["beamCounts"] = new[] { on, off };
+        }
         probes["title"] = Rect(TitleRect);
         probes["chinese"] = Rect(ChineseRect);
         probes["button"] = Rect(ButtonRect);
@@ -292,6 +315,18 @@ internal sealed class FogDriver : Behaviour
         fx.SetVector("_Y", new Vector4(height, 1f / heightScale, 0, 0));
         fx.SetFloat("_GlobalDensity", globalDensity * 0.01f);
         fx.SetColor("_FogColor", fogColor);
+    }
+}
+
+/// <summary>Scrolls the line's shared material along u, as the game's beam does: offset x −= frame time × speed.</summary>
+internal sealed class TextureScroller : Behaviour
+{
+    public float speed = 1.3f;
+
+    protected override void Update()
+    {
+        var mat = GetComponent<LineRenderer>()!.sharedMaterial!;
+        mat.mainTextureOffset = new Vector2(mat.mainTextureOffset.X - Time.deltaTime * speed, mat.mainTextureOffset.Y);
     }
 }
 
