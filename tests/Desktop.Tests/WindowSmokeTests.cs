@@ -139,6 +139,26 @@ public class WindowSmokeTests
         Assert.True(InRect(img, probes["title"], c => c.R < 0.2f && c.G < 0.3f && c.B < 0.5f) > 100, "the title's outline is missing");
         Assert.True(InRect(img, probes["chinese"], c => c.R > 0.9f && c.G is > 0.78f and < 0.95f && c.B < 0.45f) > 300, "the Chinese line is missing");
         Assert.True(InRect(img, probes["button"], c => c.R > 0.93f && c.G > 0.93f && c.B > 0.93f) > 150, "the button text is missing");
+        // A sprite filled to half its height from the bottom, cut and not squeezed: its opaque stripe (left half of the texture) shows below only.
+        var spriteColor = (0x8A / 255f, 0x4C / 255f, 1f);
+        Assert.True(Dist(At("spriteOn"), spriteColor) < 0.1f, $"the sprite's lower left expected, got {Show(At("spriteOn"))}");
+        Assert.True(Dist(At("spriteOffRight"), spriteColor) > 0.4f, $"the sprite's clear right half shows colour {Show(At("spriteOffRight"))}");
+        Assert.True(Dist(At("spriteOffTop"), spriteColor) > 0.4f, $"the sprite's unfilled upper half shows colour {Show(At("spriteOffTop"))}");
+
+        // An element turned 30° counter-clockwise: its right end rises.
+        var turnedColor = (1f, 0x5A / 255f, 0x1E / 255f);
+        Assert.True(Dist(At("turnedEnd"), turnedColor) < 0.1f, $"the turned bar's raised end expected, got {Show(At("turnedEnd"))}");
+        Assert.True(Dist(At("turnedMirror"), turnedColor) > 0.4f, $"the bar turned the wrong way: {Show(At("turnedMirror"))}");
+
+        // A scroll view's clip cuts the panel inside it at the view's edges.
+        var panelColor = (0x1A / 255f, 0x7A / 255f, 0x6A / 255f);
+        Assert.True(Dist(At("clipInside"), panelColor) < 0.1f, $"the clipped panel expected inside the view, got {Show(At("clipInside"))}");
+        Assert.True(Dist(At("clipAbove"), panelColor) > 0.3f, $"the panel shows above its clip: {Show(At("clipAbove"))}");
+        Assert.True(Dist(At("clipBelow"), panelColor) > 0.3f, $"the panel shows below its clip: {Show(At("clipBelow"))}");
+
+        // The 3D label on the door: white letters.
+        Assert.True(Near(img, probes["label"], 25, c => c.R > 0.9f && c.G > 0.9f && c.B > 0.85f) > 40, "the 3D text on the door is missing");
+
         var filled = At("barFilled");
         var empty = At("barEmpty");
         Assert.True(filled.B > 0.85f && filled.R < 0.4f, $"filled part of the bar expected, got {Show(filled)}");
