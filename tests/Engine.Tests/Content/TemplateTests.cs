@@ -150,8 +150,8 @@ public class TemplateTests
         Assert.Equal(2, door.GetComponent<CtDoor>()!.curve.keys.Count);
         Assert.Equal(2, door.GetComponent<CtDoor>()!.names.Count);
         Assert.Same(door, c.Loader.Load<SceneObject>("Level/Door"));
-        Assert.True(clone.Transform.Find("Gauge")!.SceneObject.GetComponent<CtGauge>()!.awoken);
-        Assert.False(door.Transform.Find("Gauge")!.SceneObject.GetComponent<CtGauge>()!.awoken);
+        Assert.True(clone.Transform.Find("Gauge")!.SceneObject.GetComponent<CtGauge>()!.awakeRan);
+        Assert.False(door.Transform.Find("Gauge")!.SceneObject.GetComponent<CtGauge>()!.awakeRan);
     }
 
     [Fact]
@@ -230,7 +230,7 @@ public class TemplateTests
             """));
         c.World.Scenes.LoadSceneNow("Main");
         var first = SceneObject.Find("First")!.GetComponent<CtGauge>()!;
-        Assert.True(first.awoken);
+        Assert.True(first.awakeRan);
         Assert.Same(SceneObject.Find("Second"), first.foundInAwake);
         Assert.Same(SceneObject.Find("Inner")!.GetComponent<CtDoor>(), first.door);
         Assert.Same(SceneObject.Find("G")!.Transform.Find("Liquid"), SceneObject.Find("G")!.GetComponent<CtGauge>()!.target);
