@@ -119,6 +119,7 @@ public class AnimatorTests
         Assert.Equal("OnEnter", animator.CurrentState);
         Assert.Equal(0, f.World.ExceptionCount);
     }
+
     private static Animator FourTriggers(UiFixture f, string name, bool unscaled)
     {
         var view = UiFixture.Element(name, f.Root, Vector2.Zero, Vector2.One, new(0.5f), default, default);
