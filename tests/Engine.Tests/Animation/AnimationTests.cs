@@ -1,8 +1,15 @@
 using System.Numerics;
+using Drenchfall.Engine.Tests.Content;
 using Drenchfall.Engine.Tests.UI;
 using Drenchfall.Engine.UI;
 
 namespace Drenchfall.Engine.Tests.Animation;
+
+/// <summary>A component holding a curve, as the logo screen holds its fade curve.</summary>
+public sealed class CurveHolder : Behaviour
+{
+    public AnimationCurve? smoothCurve;
+}
 
 public class AnimationCurveTests
 {
@@ -32,6 +39,24 @@ public class AnimationCurveTests
         Assert.Equal(0.5f, hill.Evaluate(2f), 5);          // flat keys: midpoint of the S
         Assert.Equal(0.75f, hill.Evaluate(0.5f), 5);       // 0.5·(0.5) + 0.125·2 from the out-slope 2
         Assert.Equal(0f, new AnimationCurve().Evaluate(0.3f));
+    }
+
+    [Fact]
+    public void A_curve_binds_from_a_template_and_keys_out_of_order_give_the_same_curve()
+    {
+        using var c = new ContentFolder(("View/Logo.json", """
+            { "name": "Logo", "components": [ { "type": "CurveHolder", "fields": { "smoothCurve": { "keys": [
+                { "time": 1, "value": 1, "inTangent": 0, "outTangent": 0 },
+                { "time": 0, "value": 0, "inTangent": 0, "outTangent": 0 } ] } } } ] }
+            """));
+        var logo = SceneObject.Instantiate(c.Loader.Load<SceneObject>("View/Logo")!);
+        var curve = logo.GetComponent<CurveHolder>()!.smoothCurve!;
+        Assert.Equal(2, curve.length);
+        Assert.Equal(0f, curve.Evaluate(0f), 5);
+        Assert.Equal(0.5f, curve.Evaluate(0.5f), 5);
+        Assert.Equal(0.84375f, curve.Evaluate(0.75f), 5);
+        Assert.Equal(1f, curve.Evaluate(1.5f), 5);
+        Assert.Equal(0f, curve.keys[0].time);
     }
 }
 
