@@ -132,8 +132,14 @@ public class LayoutTests
         dot.shape = ImageShape.Circle;
         var pic = UiFixture.Img(UiFixture.Centered("Pic", f.Root, default, new(50, 50)));
         pic.sprite = "Textures/Coin";
+        var card = UiFixture.Img(UiFixture.Centered("Card", f.Root, default, new(300, 400)));
+        card.shape = ImageShape.RoundedRectangle;
+        card.cornerRadius = 24f;
+        card.Transform.LocalScale = new Vector3(2f, 1.5f, 1f);
         var cmds = f.Draw().Commands.ToArray();
-        Assert.Equal(new[] { UiDrawKind.Text, UiDrawKind.Circle, UiDrawKind.Sprite }, cmds.Select(c => c.Kind).ToArray());
+        Assert.Equal(new[] { UiDrawKind.Text, UiDrawKind.Circle, UiDrawKind.Sprite, UiDrawKind.Rect }, cmds.Select(c => c.Kind).ToArray());
+        Assert.Equal(18f, cmds[3].CornerRadius, 3);   // 24 units × canvas 0.5 × the smaller element scale 1.5
+        Assert.Equal(0f, cmds[1].CornerRadius);
         Assert.Equal("关卡 12 — Level", cmds[0].Text);
         Assert.Equal(24f, cmds[0].FontSize);
         Assert.Equal(2f, cmds[0].Outline);
