@@ -22,6 +22,11 @@ public class LayoutTests
         10f, 5f, 520f, 40f,          // bottom bar stretched across
         120f, 430f, 300f, 200f,      // centred panel
         125f, 600f, 25f, 25f)]       // corner child of the panel
+    [InlineData(540, 1400, 0.5f,         // a taller phone: the canvas grows to 1080 × 2800 units
+        430f, 1335f, 100f, 50f,
+        10f, 5f, 520f, 40f,
+        120f, 650f, 300f, 200f,
+        125f, 820f, 25f, 25f)]
     [InlineData(1920, 1080, 0.5625f,
         1796.25f, 1006.875f, 112.5f, 56.25f,
         11.25f, 5.625f, 1897.5f, 45f,
