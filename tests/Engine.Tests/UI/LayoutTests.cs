@@ -107,22 +107,30 @@ public class LayoutTests
     }
 
     [Theory]
-    [InlineData(0.4f, 0.4f)]
-    [InlineData(1.3f, 1f)]
-    [InlineData(-0.2f, 0f)]
-    [InlineData(float.NaN, 0f)]
-    public void Fill_amount_is_clamped_and_drawn_clamped(float set, float expected)
+    [InlineData(0.4f, 0.4f, FillMethod.Horizontal, UiFillMethod.Horizontal)]
+    [InlineData(1.3f, 1f, FillMethod.Horizontal, UiFillMethod.Horizontal)]
+    [InlineData(-0.2f, 0f, FillMethod.Horizontal, UiFillMethod.Horizontal)]
+    [InlineData(float.NaN, 0f, FillMethod.Horizontal, UiFillMethod.Horizontal)]
+    [InlineData(0.7f, 0.7f, FillMethod.Vertical, UiFillMethod.Vertical)]
+    [InlineData(5f, 1f, FillMethod.Vertical, UiFillMethod.Vertical)]
+    [InlineData(0.25f, 0.25f, FillMethod.Radial360, UiFillMethod.Radial360)]
+    [InlineData(-1f, 0f, FillMethod.Radial360, UiFillMethod.Radial360)]
+    public void Fill_amount_is_clamped_and_drawn_clamped(float set, float expected, FillMethod method, UiFillMethod drawn)
     {
         using var f = new UiFixture();
         var img = UiFixture.Img(UiFixture.Centered("Bar", f.Root, default, new(400, 40)));
         img.type = ImageType.Filled;
-        img.fillMethod = FillMethod.Horizontal;
+        img.fillMethod = method;
+        img.fillOrigin = 2;
         img.fillAmount = set;
         Assert.Equal(expected, img.fillAmount);
         var cmds = f.Draw().Commands;
         if (expected == 0f) { Assert.Equal(0, cmds.Length); return; }
-        Assert.Equal(UiFillMethod.Horizontal, cmds[0].Fill);
+        Assert.Equal(drawn, cmds[0].Fill);
         Assert.Equal(expected, cmds[0].FillAmount);
+        Assert.Equal(2, cmds[0].FillOrigin);
+        img.type = ImageType.Simple;                  // a simple image ignores its fill amount
+        Assert.Equal(UiFillMethod.None, f.Draw().Commands[0].Fill);
     }
 
     [Fact]
