@@ -102,6 +102,14 @@ public class UiContentTests
         Assert.Equal(1f, popup.GetComponent<CanvasGroup>()!.alpha);
         Assert.Equal(Vector2.Zero, panel.anchoredPosition);
 
+        // a clip file is a shared asset: every instance refers to the one loaded clip
+        var second = SceneObject.Instantiate(c.Loader.Load<SceneObject>("View/Popup")!, canvas.Transform);
+        var shared = c.Loader.Load<AnimationClip>("Anim/FadeIn")!;
+        Assert.Equal("Anim/FadeIn", shared.Name);
+        Assert.Equal(2, shared.Tracks.Count);
+        Assert.Same(shared, popup.GetComponent<Animator>()!.clips[0].clip);
+        Assert.Same(shared, second.GetComponent<Animator>()!.clips[0].clip);
+
         var e = Assert.Throws<ContentException>(() => c.Loader.Load<AnimationClip>("Anim/Broken"));
         Assert.Equal("$.tracks[1].property", e.JsonPath);
         Assert.Contains("Broken.anim", e.Message);
