@@ -110,6 +110,14 @@ public class UiContentTests
         Assert.Same(shared, popup.GetComponent<Animator>()!.clips[0].clip);
         Assert.Same(shared, second.GetComponent<Animator>()!.clips[0].clip);
 
+        c.Write("View/BadEase.json", """
+            { "name": "Bad", "components": [ { "type": "Animator", "fields": { "clips": [
+                { "trigger": "OnEnter", "tracks": [ { "property": "Alpha", "to": [1], "ease": "OutWobble" } ] } ] } } ] }
+            """);
+        var bad = Assert.Throws<ContentException>(() => c.Loader.Load<SceneObject>("View/BadEase"));
+        Assert.Contains("BadEase.json", bad.Message);
+        Assert.Equal("$.components[0].fields.clips[0].tracks[0].ease", bad.JsonPath);
+
         var e = Assert.Throws<ContentException>(() => c.Loader.Load<AnimationClip>("Anim/Broken"));
         Assert.Equal("$.tracks[1].property", e.JsonPath);
         Assert.Contains("Broken.anim", e.Message);
