@@ -254,6 +254,39 @@ public class EventTests
     }
 
     [Fact]
+    public void A_fling_coasts_slowing_down_and_stops_at_the_edge_or_on_its_own()
+    {
+        using var f = new UiFixture();
+        var (scroll, _, _) = VerticalList(f);
+        scroll.inertia = true;
+        var reports = new List<Vector2>();
+        scroll.onValueChanged.AddListener(reports.Add);
+        f.Frame();
+        var from = new Vector2(270, 400);
+
+        // a gentle flick: 5 px a frame, released; it runs on, ever slower, and stops inside
+        f.Down(from);
+        for (int i = 1; i <= 6; i++) f.Move(from + new Vector2(0, 5 * i));
+        f.Up(from + new Vector2(0, 30));
+        float released = scroll.verticalNormalizedPosition;
+        var speeds = new List<float>();
+        for (int i = 0; i < 240 && scroll.Velocity != Vector2.Zero; i++) { f.Frame(); speeds.Add(scroll.Velocity.Y); }
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        float rest = scroll.verticalNormalizedPosition;
+        Assert.InRange(rest, 0.05f, released - 0.05f);               // it coasted, but not to the bottom
+        for (int i = 1; i < speeds.Count; i++) Assert.True(speeds[i] <= speeds[i - 1] + 1e-3f, "the fling sped up");
+        Assert.Equal(rest, reports[^1].Y, 4);
+
+        // a hard flick runs into the bottom edge and stops there
+        f.Down(from);
+        for (int i = 1; i <= 6; i++) f.Move(from + new Vector2(0, 30 * i));
+        f.Up(from + new Vector2(0, 180));
+        f.Frame(120);
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 4);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
+    [Fact]
     public void A_horizontal_scroll_view_moves_only_sideways_by_drag_and_wheel()
     {
         using var f = new UiFixture();
