@@ -67,10 +67,12 @@ def home_view():
         label("Title", "DRENCHFALL", (0.5, 1), (0, -250), (1000, 170), fsize=150, outline=8, outline_color="1D4ED8CC", pivot=(0.5, 1)),
         obj("LevelRow", comps=[rt((0.5, 1), (0, -490), (620, 130), (0.5, 1))], children=[
             panel("Back", (0.5, 0.5), (0, 0), (660, 150), "0000004D", radius=75),
-            panel("Track", (0.5, 0.5), (0, 0), (420, 24), "FFFFFF88", radius=12),
-            panel("Dot1", (0.5, 0.5), (-70, 0), (22, 22), WHITE, shape="Circle"),
-            panel("Dot2", (0.5, 0.5), (0, 0), (22, 22), WHITE, shape="Circle"),
-            panel("Dot3", (0.5, 0.5), (70, 0), (22, 22), WHITE, shape="Circle"),
+            # "LEVEL" sits between the two numbers, over the dotted road from one to the next.
+            label("LevelCaption", "LEVEL", (0.5, 0.5), (0, 24), (330, 56), fsize=42, outline=3, outline_color="1D4ED8AA", tid="level"),
+            panel("Track", (0.5, 0.5), (0, -30), (420, 14), "FFFFFF88", radius=7),
+            panel("Dot1", (0.5, 0.5), (-70, -30), (20, 20), WHITE, shape="Circle"),
+            panel("Dot2", (0.5, 0.5), (0, -30), (20, 20), WHITE, shape="Circle"),
+            panel("Dot3", (0.5, 0.5), (70, -30), (20, 20), WHITE, shape="Circle"),
             panel("Current", (0, 0.5), (0, 0), (130, 130), ORANGE, shape="Circle", pivot=(0, 0.5), children=[
                 panel("Inner", (0.5, 0.5), (0, 0), (106, 106), "FFB347FF", shape="Circle")]),
             label("LevelText", "1", (0, 0.5), (0, 0), (130, 130), fsize=70, outline=3, pivot=(0, 0.5)),
@@ -78,14 +80,15 @@ def home_view():
                 panel("Inner", (0.5, 0.5), (0, 0), (106, 106), WHITE, shape="Circle")]),
             label("NextLevelText", "2", (1, 0.5), (0, 0), (130, 130), fsize=70, color="8A93A8FF", pivot=(1, 0.5)),
         ]),
-        label("LevelCaption", "LEVEL", (0.5, 1), (0, -650), (400, 60), fsize=46, outline=3, pivot=(0.5, 1), outline_color="1D4ED8AA", tid="level"),
         obj("PlayArea", comps=[rt((0.5, 0), (0, 0), (1080, 1400), (0.5, 0))], children=[
-            label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0), (0, 1255), (1000, 60), fsize=44, outline=4, pivot=(0.5, 0),
+            # The play hint below the level row: a caption over a dotted swipe path that a fingertip glides along.
+            label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0), (0, 1200), (1000, 60), fsize=42, outline=4, pivot=(0.5, 0),
                   outline_color="1D4ED8AA", tid="hint"),
-            panel("HintTrack", (0.5, 0), (0, 1190), (470, 22), "1D4ED855", radius=11, pivot=(0.5, 0.5)),
-            panel("SlidePlayImg", (0.5, 0), (-175, 1190), (88, 88), "3A86FFFF", shape="Circle", children=[
-                panel("Ring", (0.5, 0.5), (0, 0), (70, 70), WHITE, shape="Circle"),
-                panel("Touch", (0.5, 0.5), (0, 0), (40, 40), "3A86FFFF", shape="Circle")]),
+            obj("HintPath", comps=[rt((0.5, 0), (0, 1140), (440, 20))], children=[
+                panel(f"Step{i}", (0.5, 0.5), (-200 + 50 * i, 0), (14, 14), "3A86FF80", shape="Circle") for i in range(9)]),
+            panel("SlidePlayImg", (0.5, 0), (-175, 1140), (76, 76), "3A86FF66", shape="Circle", children=[
+                panel("Ring", (0.5, 0.5), (0, 0), (56, 56), WHITE, shape="Circle"),
+                panel("Touch", (0.5, 0.5), (0, 0), (34, 34), "3A86FFFF", shape="Circle")]),
             fat_button("TapPlayBtn", (0.5, 0), (0, 640), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110, tid="play",
                        method=("HomeView", "ClickToPlay"), target="", pivot=(0.5, 0.5)),
         ]),
