@@ -177,5 +177,33 @@ def result_view(name, won):
     write(f"View/{name}.json", screen_root(name, name, fields, children, animator("result")))
 
 
+def video_ad_card():
+    """The desktop stand-in for a video ad: a full-screen card on its own canvas above every screen.
+    Its dim back catches every touch, so nothing under it reacts while the video plays."""
+    children = [
+        obj("Dim", comps=[stretch(), image("05081AF5", "Rectangle", raycast=True)]),
+        panel("Screen", (0.5, 0.5), (0, 170), (940, 560), "1B2440FF", radius=40, children=[
+            panel("Glow", (0.5, 0.5), (0, 0), (420, 420), "3A86FF33", shape="Circle"),
+            panel("PlayDisc", (0.5, 0.5), (0, 0), (240, 240), "3A86FFFF", shape="Circle", children=[
+                drop_icon("Drop", (0.5, 0.5), (0, 6), 150, WHITE)]),
+            label("Sponsor", "SPONSORED VIDEO", (0.5, 1), (0, -30), (900, 60), fsize=38, color="9FB3D9FF", pivot=(0.5, 1)),
+        ]),
+        label("Title", "VIDEO", (0.5, 0.5), (0, 560), (1000, 120), fsize=84, outline=4, outline_color="1D4ED8CC"),
+        obj("Countdown", comps=[rt((0.5, 0.5), (0, -230), (700, 70))], children=[
+            panel("BarBack", (0.5, 0.5), (0, 0), (700, 36), "FFFFFF33", radius=18),
+            obj("Bar", comps=[rt((0.5, 0.5), (0, 0), (690, 26)),
+                              image("FFC83DFF", "RoundedRectangle", 13, type="Filled", fillMethod="Horizontal", fillOrigin=0, m_FillAmount=0)]),
+        ]),
+        label("RemainingText", "5", (0.5, 0.5), (0, -360), (700, 120), fsize=96, color=GOLD, outline=4),
+        label("RemainingCaption", "SECONDS LEFT", (0.5, 0.5), (0, -450), (700, 60), fsize=40, color="FFFFFFB0"),
+        fat_button("CloseBtn", (1, 1), (-110, -110), (130, 130), "FFFFFF33", "00000000", "Cross", "X", fsize=72,
+                   method=("AdCardPlayer", "ClickClose"), target=""),
+    ]
+    fields = dict(titleText=ref("Title", "Text"), remainingText=ref("RemainingText", "Text"), progressImg=ref("Countdown/Bar", "Image"),
+                  closeBtn=ref("CloseBtn", "Button"))
+    write("View/VideoAdCard.json", obj("VideoAdCard", comps=[comp("Canvas", sortingOrder=100), comp("AdCardPlayer", **fields)],
+                                       children=children))
+
+
 if __name__ == "__main__":
-    home_view(); game_view(); result_view("WinView", True); result_view("LoseView", False)
+    home_view(); game_view(); result_view("WinView", True); result_view("LoseView", False); video_ad_card()
