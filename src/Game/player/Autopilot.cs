@@ -40,6 +40,9 @@ public sealed partial class Autopilot : Behaviour
     /// <summary>Whether the autopilot presses play on the home screen by itself.</summary>
     public bool pressPlay = true;
 
+    /// <summary>Whether the autopilot presses the result screens' buttons (next level, play again).</summary>
+    public bool pressResults = true;
+
     /// <summary>Puts an autopilot into <paramref name="world"/> (kept across scene loads).</summary>
     public static Autopilot Attach(GameWorld world, int seed)
     {
@@ -56,10 +59,11 @@ public sealed partial class Autopilot : Behaviour
     {
         FramesDriven++;
         finger ??= World.GetOrAddSystem<AutopilotFinger>();
+        if (Tapping()) return;
         if (!Resolve())
         {
             Release();
-            if (pressPlay) TryPressPlay();
+            TryPressButton();
             return;
         }
         Drive();
