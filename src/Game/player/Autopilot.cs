@@ -18,7 +18,8 @@ public sealed partial class Autopilot : Behaviour
     private const float LookAhead = 26f;
     private const float DangerAhead = 9f;
     private const float ImminentAhead = 4f;
-    private const float BodyRadius = 0.8f;
+    // The player's sphere (0.75) plus one frame's slide, so a lane edge is never grazed.
+    private const float BodyRadius = 0.95f;
     private const float TrackHalfWidth = 4.3f;
     private const int MaxSeen = 128;
 
@@ -138,7 +139,9 @@ public sealed partial class Autopilot : Behaviour
         else if (refilling && (tankNow.waterValue >= 0.45f || (target != null && targetZ - p.Z < 9f && tankNow.waterValue > 0.15f))) refilling = false;
 
         float dx = wantX - p.X;
-        bool move = MathF.Abs(dx) > 0.08f;
+        // The finger slides the player 6 units per second: smaller corrections than about half a
+        // frame's slide would only rock it to and fro.
+        bool move = MathF.Abs(dx) > MathF.Max(0.08f, 3.6f * Time.deltaTime);
         if (reactionFrames > 0) { reactionFrames--; move = false; }
         bool mustDodge = move && MathF.Abs(dx) > 0.5f && DangerClose(p, n);
         bool hold = (wantSpray && !refilling) || mustDodge || (move && !refilling);
