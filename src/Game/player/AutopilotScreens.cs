@@ -14,7 +14,6 @@ public sealed partial class Autopilot
     public float screenWait = 0.6f;
 
     private LevelMove? levelMove;
-    private SceneObject? canvas;
     private Button? shownButton;
     private float shownFor;
     private int tapFrames;
@@ -52,22 +51,18 @@ public sealed partial class Autopilot
         shownFor = 0f;
     }
 
-    /// <summary>The play button of the home screen or the button of a result screen, whichever shows.</summary>
+    /// <summary>The play button of the home screen or the button of a result screen, when that screen is on top.</summary>
     private Button? VisibleButton()
     {
-        if (canvas == null || !canvas.ActiveInHierarchy) canvas = SceneObject.Find("Canvas");
-        if (canvas == null) return null;
-        if (pressPlay)
-        {
-            var home = canvas.GetComponentInChildren<HomeView>();
-            if (Showing(home?.tapPlayBtn)) return home!.tapPlayBtn;
-        }
-        if (!pressResults) return null;
-        var win = canvas.GetComponentInChildren<WinView>();
-        if (Showing(win?.playNextBtn)) return win!.playNextBtn;
-        var lose = canvas.GetComponentInChildren<LoseView>();
-        if (Showing(lose?.playNextBtn)) return lose!.playNextBtn;
-        return null;
+        var top = Singleton<ContextManager>.Instance?.Peek();
+        var ui = Singleton<UIManager>.Instance;
+        if (top == null || ui == null) return null;
+        Button? b = null;
+        if (top.ViewType == UIType.HomeView) { if (pressPlay) b = ui.GetSingleUI(UIType.HomeView).GetComponent<HomeView>()?.tapPlayBtn; }
+        else if (!pressResults) return null;
+        else if (top.ViewType == UIType.WinView) b = ui.GetSingleUI(UIType.WinView).GetComponent<WinView>()?.playNextBtn;
+        else if (top.ViewType == UIType.LoseView) b = ui.GetSingleUI(UIType.LoseView).GetComponent<LoseView>()?.playNextBtn;
+        return Showing(b) ? b : null;
     }
 
     private static bool Showing(Button? b) => b != null && b.SceneObject.ActiveInHierarchy;
