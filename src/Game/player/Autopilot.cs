@@ -214,19 +214,24 @@ public sealed partial class Autopilot : Behaviour
         return (rb != null && !rb.isKinematic) || c.SceneObject.Layer == WaterParticleScript.MovingObstacleLayer;
     }
 
-    /// <summary>A gauge that shows full, or a wheel whose gate has opened.</summary>
+    private static readonly int HeightId = Material.PropertyToID("_Height");
+
+    /// <summary>A gauge whose liquid shows full, or a wheel whose gate has opened all the way.</summary>
     private static bool LooksFull(SceneObject o)
     {
         var p = o.GetComponent<BaseWaterPointer>();
         return p switch
         {
-            WaterPointerScript g => g.isMachineStated,
-            WaterPointerScript2 g => g.isMachineStated,
+            WaterPointerScript g => Shows(g.liquid, g.isMachineStated),
+            WaterPointerScript2 g => Shows(g.liquid, g.isMachineStated),
             WaterPointerWheel g => g.isMachineStated,
             null => true,
             _ => false,
         };
     }
+
+    /// <summary>The level the gauge's liquid shows (what a player sees); a gauge without one falls back on its state.</summary>
+    private static bool Shows(Liquid? liquid, bool full) => liquid?.LiquidMat is { } m ? m.GetFloat(HeightId) >= 1f : full;
 
     private void Release()
     {
