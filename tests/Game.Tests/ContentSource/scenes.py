@@ -76,7 +76,24 @@ def player():
              octuposModel=ref("Player/OctopusModel"), waterHead=ref("Player/WaterHead"), octuposAnimator=ref("Player/OctopusModel", "Animator") if HAS_ANIMATOR else None,
              octopusBody=ref("Player/OctopusModel/Body"), octopusFoot=ref("Player/OctopusModel/Foot"),
              levelMove=ref("MainContainer", "LevelMove")),
-    ], children=[model, nozzle])
+        water_tank(),
+    ], children=[model, nozzle, {"template": "Pieces/WaterRig", "name": "WaterRig"}])
+
+
+def water_tank():
+    """The tank and spray: the stream, splash, aiming point and wall come from the water rig piece."""
+    rig = "Player/WaterRig/"
+    return comp("PlayerWaterScript", mainGameController=ref("MainContainer", "MainGameController"),
+                controlHeadTrans=ref(rig + "ControlHead", "Transform"), modelHeadTrans=ref("Player/WaterHead", "Transform"),
+                waterPs=ref(rig + "ControlHead/Stream", "ParticleSystem"), waterImpact=ref(rig + "Splash", "ParticleSystem"),
+                waterTarget=ref(rig + "WaterTarget", "Transform"), waterWallCollider=ref(rig + "WaterWall", "BoxCollider"))
+
+
+def water_world():
+    """The level sweeper and the effect clips."""
+    clips = {n: asset("Sounds/" + n) for n in ("tap_board", "click_point", "cut_hand", "ouch_voice", "win_audio", "bubble_audio")}
+    return [obj("DestroyerManager", comps=[comp("DestroyerManager", playerTrans=ref("Player", "Transform"))]),
+            obj("AudioHelper", comps=[comp("MyAudioHelper", **clips)])]
 
 
 def octopus_animator():
@@ -111,6 +128,7 @@ def my_game():
         container,
         player(),
         effects(),
+        *water_world(),
         obj("GameRoot", comps=[comp("GameRoot"), comp("GlobalTouchManager")]),
         obj("Canvas", comps=[comp("Canvas", sortingOrder=0)]),
     ]
