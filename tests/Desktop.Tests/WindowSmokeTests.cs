@@ -166,6 +166,30 @@ public class WindowSmokeTests
         Directory.Delete(dir, true);
     }
 
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(400, 700)]
+    public async Task At_another_window_size_the_picture_fills_the_window_and_the_pointer_arrives_in_window_pixels(int width, int height)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-size-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        string png = Path.Combine(dir, "scene.png"), probesFile = Path.Combine(dir, "probes.json");
+        var log = await RunTool($"shot \"{png}\" \"{probesFile}\" 0.6 {width}x{height}");
+        if (log == null) return;
+        var img = PngImage.Load(png);
+        var probes = JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(probesFile))!;
+        Assert.Equal(new[] { width, height }, probes["size"]);
+        Assert.Equal(width, img.Width);
+        Assert.Equal(height, img.Height);
+        Assert.Equal(new[] { 100, height - 200 }, probes["pointer"]);
+        // The scene is framed for the window: the markers land where the engine's camera math puts them.
+        var right = img[probes["markerRight"][0], probes["markerRight"][1]];
+        Assert.True(right.G > right.R + 0.15f && right.G > right.B + 0.15f, $"green marker expected at {string.Join(",", probes["markerRight"])}, got {right}");
+        var left = img[probes["markerLeft"][0], probes["markerLeft"][1]];
+        Assert.True(left.B > left.R + 0.2f && left.B > left.G + 0.1f, $"blue marker expected at {string.Join(",", probes["markerLeft"])}, got {left}");
+        Directory.Delete(dir, true);
+    }
+
     /// <summary>Runs the render check tool in a window; null (skipped, with the reason written) when no window can be had.</summary>
     private async Task<string?> RunTool(string toolArgs)
     {
