@@ -24,12 +24,13 @@ public sealed partial class PhysicsWorld
         public Vector3 VelocityA, VelocityB;
     }
 
-    // Collider pairs in contact (solid) and overlapping (triggers), this step and the last.
-    private Dictionary<long, PairInfo> contactsNow = new(), contactsBefore = new();
-    private Dictionary<long, PairInfo> triggersNow = new(), triggersBefore = new();
+    // Collider pairs in contact (solid) and overlapping (triggers), this step and the last. Sized for a
+    // level up front, so the first contacts of a run do not grow them.
+    private Dictionary<long, PairInfo> contactsNow = new(256), contactsBefore = new(256);
+    private Dictionary<long, PairInfo> triggersNow = new(32), triggersBefore = new(32);
     private readonly object triggerLock = new();
-    private readonly List<ContactEvent> events = new();
-    private readonly List<Behaviour> receivers = new();
+    private readonly List<ContactEvent> events = new(64);
+    private readonly List<Behaviour> receivers = new(16);
     private readonly Collision collision = new();
 
     private static long PairKey(ColliderEntry a, ColliderEntry b)

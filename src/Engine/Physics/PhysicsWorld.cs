@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private int nextColliderId = 1;
     private float lastDt = GameTime.DefaultFixedDeltaTime;
     private double lastStepFrameStart = double.NaN;
-    private readonly List<BodyEntry> driven = new();
+    private readonly List<BodyEntry> driven = new(64);
     private readonly Filters filters;
 
     /// <summary>The physics world of <paramref name="world"/>, created on first use.</summary>
@@ -77,6 +77,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     /// <summary>Milliseconds the last Jitter2 step itself took (without the bridge's work).</summary>
     public double LastJitterStepMs { get; private set; }
+
+    /// <summary>
+    /// Managed bytes the Jitter2 steps have allocated so far (on the stepping thread). Jitter2 allocates
+    /// inside its step when a contact island splits (a new island) or two bodies touch for the first
+    /// time; the bridge's own work allocates nothing once running.
+    /// </summary>
+    public long JitterAllocatedBytes { get; private set; }
 
     // ---- registration (called by the components) -------------------------------------------------
 
@@ -192,8 +199,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt, moveTime);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         filters.Layers = game.Layers;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         jitter.Step(dt, false);
         LastJitterStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
         for (int i = 0; i < driven.Count; i++) SnapToTarget(driven[i]);
         driven.Clear();
@@ -333,11 +342,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         if (shapeScratch.Count > 0) b.Body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         shapeScratch.Clear();
-        if (b.SyncedVersion == int.MinValue) PlaceNew(b);
+        // A body placed here already sits on the new centre of mass; only one placed before moves with it.
+        bool placedBefore = b.SyncedVersion != int.MinValue;
+        if (!placedBefore) PlaceNew(b);
         if (b.Rigidbody != null)
         {
             b.Mass = float.NaN; // re-apply mass and inertia for the new shapes
-            if (oldCom != com && b.SyncedVersion != int.MinValue)
+            if (oldCom != com && placedBefore)
             {
                 var rotNow = ToQ(b.Body.Orientation);
                 b.Body.Position = ToJ(ToV(b.Body.Position) + Vector3.Transform(com - oldCom, rotNow));
