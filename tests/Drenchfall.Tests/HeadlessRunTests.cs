@@ -27,6 +27,25 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("\"PREF_GAME_LEVEL\": 3", File.ReadAllText(Path.Combine(dataDir, "prefs.json")));
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_named_in_one_line_and_the_run_returns_1()
+    {
+        File.WriteAllText(dataDir, "a file where the folder should go");
+        var oldError = Console.Error;
+        var error = new StringWriter();
+        try
+        {
+            Console.SetError(error);
+            Assert.Equal(1, Program.Run(new LaunchOptions { Headless = true, ExitAfterSeconds = 0.1f, DataDir = dataDir }));
+        }
+        finally
+        {
+            Console.SetError(oldError);
+            File.Delete(dataDir);
+        }
+        Assert.Equal($"drenchfall: The data folder '{dataDir}' cannot be used: a file of that name is in the way", error.ToString().Trim());
+    }
+
     /// <summary>Throws from its third frame on.</summary>
     public sealed class FaultyStep : Engine.Behaviour
     {
