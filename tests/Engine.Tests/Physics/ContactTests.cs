@@ -133,6 +133,49 @@ public class ContactTests
         }
     }
 
+    /// <summary>A pit that swallows whatever lands on it, from inside the contact callback; it also turns its own collider off after three.</summary>
+    public sealed class Pit : Behaviour
+    {
+        public int swallowed;
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            Assert.Equal(Environment.CurrentManagedThreadId, MainThread);
+            EngineObject.Destroy(collision.SceneObject);
+            if (++swallowed == 3) GetComponent<BoxCollider>()!.enabled = false;
+        }
+
+        public static int MainThread;
+    }
+
+    [Fact]
+    public void CallbacksMayDestroyAndDisableWhatTheyTouch()
+    {
+        using var w = Build.World();
+        Pit.MainThread = Environment.CurrentManagedThreadId;
+        var floor = Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var pit = floor.AddComponent<Pit>();
+        var rec = floor.AddComponent<ContactRecorder>();
+        var crates = new List<SceneObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            var c = Build.Box("Crate" + i, new Vector3(i * 2f, 1f + i * 1.5f, 0), Vector3.One);
+            Build.Body(c);
+            crates.Add(c);
+        }
+        var physics = PhysicsWorld.Of(w);
+
+        Build.Run(w, 2f);
+
+        Assert.Equal(3, pit.swallowed);
+        Assert.Equal(3, rec.Count("CollisionEnter"));
+        Assert.Equal(3, rec.Count("CollisionExit")); // each swallowed crate leaves the contact once
+        for (int i = 0; i < 3; i++) Assert.True(crates[i].IsDestroyed);
+        Assert.False(crates[3].IsDestroyed);
+        Assert.True(crates[3].Transform.Position.Y < -2f, "the last crate falls through the disabled pit");
+        Assert.Equal(2, physics.BodyCount); // the pit's static body and the last crate
+    }
+
     [Fact]
     public void CallbacksReachTheRigidbodyObjectAndTheChildColliderObject()
     {
