@@ -101,6 +101,44 @@ public class WaterMachineTests
         Assert.Equal(2f - 0.97f, box.Transform.LocalPosition.Y, 4);
     }
 
+    private sealed class CountingHaptics : IHapticDevice
+    {
+        public int Taps;
+        public bool PerformHapticFeedback(int feedbackConstant) { Taps++; return true; }
+    }
+
+    [Fact]
+    public void A_following_gate_taps_every_frame_from_its_first_level_until_full_even_when_closed()
+    {
+        using var w = new WaterWorld();
+        var haptics = new CountingHaptics();
+        w.World.SetService<IHapticDevice>(haptics);
+        var root = w.Make("Gate");
+        var right = w.Make("LeafR", new Vector3(2.5f, 0, 0), root);
+        var left = w.Make("LeafL", new Vector3(-2.5f, 0, 0), root);
+        var m = root.AddComponent<ObstacleMachine5_1>();
+        m.doorTrans = right.Transform; m.doorTrans2 = left.Transform;
+        w.Step(10);
+        Assert.Equal(0, haptics.Taps); // idle: no water yet
+
+        m.MachineUpdate(-0.2f);
+        w.Step(10);
+        Assert.Equal(10, haptics.Taps);
+        Assert.Equal(2.5f, right.Transform.LocalPosition.X); // still closed
+
+        m.MachineUpdate(1f);
+        w.Step(10);
+        Assert.Equal(10, haptics.Taps); // resting once full
+
+        w.Prefs.SetInt(Constants.PREF_USE_VIBER, 0);
+        var other = w.Make("Gate2").AddComponent<ObstacleMachine3>();
+        other.doorTrans = w.Make("Hinge").Transform; other.waterBoxTrans = w.Make("Box").Transform; other.outline = other.doorTrans.SceneObject.AddComponent<Outline>();
+        w.Step(1);
+        other.MachineUpdate(0.3f);
+        w.Step(5);
+        Assert.Equal(10, haptics.Taps); // vibration switched off
+    }
+
     private static void AssertTipped(SceneObject hinge, float degrees)
     {
         var up = Vector3.Transform(Vector3.UnitY, hinge.Transform.LocalRotation);

@@ -342,11 +342,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         if (shapeScratch.Count > 0) b.Body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         shapeScratch.Clear();
-        if (b.SyncedVersion == int.MinValue) PlaceNew(b);
+        // A body placed here already sits on the new centre of mass; only one placed before moves with it.
+        bool placedBefore = b.SyncedVersion != int.MinValue;
+        if (!placedBefore) PlaceNew(b);
         if (b.Rigidbody != null)
         {
             b.Mass = float.NaN; // re-apply mass and inertia for the new shapes
-            if (oldCom != com && b.SyncedVersion != int.MinValue)
+            if (oldCom != com && placedBefore)
             {
                 var rotNow = ToQ(b.Body.Orientation);
                 b.Body.Position = ToJ(ToV(b.Body.Position) + Vector3.Transform(com - oldCom, rotNow));

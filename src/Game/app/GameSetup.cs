@@ -14,7 +14,7 @@ public sealed class GameOptions
     /// <summary>Length of a desktop video card in seconds.</summary>
     public float AdSeconds { get; set; } = 5f;
 
-    /// <summary>Plays by itself: presses play and steers through the gaps (demos and screenshots).</summary>
+    /// <summary>Plays by itself through the touch input: presses the screens' buttons, aims and sprays, dodges (demos and screenshots).</summary>
     public bool Autoplay { get; set; }
 
     /// <summary>Analytics settings file; by default "analytics_settings.json" in the data folder.</summary>
@@ -51,8 +51,8 @@ public static class GameSetup
         if (options.Autoplay)
             world.Scenes.SceneLoaded += scene =>
             {
-                if (ComponentExists<AutoPilot>(world)) return;
-                new SceneObject("AutoPilot").AddComponent<AutoPilot>();
+                if (ComponentExists<Autopilot>(world)) return;
+                Autopilot.Attach(world, unchecked((int)world.Random.NextUInt()));
             };
     }
 

@@ -18,7 +18,8 @@ public sealed partial class Autopilot : Behaviour
     private const float LookAhead = 26f;
     private const float DangerAhead = 9f;
     private const float ImminentAhead = 4f;
-    private const float BodyRadius = 0.8f;
+    // The player's sphere (0.75) plus one frame's slide, so a lane edge is never grazed.
+    private const float BodyRadius = 0.95f;
     private const float TrackHalfWidth = 4.3f;
     private const int MaxSeen = 128;
 
@@ -40,6 +41,9 @@ public sealed partial class Autopilot : Behaviour
     /// <summary>Whether the autopilot presses play on the home screen by itself.</summary>
     public bool pressPlay = true;
 
+    /// <summary>Whether the autopilot presses the result screens' buttons (next level, play again).</summary>
+    public bool pressResults = true;
+
     /// <summary>Puts an autopilot into <paramref name="world"/> (kept across scene loads).</summary>
     public static Autopilot Attach(GameWorld world, int seed)
     {
@@ -56,10 +60,11 @@ public sealed partial class Autopilot : Behaviour
     {
         FramesDriven++;
         finger ??= World.GetOrAddSystem<AutopilotFinger>();
+        if (Tapping()) return;
         if (!Resolve())
         {
             Release();
-            if (pressPlay) TryPressPlay();
+            TryPressButton();
             return;
         }
         Drive();
@@ -134,7 +139,9 @@ public sealed partial class Autopilot : Behaviour
         else if (refilling && (tankNow.waterValue >= 0.45f || (target != null && targetZ - p.Z < 9f && tankNow.waterValue > 0.15f))) refilling = false;
 
         float dx = wantX - p.X;
-        bool move = MathF.Abs(dx) > 0.08f;
+        // The finger slides the player 6 units per second: smaller corrections than about half a
+        // frame's slide would only rock it to and fro.
+        bool move = MathF.Abs(dx) > MathF.Max(0.08f, 3.6f * Time.deltaTime);
         if (reactionFrames > 0) { reactionFrames--; move = false; }
         bool mustDodge = move && MathF.Abs(dx) > 0.5f && DangerClose(p, n);
         bool hold = (wantSpray && !refilling) || mustDodge || (move && !refilling);
@@ -207,19 +214,24 @@ public sealed partial class Autopilot : Behaviour
         return (rb != null && !rb.isKinematic) || c.SceneObject.Layer == WaterParticleScript.MovingObstacleLayer;
     }
 
-    /// <summary>A gauge that shows full, or a wheel whose gate has opened.</summary>
+    private static readonly int HeightId = Material.PropertyToID("_Height");
+
+    /// <summary>A gauge whose liquid shows full, or a wheel whose gate has opened all the way.</summary>
     private static bool LooksFull(SceneObject o)
     {
         var p = o.GetComponent<BaseWaterPointer>();
         return p switch
         {
-            WaterPointerScript g => g.isMachineStated,
-            WaterPointerScript2 g => g.isMachineStated,
+            WaterPointerScript g => Shows(g.liquid, g.isMachineStated),
+            WaterPointerScript2 g => Shows(g.liquid, g.isMachineStated),
             WaterPointerWheel g => g.isMachineStated,
             null => true,
             _ => false,
         };
     }
+
+    /// <summary>The level the gauge's liquid shows (what a player sees); a gauge without one falls back on its state.</summary>
+    private static bool Shows(Liquid? liquid, bool full) => liquid?.LiquidMat is { } m ? m.GetFloat(HeightId) >= 1f : full;
 
     private void Release()
     {

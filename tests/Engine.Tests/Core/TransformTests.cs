@@ -18,6 +18,10 @@ public class TransformTests : IDisposable
     // a positive turn about +y moves +z towards +x
     [InlineData(0, 90, 0, 0, 0, 1, 1, 0, 0)]
     [InlineData(0, 90, 0, 1, 0, 0, 0, 0, -1)]
+    // the aiming angle: an aiming point 2 right and 2 ahead gives a = 45, 2 left and 2 ahead gives
+    // 360 - 45; a turn of a about the vertical axis points the head at it
+    [InlineData(0, 45, 0, 0, 0, 1, 0.70710678f, 0, 0.70710678f)]
+    [InlineData(0, 315, 0, 0, 0, 1, -0.70710678f, 0, 0.70710678f)]
     // a positive turn about +x tips forward down: the camera's (60, 0, 0) looks down at 60 degrees
     [InlineData(60, 0, 0, 0, 0, 1, 0, -0.8660254f, 0.5f)]
     // a positive turn about +z moves +x towards +y

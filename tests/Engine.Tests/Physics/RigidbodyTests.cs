@@ -29,6 +29,23 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void FrozenBodyWithAnOffCentreColliderStaysWhereItWasPlaced()
+    {
+        using var w = Build.World();
+        var o = new SceneObject("Player");
+        o.Transform.Position = new Vector3(1, 0, 2);
+        var c = o.AddComponent<SphereCollider>();
+        c.center = new Vector3(0, 1, 0);
+        c.radius = 0.75f;
+        var rb = Build.Body(o, gravity: false);
+        rb.constraints = RigidbodyConstraints.FreezeAll;
+
+        Build.Run(w, 0.5f);
+
+        Assert.Equal(new Vector3(1, 0, 2), o.Transform.Position);
+    }
+
+    [Fact]
     public void ChildColliderOffsetShapesTheBody()
     {
         using var w = Build.World();
