@@ -90,6 +90,36 @@ public class ContactTests
         Assert.Equal(0f, player.Transform.Position.Z, 3);
     }
 
+    public enum Mover { DynamicBody, KinematicBody, StaticCollider }
+
+    /// <summary>A trigger on a still or a scrolling level, crossed by a body moved by code: every rigidbody hears it once; a bare collider does not.</summary>
+    [Theory]
+    [InlineData(Mover.DynamicBody, false)]
+    [InlineData(Mover.KinematicBody, false)]
+    [InlineData(Mover.KinematicBody, true)]
+    [InlineData(Mover.StaticCollider, true)]
+    public void TriggersHearEveryRigidbodyThatCrossesThem(Mover mover, bool levelScrolls)
+    {
+        using var w = Build.World();
+        var level = new SceneObject("Level");
+        if (levelScrolls) level.AddComponent<Scroller>().velocity = new Vector3(0, 0, -3);
+        var gate = Build.Box("Gate", new Vector3(0, 0, 3), new Vector3(2, 2, 0.5f), level.Transform, trigger: true);
+        var gateRec = gate.AddComponent<ContactRecorder>();
+        var ball = Build.Box("Ball", Vector3.Zero, Vector3.One);
+        var ballRec = ball.AddComponent<ContactRecorder>();
+        if (mover != Mover.StaticCollider) Build.Body(ball, gravity: false).isKinematic = mover == Mover.KinematicBody;
+        if (!levelScrolls) ball.AddComponent<Scroller>().velocity = new Vector3(0, 0, 3);
+
+        Build.Run(w, 3f);
+
+        int expected = mover == Mover.StaticCollider ? 0 : 1;
+        Assert.Equal(expected, gateRec.Count("TriggerEnter", "Ball"));
+        Assert.Equal(expected, gateRec.Count("TriggerExit", "Ball"));
+        Assert.Equal(expected, ballRec.Count("TriggerEnter", "Gate"));
+        Assert.Equal(expected, ballRec.Count("TriggerExit", "Gate"));
+        Assert.Equal(0f, ball.Transform.Position.X, 3); // pushed by nothing
+    }
+
     public enum Removal { DisableCollider, DeactivateObject, DestroyObject, DestroyRigidbodyObject }
 
     [Theory]
