@@ -29,6 +29,55 @@ public class ContactTests
         Assert.True(rec.Calls[0].Normal.Z < -0.99f, $"the wall pushes towards -z: {rec.Calls[0].Normal}");
     }
 
+    /// <summary>Slides its object to and fro along local x, as a moving obstacle's tween does; lets go of its body on the first contact.</summary>
+    public sealed class SlideThenLetGo : Behaviour
+    {
+        public bool stopped;
+        public int enters;
+
+        protected internal override void Update()
+        {
+            if (stopped) return;
+            var p = Transform.LocalPosition;
+            Transform.LocalPosition = new Vector3(1.5f * MathF.Sin(Time.time * 4f), p.Y, p.Z);
+        }
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            if (collision.Collider.CompareTag("Floor")) return;
+            enters++;
+            stopped = true;
+            GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.None;
+        }
+    }
+
+    [Fact]
+    public void SlidingObstacleOnTheScrollingLevelMeetsTheFrozenPlayerOnceThenTumbles()
+    {
+        using var w = Build.World();
+        var level = new SceneObject("Level");
+        level.AddComponent<Scroller>().velocity = new Vector3(0, 0, -6);
+        var floor = Build.Box("Floor", new Vector3(0, -0.5f, 20), new Vector3(12, 1, 60), level.Transform);
+        floor.Tag = "Floor";
+        var block = Build.Box("Block", new Vector3(0, 0.5f, 8), Vector3.One, level.Transform);
+        Build.Body(block).constraints = RigidbodyConstraints.FreezeAll;
+        var slide = block.AddComponent<SlideThenLetGo>();
+        var blockRec = block.AddComponent<ContactRecorder>();
+        var player = Build.Box("Player", new Vector3(0, 0.5f, 0), new Vector3(1, 1, 1));
+        Build.Body(player, gravity: false).constraints = RigidbodyConstraints.FreezeAll;
+        var rec = player.AddComponent<ContactRecorder>();
+
+        Build.Run(w, 3f);
+
+        Assert.Equal(1, rec.Count("CollisionEnter", "Block"));
+        Assert.Equal(1, slide.enters);
+        Assert.Equal(1, blockRec.Count("CollisionEnter", "Player"));
+        Assert.Equal(0, blockRec.Count("CollisionExit", "Floor")); // it kept its footing while it slid
+        Assert.Equal(Vector3.Zero, player.Transform.Position - new Vector3(0, 0.5f, 0));
+        // Freed, the block was knocked about by the frozen player and then carried on past it.
+        Assert.True(block.Transform.Position.Z < -1f, $"the block passed the player: {block.Transform.Position}");
+    }
+
     [Fact]
     public void LooseBodyOnAScrollingFloorTravelsWithItWithoutSliding()
     {
