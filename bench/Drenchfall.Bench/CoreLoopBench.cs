@@ -21,8 +21,12 @@ public sealed class CoreLoopBench : IBenchCase
         public Vector3 velocity = new(0.1f, 0f, 0.2f);
         private float age;
 
+        /// <summary>Update calls of every drifter, to show that each frame really stepped them all.</summary>
+        public static long Steps;
+
         protected override void Update()
         {
+            Steps++;
             age += Time.deltaTime;
             Transform.LocalPosition += velocity * Time.deltaTime;
             if (age > 1f) { age = 0f; velocity = -velocity; }
@@ -57,7 +61,8 @@ public sealed class CoreLoopBench : IBenchCase
 
         var times = new double[frames];
         var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        Drifter.Steps = 0;
+        long before = GC.GetTotalAllocatedBytes(precise: true);
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
@@ -66,9 +71,10 @@ public sealed class CoreLoopBench : IBenchCase
             sw.Stop();
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before; // every thread, not only this one
         int gcs = GC.CollectionCount(0) - gcBefore;
-        Console.WriteLine($"{label}: mean {times.Average() * 1000:0.0} µs per frame, {(double)allocated / frames:0.00} bytes per frame ({allocated} bytes over {frames} frames, {gcs} gen-0 collections)");
+        long steps = Drifter.Steps;
+        Console.WriteLine($"{label}: mean {times.Average() * 1000:0.0} µs per frame, {(double)allocated / frames:0.00} bytes per frame ({allocated} bytes over {frames} frames, {gcs} gen-0 collections, {(double)steps / frames:0} Update calls per frame)");
         FrameStats.Print(label, times, allocated, frames);
     }
 }

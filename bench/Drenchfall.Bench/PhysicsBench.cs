@@ -10,10 +10,19 @@ namespace Drenchfall.Bench;
 
 /// <summary>
 /// A level-like world stepped as a 60 Hz game: a scrolling container carrying a floor, 150 loose
-/// boxes and 40 obstacles (half of them also sliding to and fro), a still player body, and a spray of
-/// about 600 live particles that collide with everything. Reports the frame time of physics plus
-/// particles (the whole frame: nothing else runs), the Jitter2 step alone inside it, bytes allocated
-/// per frame once running, and a bare Jitter2 world with the same bodies stepped the same way.
+/// boxes and 40 obstacles (half of them also sliding to and fro) spread along the track so that they
+/// keep reaching the player for the whole run, a still player body, and a spray of about 600 live
+/// particles that collide with everything. Reports the frame time of physics plus particles (the
+/// whole frame: nothing else runs), the Jitter2 step alone inside it, bytes allocated per frame once
+/// running, the process CPU time per wall-clock second while measuring (1.0 = one core busy), and a
+/// bare Jitter2 world with the same bodies stepped the same way.
+/// <para>
+/// Before measuring, a throwaway copy of each world runs until the JIT has stopped compiling (tier-1
+/// code is in place): on a single core the runtime waits ten times longer before tiering up, and
+/// frames measured before that mostly measure unoptimised code. The measured world is then built
+/// fresh, so what it measures does not depend on how long the warm-up took.
+/// </para>
+/// Usage: Drenchfall.Bench physics [frames]; pin it to one core with <c>taskset -c N</c>.
 /// </summary>
 public sealed class PhysicsBench : IBenchCase
 {
@@ -22,14 +31,39 @@ public sealed class PhysicsBench : IBenchCase
 
     private const int Boxes = 150, Movers = 40, WarmFrames = 300, Frames = 1800;
     private const float FrameTime = 1f / 60f, ScrollSpeed = 3f;
+    private const float BoxRowStep = 7f, MoverRowStep = 21f;
+
+    /// <summary>The JIT counts as settled once no method has been compiled for this long (wall clock).</summary>
+    private const double JitQuietSeconds = 2.5;
+    private const double MaxJitWarmSeconds = 30;
 
     public void Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : Frames;
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : Frames;
         Thread.CurrentThread.Priority = ThreadPriority.Highest;
+        Console.WriteLine($"  processors seen by the runtime {Environment.ProcessorCount}; the bridge steps Jitter2 single-threaded");
         RunBridge(frames);
         RunBare(frames);
     }
+
+    /// <summary>Runs frames until the JIT has compiled nothing for <see cref="JitQuietSeconds"/>; returns the frames run and the seconds taken.</summary>
+    private static (int Frames, double Seconds) WarmUntilJitSettles(Action frame)
+    {
+        var clock = Stopwatch.StartNew();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        double lastCompile = 0;
+        int n = 0;
+        while (n < WarmFrames || (clock.Elapsed.TotalSeconds - lastCompile < JitQuietSeconds && clock.Elapsed.TotalSeconds < MaxJitWarmSeconds))
+        {
+            frame();
+            n++;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; lastCompile = clock.Elapsed.TotalSeconds; }
+        }
+        return (n, clock.Elapsed.TotalSeconds);
+    }
+
+    private static TimeSpan ProcessCpu() => Process.GetCurrentProcess().TotalProcessorTime;
 
     public sealed class Slider : Behaviour
     {
@@ -56,9 +90,25 @@ public sealed class PhysicsBench : IBenchCase
         protected override void OnParticleCollision(SceneObject other) => records += system!.GetCollisionEvents(other, events);
     }
 
-    private static void RunBridge(int frames)
+    private sealed class BridgeScene : IDisposable
     {
-        using var world = new GameWorld(7);
+        public readonly GameWorld World;
+        public readonly ParticleSystem Spray;
+        public readonly HitCounter Counter;
+
+        public BridgeScene(GameWorld world, ParticleSystem spray, HitCounter counter)
+        {
+            World = world;
+            Spray = spray;
+            Counter = counter;
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    private static BridgeScene BuildBridge()
+    {
+        var world = new GameWorld(7);
         var level = new SceneObject("Level");
         level.AddComponent<Scroll>();
         var floor = new SceneObject("Floor");
@@ -70,7 +120,7 @@ public sealed class PhysicsBench : IBenchCase
         {
             var box = new SceneObject("Box" + i);
             box.Transform.SetParent(level.Transform, false);
-            box.Transform.LocalPosition = new Vector3(-9f + (i % 10) * 2f, 0.5f, 6f + (i / 10) * 3f);
+            box.Transform.LocalPosition = new Vector3(-9f + (i % 10) * 2f, 0.5f, 6f + (i / 10) * BoxRowStep);
             box.AddComponent<BoxCollider>().size = Vector3.One;
             box.AddComponent<Rigidbody>();
         }
@@ -78,7 +128,7 @@ public sealed class PhysicsBench : IBenchCase
         {
             var m = new SceneObject("Mover" + i);
             m.Transform.SetParent(level.Transform, false);
-            m.Transform.LocalPosition = new Vector3(-12f + (i % 8) * 3.4f, 1f, 7.5f + (i / 8) * 9f);
+            m.Transform.LocalPosition = new Vector3(-12f + (i % 8) * 3.4f, 1f, 7.5f + (i / 8) * MoverRowStep);
             m.AddComponent<BoxCollider>().size = new Vector3(1.5f, 2f, 0.5f);
             if (i % 2 == 0) m.AddComponent<Slider>().phase = i;
         }
@@ -108,18 +158,33 @@ public sealed class PhysicsBench : IBenchCase
             new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) });
         var counter = hose.AddComponent<HitCounter>();
         counter.system = ps;
+        return new BridgeScene(world, ps, counter);
+    }
 
+    private static void RunBridge(int frames)
+    {
+        using (var warm = BuildBridge())
+        {
+            var (n, seconds) = WarmUntilJitSettles(() => warm.World.Frame(FrameTime));
+            Console.WriteLine($"  JIT warm-up on a throwaway world: {n} frames, {seconds:0.0} s");
+        }
+        using var scene = BuildBridge();
+        var world = scene.World;
+        var ps = scene.Spray;
+        var counter = scene.Counter;
         for (int i = 0; i < WarmFrames; i++) world.Frame(FrameTime);
         var physics = PhysicsWorld.Of(world);
         var ms = new double[frames];
         double jitterMs = 0, bridgeMs = 0;
         int steps = 0, liveSum = 0;
         long records0 = counter.records;
+        var cpu0 = ProcessCpu(); // before the byte count: reading the process allocates
+        long wall0 = Stopwatch.GetTimestamp();
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long jitterAlloc0 = physics.JitterAllocatedBytes;
         int gc0 = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
-            int before = world.Time.FrameCount;
             long t0 = Stopwatch.GetTimestamp();
             long stepsBefore = physics.StepCount;
             world.Frame(FrameTime);
@@ -128,9 +193,12 @@ public sealed class PhysicsBench : IBenchCase
             liveSum += ps.ParticleCount;
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        long jitterAlloc = physics.JitterAllocatedBytes - jitterAlloc0;
+        double cpuPerWall = (ProcessCpu() - cpu0).TotalSeconds / Stopwatch.GetElapsedTime(wall0).TotalSeconds;
         FrameStats.Print("bridge frame (physics + particles)", ms, alloc, frames);
+        Console.WriteLine($"  bytes allocated: {alloc} in all, {jitterAlloc} of them inside the Jitter2 step, {alloc - jitterAlloc} by the bridge, particles and behaviours");
         Console.WriteLine($"  physics bridge {bridgeMs / frames:0.000} ms per frame, of which the Jitter2 step {jitterMs / frames:0.000} ms ({steps} steps, {jitterMs / Math.Max(1, steps):0.000} ms per step); particles and the rest {(Sum(ms) - bridgeMs) / frames:0.000} ms per frame");
-        Console.WriteLine($"  live particles {liveSum / (double)frames:0} on average, {(counter.records - records0) / (double)frames:0.0} hit records per frame, bodies {physics.BodyCount}, colliders {physics.ColliderCount}, gen0 collections {GC.CollectionCount(0) - gc0}");
+        Console.WriteLine($"  live particles {liveSum / (double)frames:0} on average, {(counter.records - records0) / (double)frames:0.0} hit records per frame, bodies {physics.BodyCount}, colliders {physics.ColliderCount}, gen0 collections {GC.CollectionCount(0) - gc0}, process CPU {cpuPerWall:0.00} s per wall second");
     }
 
     private static double Sum(double[] v)
@@ -141,48 +209,49 @@ public sealed class PhysicsBench : IBenchCase
     }
 
     /// <summary>The same bodies in a bare Jitter2 world: dynamic boxes and a floor, 40 kinematic movers, a 50 Hz step in 60 Hz frames.</summary>
-    private static void RunBare(int frames)
+    private sealed class BareScene : IDisposable
     {
-        using var world = new World();
-        world.Gravity = new JVector(0, -9.81f, 0);
-        var floor = world.CreateRigidBody();
-        floor.AddShape(new BoxShape(30, 1, 160));
-        floor.Position = new JVector(0, -0.5f, 60);
-        floor.MotionType = MotionType.Kinematic;
-        var boxes = new RigidBody[Boxes];
-        for (int i = 0; i < Boxes; i++)
-        {
-            var b = world.CreateRigidBody();
-            b.AddShape(new BoxShape(1));
-            b.Position = new JVector(-9f + (i % 10) * 2f, 0.5f, 6f + (i / 10) * 3f);
-            b.Damping = (0f, 0.001f);
-            boxes[i] = b;
-        }
-        var movers = new RigidBody[Movers];
-        for (int i = 0; i < Movers; i++)
-        {
-            var m = world.CreateRigidBody();
-            m.AddShape(new BoxShape(1.5f, 2f, 0.5f));
-            m.Position = new JVector(-12f + (i % 8) * 3.4f, 1f, 7.5f + (i / 8) * 9f);
-            m.MotionType = MotionType.Kinematic;
-            movers[i] = m;
-        }
-        var player = world.CreateRigidBody();
-        player.AddShape(new CapsuleShape(0.5f, 0.2f));
-        player.Position = new JVector(0, 0.6f, -2f);
+        private readonly World world = new();
+        private readonly RigidBody floor;
+        private readonly RigidBody[] movers = new RigidBody[Movers];
+        private double acc, time;
 
-        double acc = 0, time = 0;
-        var ms = new double[frames];
-        void Frame(bool record, int i)
+        public BareScene()
+        {
+            world.Gravity = new JVector(0, -9.81f, 0);
+            floor = world.CreateRigidBody();
+            floor.AddShape(new BoxShape(30, 1, 160));
+            floor.Position = new JVector(0, -0.5f, 60);
+            floor.MotionType = MotionType.Kinematic;
+            for (int i = 0; i < Boxes; i++)
+            {
+                var b = world.CreateRigidBody();
+                b.AddShape(new BoxShape(1));
+                b.Position = new JVector(-9f + (i % 10) * 2f, 0.5f, 6f + (i / 10) * BoxRowStep);
+                b.Damping = (0f, 0.001f);
+            }
+            for (int i = 0; i < Movers; i++)
+            {
+                var m = world.CreateRigidBody();
+                m.AddShape(new BoxShape(1.5f, 2f, 0.5f));
+                m.Position = new JVector(-12f + (i % 8) * 3.4f, 1f, 7.5f + (i / 8) * MoverRowStep);
+                m.MotionType = MotionType.Kinematic;
+                movers[i] = m;
+            }
+            var player = world.CreateRigidBody();
+            player.AddShape(new CapsuleShape(0.5f, 0.2f));
+            player.Position = new JVector(0, 0.6f, -2f);
+            player.AllowedMotion = MotionAxes.LinearX | MotionAxes.LinearY; // as the bridge's player: z and rotation frozen
+        }
+
+        public void Frame()
         {
             time += FrameTime;
             acc += FrameTime;
-            long t0 = Stopwatch.GetTimestamp();
             while (acc >= 0.02 - 1e-7)
             {
                 acc -= 0.02;
-                var scroll = new JVector(0, 0, -ScrollSpeed);
-                floor.Velocity = scroll;
+                floor.Velocity = new JVector(0, 0, -ScrollSpeed);
                 for (int k = 0; k < Movers; k++)
                 {
                     float vx = k % 2 == 0 ? 2f * 1.5f * MathF.Cos((float)time * 1.5f + k) : 0f;
@@ -190,11 +259,24 @@ public sealed class PhysicsBench : IBenchCase
                 }
                 world.Step(0.02f, false);
             }
-            if (record) ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        for (int i = 0; i < WarmFrames; i++) Frame(false, 0);
+
+        public void Dispose() => world.Dispose();
+    }
+
+    private static void RunBare(int frames)
+    {
+        using (var warm = new BareScene()) WarmUntilJitSettles(warm.Frame);
+        using var scene = new BareScene();
+        var ms = new double[frames];
+        for (int i = 0; i < WarmFrames; i++) scene.Frame();
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) Frame(true, i);
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            scene.Frame();
+            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
         FrameStats.Print("bare Jitter2 (same bodies, no particles)", ms, GC.GetAllocatedBytesForCurrentThread() - alloc0, frames);
     }
 }

@@ -70,6 +70,7 @@ public static class DesktopRunner
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         int frames = 0;
+        double gameStart = world.Time.TimeAsDouble;
         DrawAllocatedBytes = 0;
         while (!Raylib.WindowShouldClose())
         {
@@ -83,8 +84,10 @@ public static class DesktopRunner
             last = frameStart;
             world.Frame(frames == 0 ? 1f / 60f : Math.Min(dt, 0.25f));
             frames++;
-            double elapsed = clock.Elapsed.TotalSeconds;
-            bool exitNow = (options.ExitAfterSeconds > 0 && elapsed >= options.ExitAfterSeconds)
+            // Game time, as the engine summed it (scaled and capped per frame): a slow window shows the
+            // same moment of the game as a headless run of the same length.
+            double gameSeconds = world.Time.TimeAsDouble - gameStart;
+            bool exitNow = (options.ExitAfterSeconds > 0 && gameSeconds >= options.ExitAfterSeconds - 1e-4)
                 || (options.ExitAfterFrames > 0 && frames >= options.ExitAfterFrames);
 
             long before = GC.GetAllocatedBytesForCurrentThread();

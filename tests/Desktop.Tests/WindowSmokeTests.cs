@@ -55,26 +55,8 @@ public class WindowSmokeTests
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-smoke-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         string png = Path.Combine(dir, "scene.png"), probesFile = Path.Combine(dir, "probes.json");
-        var launch = Launcher($"\"{ToolPath()}\" shot \"{png}\" \"{probesFile}\" 20");
-        if (launch == null)
-        {
-            output.WriteLine("SKIPPED: neither xvfb-run nor a DISPLAY is available, so no window can be opened.");
-            return;
-        }
-        var psi = new ProcessStartInfo(launch.Value.File, launch.Value.Args) { RedirectStandardOutput = true, RedirectStandardError = true };
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        try { await p.WaitForExitAsync(timeout.Token); }
-        catch (OperationCanceledException)
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the window did not close within 90 s");
-        }
-        string log = await stdout + await stderr;
-        output.WriteLine(log);
-        Assert.True(p.ExitCode == 0, $"the render check exited with {p.ExitCode}: {log}");
+        var log = await RunTool($"shot \"{png}\" \"{probesFile}\" 1.2");
+        if (log == null) return;
         if (log.Contains("No audio device", StringComparison.Ordinal)) // without a sound card the game says so, once
             Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "runs silent"));
 
@@ -130,6 +112,11 @@ public class WindowSmokeTests
         Assert.True(Dist(sky, (0x7F / 255f, 0xD3 / 255f, 0xF5 / 255f)) < 0.08f, $"sky colour expected at the top, got {Show(sky)}");
 
         Assert.True(Near(img, probes["spray"], 45, c => c.B > 0.85f && c.G > 0.8f && c.R > 0.55f && c.R < 0.92f) > 40, "too few water drops in the spray");
+        // Colour over lifetime: drops leave the nozzle nearly white and end deep blue.
+        int young = Near(img, probes["sprayYoung"], 12, c => c.R > 0.72f && c.G > 0.88f && c.B > 0.9f);
+        int old = Near(img, probes["sprayOld"], 20, c => c.R < 0.55f && c.G > 0.6f && c.B > 0.88f);
+        Assert.True(young > 100, $"only {young} nearly white young drops by the nozzle");
+        Assert.True(old > 150, $"only {old} deep blue old drops at the end of the jet");
 
         // Interface: white English title with a dark outline, yellow Chinese line, the button's text.
         Assert.True(InRect(img, probes["title"], c => c.R > 0.93f && c.G > 0.93f && c.B > 0.93f) > 300, "the English title is missing");
@@ -141,6 +128,48 @@ public class WindowSmokeTests
         Assert.True(filled.B > 0.85f && filled.R < 0.4f, $"filled part of the bar expected, got {Show(filled)}");
         Assert.True(empty.R > 0.6f, $"empty part of the bar expected, got {Show(empty)}");
         Directory.Delete(dir, true);
+    }
+
+    /// <summary>Runs the render check tool in a window; null (skipped, with the reason written) when no window can be had.</summary>
+    private async Task<string?> RunTool(string toolArgs)
+    {
+        var launch = Launcher($"\"{ToolPath()}\" {toolArgs}");
+        if (launch == null)
+        {
+            output.WriteLine("SKIPPED: neither xvfb-run nor a DISPLAY is available, so no window can be opened.");
+            return null;
+        }
+        var psi = new ProcessStartInfo(launch.Value.File, launch.Value.Args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        try { await p.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the window did not close within 90 s");
+        }
+        string log = await stdout + await stderr;
+        output.WriteLine(log);
+        Assert.True(p.ExitCode == 0, $"the render check exited with {p.ExitCode}: {log}");
+        return log;
+    }
+
+    [Theory]
+    [InlineData(0.5, 0.5)]
+    [InlineData(1.0, 2.0)]
+    public async Task Exit_after_counts_game_time_so_a_slowed_game_runs_longer_in_real_time(double seconds, double scale)
+    {
+        var log = await RunTool(FormattableString.Invariant($"timed {seconds} {scale}"));
+        if (log == null) return;
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"timed run: game ([0-9.]+) s, real ([0-9.]+) s");
+        Assert.True(m.Success, $"no timing line in: {log}");
+        double game = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double real = double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // Stops on the first frame that reaches the game time; one frame is at most 0.25 s of real time.
+        Assert.InRange(game, seconds - 1e-3, seconds + 0.25 * scale + 1e-3);
+        Assert.True(real >= seconds / scale * 0.9, $"{seconds} s of game time at scale {scale} took only {real} s of real time");
     }
 
     private static float Dist((float R, float G, float B) a, (float R, float G, float B) b)

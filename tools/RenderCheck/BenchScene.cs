@@ -45,10 +45,6 @@ internal static class BenchScene
             if (i % 20 == 3 && !leaveOut.Contains("outlines")) o.AddComponent<Outline>().outlineColor = Color.FromBytes(0xFF, 0xF0, 0x30);
         }
         if (leaveOut.Contains("particles")) return;
-        var spray = new SceneObject("Spray");
-        spray.Transform.Position = new Vector3(0, 1.2f, -0.2f);
-        var p = spray.AddComponent<SprayParticles>();
-        p.count = 600;
-        p.color = Color.FromBytes(0x9E, 0xEC, 0xFF);
+        var spray = TestScene.Spray(new Vector3(0, 1.2f, -0.2f), new Vector3(-27, 0, 0), 600);
     }
 }

@@ -7,21 +7,23 @@ namespace Drenchfall.RenderCheck;
 
 /// <summary>
 /// Opens the real game window on a test picture.
-///   shot OUT.png PROBES.json [FRAMES]  draw the test scene, save the last frame and the probe points
+///   shot OUT.png PROBES.json [SECONDS] draw the test scene for SECONDS of game time (default 1.2, so the spray is in full flow), save the last frame and the probe points
 ///   bench [FRAMES] [LEAVE-OUT]         draw the benchmark scene uncapped; print median and 95th-percentile ms per frame
 ///                                      (LEAVE-OUT: comma-separated parts to drop: fog, particles, outlines, meshes)
+///   timed SECONDS SCALE                run the test scene at time scale SCALE with --exit-after SECONDS; print the game and real time it ran
 ///   show                               draw the test scene until the window is closed
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length == 0) { Console.Error.WriteLine("usage: RenderCheck shot OUT.png PROBES.json [FRAMES] | bench [FRAMES] | show"); return 2; }
+        if (args.Length == 0) { Console.Error.WriteLine("usage: RenderCheck shot OUT.png PROBES.json [SECONDS] | timed SECONDS SCALE | bench [FRAMES] | show"); return 2; }
         if (!DesktopRunner.DisplayAvailable()) { Console.Error.WriteLine("No display: nothing to draw on."); return 3; }
         switch (args[0])
         {
             case "shot": return Shot(args);
             case "bench": return Bench(args);
+            case "timed": return Timed(args);
             case "show":
             {
                 using var world = new GameWorld(1);
@@ -34,14 +36,37 @@ public static class Program
 
     private static int Shot(string[] args)
     {
-        if (args.Length < 3) { Console.Error.WriteLine("usage: RenderCheck shot OUT.png PROBES.json [FRAMES]"); return 2; }
-        int frames = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 20;
+        if (args.Length < 3) { Console.Error.WriteLine("usage: RenderCheck shot OUT.png PROBES.json [SECONDS]"); return 2; }
+        double seconds = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 1.2;
         using var world = new GameWorld(1);
         var cam = TestScene.Build(world, true);
-        var options = new DesktopOptions { ScreenshotPath = args[1], ExitAfterFrames = frames, TargetFps = 0, VSync = false };
+        var options = new DesktopOptions { ScreenshotPath = args[1], ExitAfterSeconds = seconds, TargetFps = 0, VSync = false };
         int code = DesktopRunner.Run(world, options);
         var probes = TestScene.Probes(cam, world.ScreenWidth, world.ScreenHeight);
         File.WriteAllText(args[2], JsonSerializer.Serialize(probes));
+        return code;
+    }
+
+    private static int CountParticles(GameWorld world)
+    {
+        var reg = world.GetSystem<RenderRegistry>();
+        int n = 0;
+        if (reg != null) for (int i = 0; i < reg.Particles.Count; i++) n += reg.Particles[i].DrawnParticles.Length;
+        return n;
+    }
+
+    private static int Timed(string[] args)
+    {
+        if (args.Length < 3) { Console.Error.WriteLine("usage: RenderCheck timed SECONDS SCALE"); return 2; }
+        double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
+        float scale = float.Parse(args[2], CultureInfo.InvariantCulture);
+        using var world = new GameWorld(1);
+        TestScene.Build(world, false);
+        world.Time.TimeScale = scale;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int code = DesktopRunner.Run(world, new DesktopOptions { ExitAfterSeconds = seconds });
+        Console.WriteLine(FormattableString.Invariant(
+            $"timed run: game {world.Time.TimeAsDouble:0.000} s, real {clock.Elapsed.TotalSeconds:0.000} s, {world.Time.FrameCount} frames"));
         return code;
     }
 
@@ -52,28 +77,41 @@ public static class Program
         using var world = new GameWorld(1);
         string leaveOut = args.Length > 2 ? args[2] : "";
         BenchScene.Build(world, leaveOut);
-        var times = new double[frames + warmup];
-        int n = 0;
+        var times = new double[frames];
+        int n = 0, total = 0;
+        long drawn = 0;
+        bool warm = false;
         long allocatedBefore = 0;
-        var options = new DesktopOptions
+        var options = new DesktopOptions { TargetFps = 0, VSync = false };
+        options.FrameFinished = ms =>
         {
-            ExitAfterFrames = frames + warmup,
-            TargetFps = 0,
-            VSync = false,
-            FrameFinished = ms =>
+            total++;
+            // Warm up until the spray is in full flow (one particle lifetime of game time) and for at least 60 frames.
+            if (!warm)
             {
-                if (n == warmup) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                if (total < warmup || world.Time.Time < 1f) return;
+                warm = true;
+                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                return;
+            }
+            if (n < frames)
+            {
                 times[n++] = ms;
-            },
+                drawn += CountParticles(world);
+            }
+            if (n == frames) options.ExitAfterFrames = total + 1;
         };
         int code = DesktopRunner.Run(world, options);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        var measured = times.Skip(warmup).Take(n - warmup).OrderBy(x => x).ToArray();
+        var measured = times.Take(n).OrderBy(x => x).ToArray();
         if (measured.Length == 0) { Console.Error.WriteLine("no frames measured"); return 1; }
         double median = measured[measured.Length / 2];
         double p95 = measured[Math.Min(measured.Length - 1, (int)(measured.Length * 0.95))];
+        var reg = world.GetSystem<RenderRegistry>();
+        int meshCount = reg?.MeshRenderers.Count ?? 0, outlines = reg?.Outlines.Count ?? 0;
+        double particles = drawn / (double)measured.Length;
         Console.WriteLine(FormattableString.Invariant(
-            $"render bench {(leaveOut.Length > 0 ? "without " + leaveOut + " " : "")}{world.ScreenWidth}x{world.ScreenHeight}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}: {measured.Length} frames, median {median:0.00} ms, p95 {p95:0.00} ms, {allocated / (double)measured.Length:0} bytes allocated per frame ({DesktopRunner.DrawAllocatedBytes} bytes by drawing in all)"));
+            $"render bench [{meshCount} meshes, {outlines} outlines, {particles:0} particles on average, fog {(leaveOut.Contains("fog") ? "off" : "on")}] {(leaveOut.Length > 0 ? "without " + leaveOut + " " : "")}{world.ScreenWidth}x{world.ScreenHeight}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}: {measured.Length} frames, median {median:0.00} ms, p95 {p95:0.00} ms, {allocated / (double)measured.Length:0} bytes allocated per frame ({DesktopRunner.DrawAllocatedBytes} bytes by drawing in all)"));
         return code;
     }
 }

@@ -101,13 +101,10 @@ internal static class TestScene
         for (int i = 0; i < 6; i++)
             Mesh("FarPillar" + i, "Cube", new Vector3(i % 2 == 0 ? -2.5f : 2.5f, 1.5f, 30f + i * 8f), new Vector3(1.2f, 3f, 1.2f), new Material("lit") { color = Color.FromBytes(0xE0, 0x50, 0x50) });
 
-        var spray = new SceneObject("Spray");
-        spray.Transform.Position = new Vector3(0, 1.2f, -0.2f);
-        spray.Transform.EulerAngles = new Vector3(0, 12, 0);
-        var p = spray.AddComponent<SprayParticles>();
-        p.spread = 0.2f;
-        p.count = Environment.GetEnvironmentVariable("RC_NO_SPRAY") == "1" ? 0 : 260;
-        p.color = Color.FromBytes(0x9E, 0xEC, 0xFF);
+        // The engine's particle system: drops leave the nozzle nearly white, turn water-blue and end deep blue.
+        var p = Spray(new Vector3(0, 1.2f, -0.2f), new Vector3(-27, 12, 0), Environment.GetEnvironmentVariable("RC_NO_SPRAY") == "1" ? 0 : 260);
+        p.shapeAngle = 10f;
+        spray = p;
 
         var beam = new SceneObject("Beam").AddComponent<LineRenderer>();
         beam.SetPositions(new[] { new Vector3(-3f, 2.6f, 4f), new Vector3(3f, 2.6f, 22f) });
@@ -130,6 +127,37 @@ internal static class TestScene
         if (withInterface) world.SetService(BuildInterface(world));
         new SceneObject("PointerProbe").AddComponent<PointerProbe>();
         return cam;
+    }
+
+    private static ParticleSystem? spray;
+
+    public static readonly Color DropYoung = Color.FromBytes(0xE6, 0xFA, 0xFF);
+    public static readonly Color Drop = Color.FromBytes(0x9E, 0xEC, 0xFF);
+    public static readonly Color DropOld = Color.FromBytes(0x3A, 0xA0, 0xFF);
+
+    /// <summary>A jet of water drops: <paramref name="count"/> live at once, each living 0.9 s, coloured over its life.</summary>
+    public static ParticleSystem Spray(Vector3 position, Vector3 euler, int count)
+    {
+        var o = new SceneObject("Spray");
+        o.Transform.Position = position;
+        o.Transform.EulerAngles = euler;
+        var p = o.AddComponent<ParticleSystem>();
+        p.startLifetime = 0.9f;
+        // A steady jet of about count drops once one lifetime has passed; room to spare, so the burst of a
+        // slow first frame dies out instead of the emission stalling on a full system and repeating its gaps.
+        p.maxParticles = count * 2;
+        p.emissionRate = count / p.startLifetime;
+        p.startSpeed = 9.5f;
+        p.startSize = 0.3f;
+        p.shapeAngle = 14f;
+        p.shapeRadius = 0.08f;
+        p.gravityModifier = 1f;
+        p.simulationSpace = ParticleSystemSimulationSpace.World;
+        p.colorOverLifetime = new Gradient(
+            new[] { new GradientColorKey(DropYoung, 0f), new GradientColorKey(Drop, 0.3f), new GradientColorKey(DropOld, 0.85f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.5f), new GradientAlphaKey(0.6f, 1f) });
+        p.emitting = count > 0;
+        return p;
     }
 
     private static MeshRenderer Mesh(string name, string mesh, Vector3 pos, Vector3 scale, Material mat)
@@ -207,6 +235,13 @@ internal static class TestScene
         World("farPillar", new Vector3(-2.5f, 1.2f, 29.4f));
         World("spray", new Vector3(0.7f, 1.9f, 3.0f));
         World("overlayGem", new Vector3(2.2f, 2.4f, -2.5f));
+        if (spray is { } jet)
+        {
+            // Where a drop is after 0.12 s (young, nearly white) and after 0.75 s (old, deep blue), ignoring the cone's spread.
+            Vector3 At(float t) => jet.Transform.Position + jet.Transform.Forward * jet.startSpeed * t + new Vector3(0, -9.81f, 0) * (0.5f * t * t);
+            World("sprayYoung", At(0.12f));
+            World("sprayOld", At(0.75f));
+        }
         probes["title"] = Rect(TitleRect);
         probes["chinese"] = Rect(ChineseRect);
         probes["button"] = Rect(ButtonRect);
@@ -257,61 +292,6 @@ internal sealed class FogDriver : Behaviour
         fx.SetVector("_Y", new Vector4(height, 1f / heightScale, 0, 0));
         fx.SetFloat("_GlobalDensity", globalDensity * 0.01f);
         fx.SetColor("_FogColor", fogColor);
-    }
-}
-
-/// <summary>A fountain of water drops for the picture and the benchmark (stands in for the game's particle systems).</summary>
-internal sealed class SprayParticles : Behaviour, IParticleDrawSource
-{
-    public int count = 300;
-    public Color color = Color.White;
-    public float speed = 9f;
-    public float spread = 0.35f;
-    private Particle[] particles = Array.Empty<Particle>();
-    private readonly GameRandom random = new(7);
-
-    public bool IsDrawn => IsActiveAndEnabled;
-    public ReadOnlySpan<Particle> DrawnParticles => particles;
-    public Material? DrawMaterial => null;
-    public int DrawLayer => SceneObject.Layer;
-
-    protected override void OnEnable() => RenderRegistry.Current.Particles.Add(this);
-    protected override void OnDisable() => RenderRegistry.Current.Particles.Remove(this);
-
-    protected override void Start()
-    {
-        particles = new Particle[count];
-        for (int i = 0; i < count; i++) Respawn(ref particles[i], random.Range(0f, 1f));
-    }
-
-    private void Respawn(ref Particle p, float age)
-    {
-        var dir = Vector3.Normalize(Transform.Forward + new Vector3(random.Range(-spread, spread), 0.5f + random.Range(-spread, spread), 0));
-        p.Lifetime = 1f;
-        p.Age = 0;
-        p.Position = Transform.Position;
-        p.Velocity = dir * speed * random.Range(0.8f, 1.1f);
-        p.Size = random.Range(0.22f, 0.38f);
-        p.Color = color;
-        Step(ref p, age);
-    }
-
-    private static void Step(ref Particle p, float dt)
-    {
-        p.Age += dt;
-        p.Velocity += new Vector3(0, -9.8f, 0) * dt;
-        p.Position += p.Velocity * dt;
-        p.Color.a = 1f - 0.6f * p.Age / p.Lifetime;
-    }
-
-    protected override void Update()
-    {
-        float dt = Time.deltaTime;
-        for (int i = 0; i < particles.Length; i++)
-        {
-            Step(ref particles[i], dt);
-            if (particles[i].Age >= particles[i].Lifetime) Respawn(ref particles[i], 0f);
-        }
     }
 }
 

@@ -19,7 +19,8 @@ public struct Keyframe
 /// A curve through keys, each segment a cubic Hermite spline from one key's value and out-slope to
 /// the next key's value and in-slope. Before the first key it holds the first value, after the last
 /// key the last value; no keys give 0. Content: <c>{ "keys": [ { "time": 0, "value": 0, "inTangent": 0,
-/// "outTangent": 0 }, { "time": 1, "value": 1 } ] }</c>; keys must be in time order.
+/// "outTangent": 0 }, { "time": 1, "value": 1 } ] }</c>. Keys given out of time order are put in order
+/// (in place) the first time the curve is evaluated, so the list order never changes the curve.
 /// </summary>
 [Serializable]
 public sealed class AnimationCurve
@@ -39,12 +40,15 @@ public sealed class AnimationCurve
         return new AnimationCurve(new Keyframe(t0, v0, slope, slope), new Keyframe(t1, v1, slope, slope));
     }
 
+    private Keyframe[]? ordered;
+
     public int length => keys.Length;
 
     public float Evaluate(float time)
     {
         var k = keys;
-        if (k.Length == 0) return 0f;
+        if (k == null || k.Length == 0) return 0f;
+        if (!ReferenceEquals(ordered, k)) PutInOrder(k);
         if (float.IsNaN(time) || time <= k[0].time) return k[0].value;
         if (time >= k[^1].time) return k[^1].value;
         int hi = 1;
@@ -60,5 +64,22 @@ public sealed class AnimationCurve
         float h01 = -2f * s3 + 3f * s2;
         float h11 = s3 - s2;
         return h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
+    }
+
+    /// <summary>Stable insertion sort by time: keys are few and almost always in order already.</summary>
+    private void PutInOrder(Keyframe[] k)
+    {
+        for (int i = 1; i < k.Length; i++)
+        {
+            var key = k[i];
+            int j = i - 1;
+            while (j >= 0 && k[j].time > key.time)
+            {
+                k[j + 1] = k[j];
+                j--;
+            }
+            k[j + 1] = key;
+        }
+        ordered = k;
     }
 }

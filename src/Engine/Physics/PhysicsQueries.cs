@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPre rayPre = null!;
     private DynamicTree.SweepCastFilterPre sweepPre = null!;
     private DynamicTree.SweepCastFilterPost sweepCollect = null!;
-    private readonly List<IDynamicTreeProxy> overlapScratch = new();
+    private readonly List<IDynamicTreeProxy> overlapScratch = new(32);
     private RaycastHit[] allScratch = new RaycastHit[16];
 
     private void InitQueries()

@@ -22,7 +22,8 @@ namespace Drenchfall.Engine;
 /// <item>the Jitter2 step;</item>
 /// <item>body → transform for dynamic bodies (the stored version stamp keeps this write from being
 ///   read back as a move);</item>
-/// <item>contact and trigger diffs, then the callbacks on the behaviours of both objects.</item>
+/// <item>contact and trigger diffs (with the trigger overlaps of kinematic bodies, which Jitter does not
+///   test), then the callbacks on the behaviours of both objects.</item>
 /// </list>
 /// Nothing outside this folder sees a Jitter2 type.
 /// </summary>
@@ -42,7 +43,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private int nextColliderId = 1;
     private float lastDt = GameTime.DefaultFixedDeltaTime;
     private double lastStepFrameStart = double.NaN;
-    private readonly List<BodyEntry> driven = new();
+    private readonly List<BodyEntry> driven = new(64);
     private readonly Filters filters;
 
     /// <summary>The physics world of <paramref name="world"/>, created on first use.</summary>
@@ -77,6 +78,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     /// <summary>Milliseconds the last Jitter2 step itself took (without the bridge's work).</summary>
     public double LastJitterStepMs { get; private set; }
+
+    /// <summary>
+    /// Managed bytes the Jitter2 steps have allocated so far (on the stepping thread). Jitter2 allocates
+    /// inside its step when a contact island splits (a new island) or two bodies touch for the first
+    /// time; the bridge's own work allocates nothing once running.
+    /// </summary>
+    public long JitterAllocatedBytes { get; private set; }
 
     // ---- registration (called by the components) -------------------------------------------------
 
@@ -192,12 +200,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt, moveTime);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         filters.Layers = game.Layers;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         jitter.Step(dt, false);
         LastJitterStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
         for (int i = 0; i < driven.Count; i++) SnapToTarget(driven[i]);
         driven.Clear();
         ScanContacts();
+        DetectKinematicTriggers();
         DiffTriggers();
         DispatchEvents();
         LastFixedStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;

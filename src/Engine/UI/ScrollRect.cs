@@ -88,16 +88,16 @@ public sealed class ScrollRect : Behaviour
         return true;
     }
 
-    /// <summary>Moves the content by a screen offset in pixels, then clamps it into the viewport.</summary>
-    private void MovePixels(Vector2 px)
+    /// <summary>Moves the content by a screen offset in pixels, then clamps it into the viewport; returns the clamp's correction (pixels).</summary>
+    private Vector2 MovePixels(Vector2 px)
     {
-        if (content is null) return;
+        if (content is null) return Vector2.Zero;
         var parent = content.Transform.Parent;
         var m = parent?.LocalToWorld ?? System.Numerics.Matrix4x4.Identity;
         float ppuX = new Vector2(m.M11, m.M12).Length(), ppuY = new Vector2(m.M21, m.M22).Length();
-        if (ppuX < 1e-6f || ppuY < 1e-6f) return;
+        if (ppuX < 1e-6f || ppuY < 1e-6f) return Vector2.Zero;
         content.anchoredPosition += new Vector2(px.X / ppuX, px.Y / ppuY);
-        Clamp();
+        return Clamp();
     }
 
     /// <summary>Keeps the content covering the viewport on each axis where it is larger; returns the correction applied (pixels).</summary>
@@ -140,9 +140,9 @@ public sealed class ScrollRect : Behaviour
         var d = Allowed(pointer - lastPointer);
         lastPointer = pointer;
         if (d == Vector2.Zero) return;
-        MovePixels(d);
+        var moved = d + MovePixels(d);   // pushing against an edge moves nothing and gives no speed
         float dt = World.Time.UnscaledDeltaTime;
-        if (dt > 0f) velocity = Vector2.Lerp(velocity, d / dt, 0.5f);
+        if (dt > 0f) velocity = Vector2.Lerp(velocity, moved / dt, 0.5f);
     }
 
     internal void EndDrag()
@@ -176,8 +176,7 @@ public sealed class ScrollRect : Behaviour
         {
             float dt = World.Time.UnscaledDeltaTime;
             var step = Allowed(velocity * dt);
-            MovePixels(step);
-            var fix = Clamp();
+            var fix = MovePixels(step);
             velocity *= MathF.Pow(Math.Clamp(decelerationRate, 0f, 1f), dt);
             if (fix.X != 0f) velocity.X = 0f;
             if (fix.Y != 0f) velocity.Y = 0f;

@@ -1,17 +1,30 @@
+using System.Globalization;
 using Drenchfall.Engine;
+using Drenchfall.Engine.UI;
 
 namespace Drenchfall.Game;
 
 /// <summary>
-/// Runs one desktop video card on real (unscaled) time, since the game's time is held while it plays.
-/// The card's look is built by <see cref="AdCardView"/>; this part only times it and reports the result once.
+/// Runs one desktop video card on real (unscaled) time, since the game's time is held while it plays,
+/// and reports its result once: the close button before the end gives Skipped, the end Finished.
+/// The card's look is the template "View/VideoAdCard"; its labels are optional, so a bare card times
+/// just the same.
 /// </summary>
 public sealed class AdCardPlayer : Behaviour
 {
+    public const string TemplatePath = "View/VideoAdCard";
+
     public string placement = "";
     public float duration = 5f;
     public float elapsed;
+
+    public Text? titleText;
+    public Text? remainingText;
+    public Image? progressImg;
+    public Button? closeBtn;
+
     private Action<ShowResult>? onResult;
+    private int shownSeconds = -1;
 
     /// <summary>Seconds left before the video counts as watched.</summary>
     public float Remaining => MathF.Max(0f, duration - elapsed);
@@ -22,15 +35,27 @@ public sealed class AdCardPlayer : Behaviour
         duration = length;
         elapsed = 0f;
         onResult = result;
-        AdCardView.Build(this);
+        if (titleText != null) titleText.text = placementId == VideoAdManager.RewardedPlacement ? "REWARDED VIDEO" : "VIDEO";
+        Refresh();
     }
 
     protected override void Update()
     {
         if (onResult == null) return;
         elapsed += Time.unscaledDeltaTime;
-        AdCardView.Refresh(this);
+        Refresh();
         if (elapsed >= duration) Finish(ShowResult.Finished);
+    }
+
+    private void Refresh()
+    {
+        if (progressImg != null) progressImg.fillAmount = duration > 0f ? Math.Clamp(elapsed / duration, 0f, 1f) : 1f;
+        int seconds = (int)MathF.Ceiling(Remaining);
+        if (remainingText != null && seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            remainingText.text = seconds.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>The close button: before the end the video counts as skipped.</summary>

@@ -28,14 +28,24 @@ public sealed class DesktopVideoAds : IVideoAdService
         if (!Ready) { onResult(ShowResult.Failed); return; }
         Shown.Add(placementId);
         Current?.Abort();
-        var card = new SceneObject("VideoAdCard");
+        var card = MakeCard();
         card.KeepAcrossSceneLoads = true;
-        var player = card.AddComponent<AdCardPlayer>();
+        var player = card.GetComponent<AdCardPlayer>() ?? card.AddComponent<AdCardPlayer>();
         player.Begin(placementId, Duration, result =>
         {
             if (ReferenceEquals(Current, player)) Current = null;
             onResult(result);
         });
         Current = player;
+    }
+
+    /// <summary>The card from its template; a bare object when the content has none (logic tests).</summary>
+    private static SceneObject MakeCard()
+    {
+        var template = GameWorld.Current.GetService<ResourceLoader>() == null ? null : Resources.Load<SceneObject>(AdCardPlayer.TemplatePath);
+        if (template == null) return new SceneObject("VideoAdCard");
+        var card = SceneObject.Instantiate(template);
+        card.Name = "VideoAdCard";
+        return card;
     }
 }

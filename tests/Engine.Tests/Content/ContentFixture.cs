@@ -74,7 +74,8 @@ public sealed class CtDoor : Behaviour
     public DoorCurve curve = new();
     public KeyFrame single;
     public int? maybe;
-    [SerializeField] private float secret;
+    // Set only by the content loader (through [SerializeField]); -1 shows it was never set.
+    [SerializeField] private float secret = -1f;
     public float Secret => secret;
 
     public SceneObject? leftDoor;
@@ -92,13 +93,13 @@ public sealed class CtGauge : Behaviour
     public float fillAmount;
     public CtDoor? door;
     public Transform? target;
-    [NonSerializedField] public bool awoken;
+    [NonSerializedField] public bool awakeRan;
     [NonSerializedField] public SceneObject? foundInAwake;
     public string lookFor = "";
 
     protected internal override void Awake()
     {
-        awoken = true;
+        awakeRan = true;
         if (lookFor.Length > 0) foundInAwake = SceneObject.Find(lookFor);
     }
 }

@@ -96,6 +96,17 @@ public class TemplateTests
         Assert.Equal("hello", d.notes!.Text);
     }
 
+    [Theory]
+    [InlineData("1", "0", DoorKind.Swinging, DoorFlags.None)]
+    [InlineData("\"Sliding\"", "3", DoorKind.Sliding, DoorFlags.Locked | DoorFlags.Painted)]
+    public void Enum_fields_take_names_or_their_numbers_and_flag_combinations(string kind, string flags, DoorKind expectedKind, DoorFlags expectedFlags)
+    {
+        using var c = new ContentFolder(("D.json", $$"""{ "name": "D", "components": [ { "type": "CtDoor", "fields": { "kind": {{kind}}, "flags": {{flags}} } } ] }"""));
+        var d = c.Loader.Load<SceneObject>("D")!.GetComponent<CtDoor>()!;
+        Assert.Equal(expectedKind, d.kind);
+        Assert.Equal(expectedFlags, d.flags);
+    }
+
     [Fact]
     public void References_reach_objects_transforms_components_and_into_nested_templates()
     {
@@ -130,6 +141,60 @@ public class TemplateTests
     }
 
     [Fact]
+    public void References_and_overrides_reach_through_two_levels_of_nested_templates()
+    {
+        // Level holds two Machines, each holding a Gauge: each file's references stay inside its own
+        // instance (a "/" written in the Machine file means that Machine's root wherever it is used),
+        // and the level's references and overrides reach down through both levels.
+        using var c = new ContentFolder(("Pieces/Gauge.json", Gauge),
+            ("Pieces/Machine.json", """
+            { "name": "Machine",
+              "components": [ { "type": "CtDoor", "fields": { "gauge": { "ref": "Meter/Liquid" }, "leftTransform": { "ref": "Meter" } } } ],
+              "children": [ { "template": "Pieces/Gauge", "name": "Meter",
+                "overrides": [ { "path": "Liquid", "component": "CtGauge", "fields": { "door": { "ref": "/", "component": "CtDoor" } } } ] } ] }
+            """),
+            ("Level/Level_1.json", """
+            { "name": "Level_1",
+              "components": [ { "type": "CtDoor", "fields": { "gauge": { "ref": "Left/Meter/Liquid" }, "parts": [ { "ref": "Right/Meter" } ] } } ],
+              "children": [
+                { "template": "Pieces/Machine", "name": "Left",
+                  "overrides": [ { "path": "Meter/Liquid", "component": "CtGauge", "fields": { "fillAmount": 0.75, "target": { "ref": "/Right" } } } ] },
+                { "template": "Pieces/Machine", "name": "Right" } ] }
+            """));
+        var level = c.Loader.Load<SceneObject>("Level/Level_1")!;
+        var machine = c.Loader.Load<SceneObject>("Pieces/Machine")!;
+        var left = level.Transform.Find("Left")!;
+        var right = level.Transform.Find("Right")!;
+        var leftLiquid = left.Find("Meter/Liquid")!.SceneObject.GetComponent<CtGauge>()!;
+        var rightLiquid = right.Find("Meter/Liquid")!.SceneObject.GetComponent<CtGauge>()!;
+        var levelDoor = level.GetComponent<CtDoor>()!;
+
+        Assert.Same(leftLiquid, levelDoor.gauge);
+        Assert.Equal(new[] { right.Find("Meter") }, levelDoor.parts);
+        // the middle file's references point into each of its own instances
+        Assert.Same(leftLiquid, left.SceneObject.GetComponent<CtDoor>()!.gauge);
+        Assert.Same(rightLiquid, right.SceneObject.GetComponent<CtDoor>()!.gauge);
+        Assert.Same(right.Find("Meter"), right.SceneObject.GetComponent<CtDoor>()!.leftTransform);
+        // the innermost file's own reference, and the middle file's "/", which stays its own root
+        Assert.Same(left.Find("Meter/Liquid"), left.Find("Meter")!.SceneObject.GetComponent<CtGauge>()!.target);
+        Assert.Same(left.SceneObject.GetComponent<CtDoor>(), leftLiquid.door);
+        Assert.Same(right.SceneObject.GetComponent<CtDoor>(), rightLiquid.door);
+        Assert.Same(machine.GetComponent<CtDoor>(), machine.Transform.Find("Meter/Liquid")!.SceneObject.GetComponent<CtGauge>()!.door);
+        // the outer override lands two levels down, on the left machine only
+        Assert.Equal(0.75f, leftLiquid.fillAmount);
+        Assert.Same(right, leftLiquid.target);
+        Assert.Equal(0.5f, rightLiquid.fillAmount);
+        Assert.Null(rightLiquid.target);
+
+        // a clone of the level keeps every one of these inside itself
+        var clone = SceneObject.Instantiate(level);
+        var cloneLeftLiquid = clone.Transform.Find("Left/Meter/Liquid")!.SceneObject.GetComponent<CtGauge>()!;
+        Assert.Same(cloneLeftLiquid, clone.GetComponent<CtDoor>()!.gauge);
+        Assert.Same(clone.Transform.Find("Left")!.SceneObject.GetComponent<CtDoor>(), cloneLeftLiquid.door);
+        Assert.Same(clone.Transform.Find("Right"), cloneLeftLiquid.target);
+    }
+
+    [Fact]
     public void Nesting_with_overrides_and_instantiating_never_change_the_templates()
     {
         using var c = Folder();
@@ -150,8 +215,8 @@ public class TemplateTests
         Assert.Equal(2, door.GetComponent<CtDoor>()!.curve.keys.Count);
         Assert.Equal(2, door.GetComponent<CtDoor>()!.names.Count);
         Assert.Same(door, c.Loader.Load<SceneObject>("Level/Door"));
-        Assert.True(clone.Transform.Find("Gauge")!.SceneObject.GetComponent<CtGauge>()!.awoken);
-        Assert.False(door.Transform.Find("Gauge")!.SceneObject.GetComponent<CtGauge>()!.awoken);
+        Assert.True(clone.Transform.Find("Gauge")!.SceneObject.GetComponent<CtGauge>()!.awakeRan);
+        Assert.False(door.Transform.Find("Gauge")!.SceneObject.GetComponent<CtGauge>()!.awakeRan);
     }
 
     [Fact]
@@ -230,7 +295,7 @@ public class TemplateTests
             """));
         c.World.Scenes.LoadSceneNow("Main");
         var first = SceneObject.Find("First")!.GetComponent<CtGauge>()!;
-        Assert.True(first.awoken);
+        Assert.True(first.awakeRan);
         Assert.Same(SceneObject.Find("Second"), first.foundInAwake);
         Assert.Same(SceneObject.Find("Inner")!.GetComponent<CtDoor>(), first.door);
         Assert.Same(SceneObject.Find("G")!.Transform.Find("Liquid"), SceneObject.Find("G")!.GetComponent<CtGauge>()!.target);

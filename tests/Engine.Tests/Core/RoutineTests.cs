@@ -150,19 +150,25 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void A_routine_stops_by_its_handle_and_with_its_destroyed_behaviour()
+    public void A_routine_stops_by_its_handle_and_with_its_destroyed_behaviour_or_object()
     {
-        int a = 0, b = 0;
+        int a = 0, b = 0, c = 0;
         var ra = host.StartRoutine(Forever(() => a++));
         var other = new SceneObject("Other").AddComponent<Host>();
-        other.StartRoutine(Forever(() => b++));
+        var rb = other.StartRoutine(Forever(() => b++));
+        var third = new SceneObject("Third").AddComponent<Host>();
+        var rc = third.StartRoutine(Forever(() => c++));
         t.Step(2);
         host.StopRoutine(ra);
         EngineObject.Destroy(other);
+        EngineObject.Destroy(third.SceneObject);
         t.Step(3);
         Assert.False(ra.IsRunning);
+        Assert.False(rb.IsRunning);
+        Assert.False(rc.IsRunning);
         Assert.Equal(3, a); // once at start and on frames 1 and 2
         Assert.Equal(4, b); // and once more in the frame of the Destroy call, which takes effect at its end
+        Assert.Equal(4, c);
     }
 
     private static IEnumerator Forever(Action tick)

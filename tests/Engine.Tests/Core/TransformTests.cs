@@ -18,6 +18,10 @@ public class TransformTests : IDisposable
     // a positive turn about +y moves +z towards +x
     [InlineData(0, 90, 0, 0, 0, 1, 1, 0, 0)]
     [InlineData(0, 90, 0, 1, 0, 0, 0, 0, -1)]
+    // the aiming angle: an aiming point 2 right and 2 ahead gives a = 45, 2 left and 2 ahead gives
+    // 360 - 45; a turn of a about the vertical axis points the head at it
+    [InlineData(0, 45, 0, 0, 0, 1, 0.70710678f, 0, 0.70710678f)]
+    [InlineData(0, 315, 0, 0, 0, 1, -0.70710678f, 0, 0.70710678f)]
     // a positive turn about +x tips forward down: the camera's (60, 0, 0) looks down at 60 degrees
     [InlineData(60, 0, 0, 0, 0, 1, 0, -0.8660254f, 0.5f)]
     // a positive turn about +z moves +x towards +y
@@ -123,6 +127,50 @@ public class TransformTests : IDisposable
         var list = new List<SceneObject>();
         t.World.Scenes.ActiveScene.GetRoots(list);
         return list;
+    }
+
+    [Fact]
+    public void World_pose_setters_reparenting_Euler_readback_and_LookAt_hold_under_random_nested_parents()
+    {
+        var rng = new Random(3);
+        float R(float a) => (float)(rng.NextDouble() * 2 - 1) * a;
+        for (int n = 0; n < 200; n++)
+        {
+            var a = new SceneObject("A");
+            var b = new SceneObject("B");
+            var c = new SceneObject("C");
+            b.Transform.SetParent(a.Transform, false);
+            c.Transform.SetParent(b.Transform, false);
+            foreach (var o in new[] { a, b, c })
+            {
+                o.Transform.LocalPosition = new Vector3(R(5), R(5), R(5));
+                o.Transform.LocalEulerAngles = new Vector3(R(180), R(180), R(180));
+                o.Transform.LocalScale = new Vector3(0.5f + (float)rng.NextDouble());
+            }
+            var ct = c.Transform;
+
+            var wantPosition = new Vector3(R(5), R(5), R(5));
+            var wantRotation = MathUtil.FromEuler(R(180), R(180), R(180));
+            ct.Position = wantPosition;
+            ct.Rotation = wantRotation;
+            Near(wantPosition, ct.Position, 1e-3f);
+            SameRotation(wantRotation, ct.Rotation);
+            SameRotation(ct.Rotation, MathUtil.FromEuler(ct.EulerAngles));
+            Near(Vector3.Transform(Vector3.UnitZ, ct.Rotation), ct.Forward);
+            var p = new Vector3(R(3), R(3), R(3));
+            Near(p, ct.InverseTransformPoint(ct.TransformPoint(p)), 1e-3f);
+
+            ct.SetParent(a.Transform, worldPositionStays: true);
+            Near(wantPosition, ct.Position, 1e-3f);
+            SameRotation(wantRotation, ct.Rotation);
+
+            var target = new Vector3(R(10), R(10), R(10));
+            ct.LookAt(target);
+            Near(Vector3.Normalize(target - ct.Position), ct.Forward, 1e-3f);
+
+            EngineObject.Destroy(a);
+            t.Step(1);
+        }
     }
 
     [Fact]

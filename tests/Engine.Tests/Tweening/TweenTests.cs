@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drenchfall.Engine.UI;
 
 namespace Drenchfall.Engine.Tests.Tweening;
 
@@ -178,6 +179,119 @@ public class TweenTests : IDisposable
         Frames(2);
         Assert.Equal(start, cam.Position);
         Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(20, false)]
+    [InlineData(10, true)]
+    public void A_shake_without_randomness_swings_along_one_line_vibrato_times_a_second_at_its_strength(int vibrato, bool fadeOut)
+    {
+        var start = new Vector3(0, 5, 0);
+        var tr = Obj(start);
+        tr.TweenShakePosition(1f, 0.1f, vibrato, randomness: 0f, fadeOut: fadeOut);
+        var offsets = new List<Vector3>();
+        for (int i = 0; i < 59; i++) { Frames(1); offsets.Add(tr.Position - start); }
+        var axis = Vector3.Normalize(offsets.First(o => o.Length() > 1e-4f));
+        int swings = 0, lastSign = 0;
+        foreach (var o in offsets)
+        {
+            Assert.True(Vector3.Cross(o, axis).Length() < 1e-5f, $"offset {o} leaves the line {axis}");
+            float along = Vector3.Dot(o, axis);
+            int sign = along > 1e-6f ? 1 : along < -1e-6f ? -1 : 0;
+            if (sign != 0 && lastSign != 0 && sign != lastSign) swings++;
+            if (sign != 0) lastSign = sign;
+        }
+        // vibrato × duration turning points between start and end, each one a swing through the start but the first
+        Assert.Equal(vibrato - 2, swings);
+        int framesPerPoint = 60 / vibrato;
+        float first = offsets[framesPerPoint - 1].Length(), last = offsets[framesPerPoint * (vibrato - 1) - 1].Length();
+        Assert.Equal(fadeOut ? 0.1f * (vibrato - 1) / vibrato : 0.1f, first, 4);
+        Assert.Equal(fadeOut ? 0.1f / vibrato : 0.1f, last, 4);
+        Frames(1);
+        Assert.Equal(start, tr.Position);
+    }
+
+    [Fact]
+    public void Colour_tweens_of_images_and_texts_flash_and_fade()
+    {
+        var template = new Color(0.2f, 0.6f, 1f, 1f);
+        var bar = new SceneObject("WaterEmpty").AddComponent<Image>();
+        bar.color = template;
+        var red = Color.FromBytes(0xFF, 0x34, 0x34, 0xFF);
+        bar.TweenColor(red, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+        var next = new SceneObject("PlayNext").AddComponent<Text>();
+        next.color = new Color(1f, 1f, 1f, 0f);
+        next.TweenColor(Color.White, 0.5f);
+        var icon = new SceneObject("Icon").AddComponent<Image>();
+        icon.color = Color.Green;
+        icon.TweenFade(0.2f, 0.5f).SetEase(Ease.Linear);
+
+        Frames(15);
+        Assert.Equal(0.75f, next.color.a, 3);                          // default ease-out quadratic at half time
+        Assert.Equal(0.6f, icon.color.a, 3);
+        Assert.Equal(Color.Green.WithAlpha(icon.color.a), icon.color);  // a fade leaves the colour
+        Frames(15);
+        Assert.Equal(red.g, bar.color.g, 2);                           // red at the turn
+        Assert.Equal(Color.White, next.color);
+        Frames(30);
+        Assert.Equal(template, bar.color);                             // back to the template colour after 1 s
+        Assert.Equal(0.2f, icon.color.a, 5);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Kill_with_complete_jumps_to_the_end_once_and_without_it_stops_in_place()
+    {
+        var a = Obj();
+        var b = Obj();
+        int doneA = 0, doneB = 0;
+        var ta = a.TweenMoveX(10f, 1f).OnComplete(() => doneA++);
+        var tb = b.TweenMoveX(10f, 1f).SetLoops(-1, LoopType.Yoyo).OnComplete(() => doneB++);
+        var c = Obj();
+        var tc = c.TweenMoveX(4f, 1f).SetDelay(5f);
+        Frames(12);
+        float bx = b.Position.X;
+        ta.Kill(complete: true);
+        tb.Kill();
+        tc.Kill(complete: true);                                        // still waiting: it completes all the same
+        ta.Kill(complete: true);                                        // a second kill does nothing
+        Assert.Equal(10f, a.Position.X);
+        Assert.Equal(1, doneA);
+        Assert.Equal(bx, b.Position.X);
+        Assert.Equal(0, doneB);
+        Assert.Equal(4f, c.Position.X);
+        Frames(10);
+        Assert.Equal(bx, b.Position.X);
+        Assert.Equal(1, doneA);
+    }
+
+    [Fact]
+    public void World_and_local_moves_absolute_and_relative_respect_the_parent()
+    {
+        var parent = Obj(new Vector3(10, 0, 0));
+        parent.LocalScale = new Vector3(2f);
+        Transform Child()
+        {
+            var c = new SceneObject("Child").Transform;
+            c.SetParent(parent, false);
+            c.LocalPosition = new Vector3(1, 0, 0);   // world (12, 0, 0)
+            return c;
+        }
+        var localBy = Child();
+        var worldBy = Child();
+        var localTo = Child();
+        var worldTo = Child();
+        localBy.TweenLocalMove(new Vector3(2, 0, 0), 0.5f).SetRelative();
+        worldBy.TweenMove(new Vector3(2, 0, 0), 0.5f).SetRelative();
+        localTo.TweenLocalMoveY(3f, 0.5f);
+        worldTo.TweenMove(new Vector3(0, 4, 0), 0.5f);
+        Frames(31);
+        Assert.Equal(new Vector3(16, 0, 0), localBy.Position);
+        Assert.Equal(new Vector3(14, 0, 0), worldBy.Position);
+        Assert.Equal(new Vector3(2, 0, 0), worldBy.LocalPosition);
+        Assert.Equal(new Vector3(1, 3, 0), localTo.LocalPosition);
+        Assert.Equal(new Vector3(-5, 2, 0), worldTo.LocalPosition);
     }
 
     [Fact]

@@ -60,6 +60,51 @@ public class EventTests
     }
 
     [Fact]
+    public void Each_touch_is_asked_about_by_its_own_finger_id()
+    {
+        using var f = new UiFixture();
+        UiFixture.Btn(UiFixture.Centered("Play", f.Root, default, new(400, 200)));
+        // finger 0 on the open track, finger 3 on the button: only 3 is over the interface
+        f.World.Input.SetTouches(new[]
+        {
+            new Touch { FingerId = 0, Position = new Vector2(30, 30), Phase = TouchPhase.Began },
+            new Touch { FingerId = 3, Position = Centre, Phase = TouchPhase.Began },
+        });
+        f.Frame();
+        Assert.False(EventSystem.IsPointerOverUI(0));
+        Assert.True(EventSystem.IsPointerOverUI(3));
+        Assert.False(EventSystem.IsPointerOverUI(1));               // no such touch
+        f.World.Input.SetTouches(new[] { new Touch { FingerId = 3, Position = new Vector2(30, 30), Phase = TouchPhase.Moved } });
+        f.Frame();
+        Assert.False(EventSystem.IsPointerOverUI(3));               // it slid off the button
+    }
+
+    [Fact]
+    public void Overlapping_buttons_send_the_click_to_the_topmost_and_a_label_passes_it_to_its_button()
+    {
+        using var f = new UiFixture();
+        var under = UiFixture.Btn(UiFixture.Centered("Under", f.Root, default, new(400, 200)));
+        var over = UiFixture.Btn(UiFixture.Centered("Over", f.Root, new(200, 0), new(400, 200)));
+        var label = UiFixture.Centered("Label", over.Transform, default, new(300, 100)).SceneObject.AddComponent<Text>();
+        label.text = "x2";
+        int underClicks = 0, overClicks = 0;
+        under.onClick.AddListener(() => underClicks++);
+        over.onClick.AddListener(() => overClicks++);
+
+        f.Tap(Centre + new Vector2(25, 0));                           // both lie here; "Over" is drawn later
+        f.Tap(Centre + new Vector2(50, 0));                           // on the label of "Over"
+        Assert.Equal(0, underClicks);
+        Assert.Equal(2, overClicks);
+        f.Tap(Centre + new Vector2(-75, 0));                          // only "Under" lies here
+        Assert.Equal(1, underClicks);
+
+        over.interactable = false;                                     // the top one still covers the other
+        f.Tap(Centre + new Vector2(25, 0));
+        Assert.Equal(1, underClicks);
+        Assert.Equal(2, overClicks);
+    }
+
+    [Fact]
     public void A_click_is_a_press_and_release_over_the_same_interactable_button()
     {
         using var f = new UiFixture();
@@ -206,6 +251,75 @@ public class EventTests
         Assert.Equal(0f, reports[^1].Y, 3);
         for (int i = 0; i < 30; i++) { f.Move(new Vector2(270, 300 + i * 20)); }
         Assert.Equal(0f, scroll.verticalNormalizedPosition, 3); // pointer up: moving does not drag
+    }
+
+    [Fact]
+    public void A_fling_coasts_slowing_down_and_stops_at_the_edge_or_on_its_own()
+    {
+        using var f = new UiFixture();
+        var (scroll, _, _) = VerticalList(f);
+        scroll.inertia = true;
+        var reports = new List<Vector2>();
+        scroll.onValueChanged.AddListener(reports.Add);
+        f.Frame();
+        var from = new Vector2(270, 400);
+
+        // a gentle flick: 5 px a frame, released; it runs on, ever slower, and stops inside
+        f.Down(from);
+        for (int i = 1; i <= 6; i++) f.Move(from + new Vector2(0, 5 * i));
+        f.Up(from + new Vector2(0, 30));
+        float released = scroll.verticalNormalizedPosition;
+        var speeds = new List<float>();
+        for (int i = 0; i < 240 && scroll.Velocity != Vector2.Zero; i++) { f.Frame(); speeds.Add(scroll.Velocity.Y); }
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        float rest = scroll.verticalNormalizedPosition;
+        Assert.InRange(rest, 0.05f, released - 0.05f);               // it coasted, but not to the bottom
+        for (int i = 1; i < speeds.Count; i++) Assert.True(speeds[i] <= speeds[i - 1] + 1e-3f, "the fling sped up");
+        Assert.Equal(rest, reports[^1].Y, 4);
+
+        // a hard flick runs into the bottom edge and stops there
+        f.Down(from);
+        for (int i = 1; i <= 6; i++) f.Move(from + new Vector2(0, 30 * i));
+        f.Up(from + new Vector2(0, 180));
+        f.Frame(120);
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 4);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
+    [Fact]
+    public void A_horizontal_scroll_view_moves_only_sideways_by_drag_and_wheel()
+    {
+        using var f = new UiFixture();
+        // viewport 800 × 300 units (400 × 150 px) at the centre; content 2400 units wide, pinned to the left
+        var view = UiFixture.Centered("Skins", f.Root, default, new(800, 300));
+        UiFixture.Img(view);
+        var content = UiFixture.Element("Content", view.Transform, new(0, 0), new(0, 1), new(0, 0.5f), default, new(2400, 0));
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.vertical = false;
+        scroll.inertia = false;
+        var reports = new List<Vector2>();
+        scroll.onValueChanged.AddListener(reports.Add);
+        f.Frame();
+        Assert.Equal(0f, scroll.horizontalNormalizedPosition, 4);
+
+        // 800 px of content hidden; drag 160 px left and 40 px down
+        f.Down(Centre);
+        for (int i = 1; i <= 8; i++) f.Move(Centre + new Vector2(-20 * i, -5 * i));
+        f.Up(Centre + new Vector2(-160, -40));
+        Assert.Equal(0.2f, scroll.horizontalNormalizedPosition, 3);
+        Assert.Equal(0f, content.anchoredPosition.Y, 3);             // no vertical movement
+        Assert.Equal(0.2f, reports[^1].X, 3);
+
+        f.World.Input.SetPointer(false, Centre);
+        f.World.Input.AddScroll(-2f);                                 // two notches down: 120 units = 60 px further right
+        f.Frame();
+        Assert.Equal(0.275f, scroll.horizontalNormalizedPosition, 3);
+
+        scroll.horizontalNormalizedPosition = 5f;
+        f.Frame();
+        Assert.Equal(1f, scroll.horizontalNormalizedPosition, 3);
+        Assert.Equal(-1600f, content.anchoredPosition.X, 2);         // right edges meet
     }
 
     [Fact]

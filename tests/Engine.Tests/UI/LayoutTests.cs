@@ -22,6 +22,11 @@ public class LayoutTests
         10f, 5f, 520f, 40f,          // bottom bar stretched across
         120f, 430f, 300f, 200f,      // centred panel
         125f, 600f, 25f, 25f)]       // corner child of the panel
+    [InlineData(540, 1400, 0.5f,         // a taller phone: the canvas grows to 1080 × 2800 units
+        430f, 1335f, 100f, 50f,
+        10f, 5f, 520f, 40f,
+        120f, 650f, 300f, 200f,
+        125f, 820f, 25f, 25f)]
     [InlineData(1920, 1080, 0.5625f,
         1796.25f, 1006.875f, 112.5f, 56.25f,
         11.25f, 5.625f, 1897.5f, 45f,
@@ -102,22 +107,30 @@ public class LayoutTests
     }
 
     [Theory]
-    [InlineData(0.4f, 0.4f)]
-    [InlineData(1.3f, 1f)]
-    [InlineData(-0.2f, 0f)]
-    [InlineData(float.NaN, 0f)]
-    public void Fill_amount_is_clamped_and_drawn_clamped(float set, float expected)
+    [InlineData(0.4f, 0.4f, FillMethod.Horizontal, UiFillMethod.Horizontal)]
+    [InlineData(1.3f, 1f, FillMethod.Horizontal, UiFillMethod.Horizontal)]
+    [InlineData(-0.2f, 0f, FillMethod.Horizontal, UiFillMethod.Horizontal)]
+    [InlineData(float.NaN, 0f, FillMethod.Horizontal, UiFillMethod.Horizontal)]
+    [InlineData(0.7f, 0.7f, FillMethod.Vertical, UiFillMethod.Vertical)]
+    [InlineData(5f, 1f, FillMethod.Vertical, UiFillMethod.Vertical)]
+    [InlineData(0.25f, 0.25f, FillMethod.Radial360, UiFillMethod.Radial360)]
+    [InlineData(-1f, 0f, FillMethod.Radial360, UiFillMethod.Radial360)]
+    public void Fill_amount_is_clamped_and_drawn_clamped(float set, float expected, FillMethod method, UiFillMethod drawn)
     {
         using var f = new UiFixture();
         var img = UiFixture.Img(UiFixture.Centered("Bar", f.Root, default, new(400, 40)));
         img.type = ImageType.Filled;
-        img.fillMethod = FillMethod.Horizontal;
+        img.fillMethod = method;
+        img.fillOrigin = 2;
         img.fillAmount = set;
         Assert.Equal(expected, img.fillAmount);
         var cmds = f.Draw().Commands;
         if (expected == 0f) { Assert.Equal(0, cmds.Length); return; }
-        Assert.Equal(UiFillMethod.Horizontal, cmds[0].Fill);
+        Assert.Equal(drawn, cmds[0].Fill);
         Assert.Equal(expected, cmds[0].FillAmount);
+        Assert.Equal(2, cmds[0].FillOrigin);
+        img.type = ImageType.Simple;                  // a simple image ignores its fill amount
+        Assert.Equal(UiFillMethod.None, f.Draw().Commands[0].Fill);
     }
 
     [Fact]
@@ -132,8 +145,14 @@ public class LayoutTests
         dot.shape = ImageShape.Circle;
         var pic = UiFixture.Img(UiFixture.Centered("Pic", f.Root, default, new(50, 50)));
         pic.sprite = "Textures/Coin";
+        var card = UiFixture.Img(UiFixture.Centered("Card", f.Root, default, new(300, 400)));
+        card.shape = ImageShape.RoundedRectangle;
+        card.cornerRadius = 24f;
+        card.Transform.LocalScale = new Vector3(2f, 1.5f, 1f);
         var cmds = f.Draw().Commands.ToArray();
-        Assert.Equal(new[] { UiDrawKind.Text, UiDrawKind.Circle, UiDrawKind.Sprite }, cmds.Select(c => c.Kind).ToArray());
+        Assert.Equal(new[] { UiDrawKind.Text, UiDrawKind.Circle, UiDrawKind.Sprite, UiDrawKind.Rect }, cmds.Select(c => c.Kind).ToArray());
+        Assert.Equal(18f, cmds[3].CornerRadius, 3);   // 24 units × canvas 0.5 × the smaller element scale 1.5
+        Assert.Equal(0f, cmds[1].CornerRadius);
         Assert.Equal("关卡 12 — Level", cmds[0].Text);
         Assert.Equal(24f, cmds[0].FontSize);
         Assert.Equal(2f, cmds[0].Outline);

@@ -102,6 +102,22 @@ public class UiContentTests
         Assert.Equal(1f, popup.GetComponent<CanvasGroup>()!.alpha);
         Assert.Equal(Vector2.Zero, panel.anchoredPosition);
 
+        // a clip file is a shared asset: every instance refers to the one loaded clip
+        var second = SceneObject.Instantiate(c.Loader.Load<SceneObject>("View/Popup")!, canvas.Transform);
+        var shared = c.Loader.Load<AnimationClip>("Anim/FadeIn")!;
+        Assert.Equal("Anim/FadeIn", shared.Name);
+        Assert.Equal(2, shared.Tracks.Count);
+        Assert.Same(shared, popup.GetComponent<Animator>()!.clips[0].clip);
+        Assert.Same(shared, second.GetComponent<Animator>()!.clips[0].clip);
+
+        c.Write("View/BadEase.json", """
+            { "name": "Bad", "components": [ { "type": "Animator", "fields": { "clips": [
+                { "trigger": "OnEnter", "tracks": [ { "property": "Alpha", "to": [1], "ease": "OutWobble" } ] } ] } } ] }
+            """);
+        var bad = Assert.Throws<ContentException>(() => c.Loader.Load<SceneObject>("View/BadEase"));
+        Assert.Contains("BadEase.json", bad.Message);
+        Assert.Equal("$.components[0].fields.clips[0].tracks[0].ease", bad.JsonPath);
+
         var e = Assert.Throws<ContentException>(() => c.Loader.Load<AnimationClip>("Anim/Broken"));
         Assert.Equal("$.tracks[1].property", e.JsonPath);
         Assert.Contains("Broken.anim", e.Message);

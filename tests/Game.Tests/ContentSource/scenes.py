@@ -21,12 +21,14 @@ def end_line():
 
 
 def house():
+    # Small enough that the octopus, which runs on for 1.5 s after the end line, stops at its door in
+    # front of the walls (the house stands 10 units behind the line) and the camera still sees a house.
     return obj("House", [0, 0, 110], children=[
-        mesh("Walls", "Cube", M + "HouseWall", [0, 2, 0], None, [6, 4, 5]),
-        mesh("Roof", "Cube", M + "HouseRoof", [0, 4.6, 0], [0, 0, 45], [3.6, 3.6, 5.4]),
-        mesh("Door", "Cube", M + "HouseDoor", [0, 1.2, -2.52], None, [1.4, 2.4, 0.1]),
-        mesh("WindowL", "Cube", M + "EndDark", [-1.9, 2.5, -2.52], None, [1, 1, 0.1]),
-        mesh("WindowR", "Cube", M + "EndDark", [1.9, 2.5, -2.52], None, [1, 1, 0.1]),
+        mesh("Walls", "Cube", M + "HouseWall", [0, 1.4, 0], None, [4.4, 2.8, 3.2]),
+        mesh("Roof", "Cube", M + "HouseRoof", [0, 2.9, 0], [0, 0, 45], [3.3, 3.3, 3.0]),
+        mesh("Door", "Cube", M + "HouseDoor", [0, 0.9, -1.62], None, [1.1, 1.8, 0.08]),
+        mesh("WindowL", "Cube", M + "EndDark", [-1.4, 1.7, -1.62], None, [0.7, 0.7, 0.08]),
+        mesh("WindowR", "Cube", M + "EndDark", [1.4, 1.7, -1.62], None, [0.7, 0.7, 0.08]),
     ])
 
 

@@ -67,10 +67,12 @@ def home_view():
         label("Title", "DRENCHFALL", (0.5, 1), (0, -250), (1000, 170), fsize=150, outline=8, outline_color="1D4ED8CC", pivot=(0.5, 1)),
         obj("LevelRow", comps=[rt((0.5, 1), (0, -490), (620, 130), (0.5, 1))], children=[
             panel("Back", (0.5, 0.5), (0, 0), (660, 150), "0000004D", radius=75),
-            panel("Track", (0.5, 0.5), (0, 0), (420, 24), "FFFFFF88", radius=12),
-            panel("Dot1", (0.5, 0.5), (-70, 0), (22, 22), WHITE, shape="Circle"),
-            panel("Dot2", (0.5, 0.5), (0, 0), (22, 22), WHITE, shape="Circle"),
-            panel("Dot3", (0.5, 0.5), (70, 0), (22, 22), WHITE, shape="Circle"),
+            # "LEVEL" sits between the two numbers, over the dotted road from one to the next.
+            label("LevelCaption", "LEVEL", (0.5, 0.5), (0, 24), (330, 56), fsize=42, outline=3, outline_color="1D4ED8AA", tid="level"),
+            panel("Track", (0.5, 0.5), (0, -30), (420, 14), "FFFFFF88", radius=7),
+            panel("Dot1", (0.5, 0.5), (-70, -30), (20, 20), WHITE, shape="Circle"),
+            panel("Dot2", (0.5, 0.5), (0, -30), (20, 20), WHITE, shape="Circle"),
+            panel("Dot3", (0.5, 0.5), (70, -30), (20, 20), WHITE, shape="Circle"),
             panel("Current", (0, 0.5), (0, 0), (130, 130), ORANGE, shape="Circle", pivot=(0, 0.5), children=[
                 panel("Inner", (0.5, 0.5), (0, 0), (106, 106), "FFB347FF", shape="Circle")]),
             label("LevelText", "1", (0, 0.5), (0, 0), (130, 130), fsize=70, outline=3, pivot=(0, 0.5)),
@@ -78,14 +80,15 @@ def home_view():
                 panel("Inner", (0.5, 0.5), (0, 0), (106, 106), WHITE, shape="Circle")]),
             label("NextLevelText", "2", (1, 0.5), (0, 0), (130, 130), fsize=70, color="8A93A8FF", pivot=(1, 0.5)),
         ]),
-        label("LevelCaption", "LEVEL", (0.5, 1), (0, -650), (400, 60), fsize=46, outline=3, pivot=(0.5, 1), outline_color="1D4ED8AA", tid="level"),
         obj("PlayArea", comps=[rt((0.5, 0), (0, 0), (1080, 1400), (0.5, 0))], children=[
-            label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0), (0, 1255), (1000, 60), fsize=44, outline=4, pivot=(0.5, 0),
+            # The play hint below the level row: a caption over a dotted swipe path that a fingertip glides along.
+            label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0), (0, 1200), (1000, 60), fsize=42, outline=4, pivot=(0.5, 0),
                   outline_color="1D4ED8AA", tid="hint"),
-            panel("HintTrack", (0.5, 0), (0, 1190), (470, 22), "1D4ED855", radius=11, pivot=(0.5, 0.5)),
-            panel("SlidePlayImg", (0.5, 0), (-175, 1190), (88, 88), "3A86FFFF", shape="Circle", children=[
-                panel("Ring", (0.5, 0.5), (0, 0), (70, 70), WHITE, shape="Circle"),
-                panel("Touch", (0.5, 0.5), (0, 0), (40, 40), "3A86FFFF", shape="Circle")]),
+            obj("HintPath", comps=[rt((0.5, 0), (0, 1140), (440, 20))], children=[
+                panel(f"Step{i}", (0.5, 0.5), (-200 + 50 * i, 0), (14, 14), "3A86FF80", shape="Circle") for i in range(9)]),
+            panel("SlidePlayImg", (0.5, 0), (-175, 1140), (76, 76), "3A86FF66", shape="Circle", children=[
+                panel("Ring", (0.5, 0.5), (0, 0), (56, 56), WHITE, shape="Circle"),
+                panel("Touch", (0.5, 0.5), (0, 0), (34, 34), "3A86FFFF", shape="Circle")]),
             fat_button("TapPlayBtn", (0.5, 0), (0, 640), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110, tid="play",
                        method=("HomeView", "ClickToPlay"), target="", pivot=(0.5, 0.5)),
         ]),
@@ -174,5 +177,33 @@ def result_view(name, won):
     write(f"View/{name}.json", screen_root(name, name, fields, children, animator("result")))
 
 
+def video_ad_card():
+    """The desktop stand-in for a video ad: a full-screen card on its own canvas above every screen.
+    Its dim back catches every touch, so nothing under it reacts while the video plays."""
+    children = [
+        obj("Dim", comps=[stretch(), image("05081AF5", "Rectangle", raycast=True)]),
+        panel("Screen", (0.5, 0.5), (0, 170), (940, 560), "1B2440FF", radius=40, children=[
+            panel("Glow", (0.5, 0.5), (0, 0), (420, 420), "3A86FF33", shape="Circle"),
+            panel("PlayDisc", (0.5, 0.5), (0, 0), (240, 240), "3A86FFFF", shape="Circle", children=[
+                drop_icon("Drop", (0.5, 0.5), (0, 6), 150, WHITE)]),
+            label("Sponsor", "SPONSORED VIDEO", (0.5, 1), (0, -30), (900, 60), fsize=38, color="9FB3D9FF", pivot=(0.5, 1)),
+        ]),
+        label("Title", "VIDEO", (0.5, 0.5), (0, 560), (1000, 120), fsize=84, outline=4, outline_color="1D4ED8CC"),
+        obj("Countdown", comps=[rt((0.5, 0.5), (0, -230), (700, 70))], children=[
+            panel("BarBack", (0.5, 0.5), (0, 0), (700, 36), "FFFFFF33", radius=18),
+            obj("Bar", comps=[rt((0.5, 0.5), (0, 0), (690, 26)),
+                              image("FFC83DFF", "RoundedRectangle", 13, type="Filled", fillMethod="Horizontal", fillOrigin=0, m_FillAmount=0)]),
+        ]),
+        label("RemainingText", "5", (0.5, 0.5), (0, -360), (700, 120), fsize=96, color=GOLD, outline=4),
+        label("RemainingCaption", "SECONDS LEFT", (0.5, 0.5), (0, -450), (700, 60), fsize=40, color="FFFFFFB0"),
+        fat_button("CloseBtn", (1, 1), (-110, -110), (130, 130), "FFFFFF33", "00000000", "Cross", "X", fsize=72,
+                   method=("AdCardPlayer", "ClickClose"), target=""),
+    ]
+    fields = dict(titleText=ref("Title", "Text"), remainingText=ref("RemainingText", "Text"), progressImg=ref("Countdown/Bar", "Image"),
+                  closeBtn=ref("CloseBtn", "Button"))
+    write("View/VideoAdCard.json", obj("VideoAdCard", comps=[comp("Canvas", sortingOrder=100), comp("AdCardPlayer", **fields)],
+                                       children=children))
+
+
 if __name__ == "__main__":
-    home_view(); game_view(); result_view("WinView", True); result_view("LoseView", False)
+    home_view(); game_view(); result_view("WinView", True); result_view("LoseView", False); video_ad_card()
