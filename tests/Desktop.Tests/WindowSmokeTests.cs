@@ -7,7 +7,7 @@ namespace Drenchfall.Desktop.Tests;
 /// <summary>
 /// Opens the real game window (under a virtual X server when there is no display), draws the test
 /// picture of tools/RenderCheck and checks its pixels where the scene put things, through the
-/// engine's own camera math. Skips, saying why, when no display can be had.
+/// engine's own camera math. Reported as skipped, saying why, when no display can be had.
 /// </summary>
 [Collection("Window")]
 public class WindowSmokeTests
@@ -15,16 +15,6 @@ public class WindowSmokeTests
     private readonly ITestOutputHelper output;
 
     public WindowSmokeTests(ITestOutputHelper output) => this.output = output;
-
-    private static string? FindOnPath(string exe)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var f = Path.Combine(dir, exe);
-            if (File.Exists(f)) return f;
-        }
-        return null;
-    }
 
     /// <summary>The tool's build output matching this test build (bin/CONFIG/net10.0 of tools/RenderCheck).</summary>
     private static string ToolPath()
@@ -43,13 +33,13 @@ public class WindowSmokeTests
     {
         string dotnet = Environment.ProcessPath != null && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet"
             ? Environment.ProcessPath : "dotnet";
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = WindowAvailability.FindOnPath("xvfb-run");
         if (xvfb != null) return (xvfb, $"-a -s \"-screen 0 1280x1024x24\" \"{dotnet}\" {toolArgs}");
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return (dotnet, toolArgs);
         return null;
     }
 
-    [Fact]
+    [WindowFact]
     public async Task The_window_draws_the_test_scene_with_lit_meshes_outline_gauge_particles_fog_and_interface_text()
     {
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-smoke-" + Guid.NewGuid().ToString("N")[..8]);
@@ -166,7 +156,7 @@ public class WindowSmokeTests
         Directory.Delete(dir, true);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(960, 540)]
     [InlineData(400, 700)]
     public async Task At_another_window_size_the_picture_fills_the_window_and_the_pointer_arrives_in_window_pixels(int width, int height)
@@ -190,7 +180,7 @@ public class WindowSmokeTests
         Directory.Delete(dir, true);
     }
 
-    [Fact]
+    [WindowFact]
     public async Task Sources_start_on_the_sound_device_after_their_delay_loop_and_stop_when_played_out()
     {
         // A sound device that accepts and drops every sample (ALSA's null device), so the player runs
@@ -255,7 +245,7 @@ public class WindowSmokeTests
         return log;
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(0.5, 0.5)]
     [InlineData(1.0, 2.0)]
     public async Task Exit_after_counts_game_time_so_a_slowed_game_runs_longer_in_real_time(double seconds, double scale)
