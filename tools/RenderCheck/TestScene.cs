@@ -256,6 +256,7 @@ internal static class TestScene
         World("redObstacle", new Vector3(-1.6f, 0.9f, 8.35f));
         World("door", new Vector3(-1.5f, 1.0f, 17.8f));
         World("doorOutline", new Vector3(-2.6f - 0.03f, 1.3f, 17.8f));
+        World("doorTop", new Vector3(0.6f, 2.6f, 17.8f));
         World("liquid", new Vector3(-0.6f, 1.0f, 5.45f));
         World("aboveLiquid", new Vector3(-0.6f, 2.05f, 5.45f));
         World("nearBoard", new Vector3(2.6f, 0.0f, 4.8f));
