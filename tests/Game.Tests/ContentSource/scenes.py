@@ -130,7 +130,7 @@ def my_game():
         effects(),
         *water_world(),
         obj("GameRoot", comps=[comp("GameRoot"), comp("GlobalTouchManager")]),
-        obj("Canvas", comps=[comp("Canvas", sortingOrder=0)]),
+        obj("Canvas", comps=[comp("Canvas", sortingOrder=0), comp("CanvasShapeScaler")]),
     ]
     write("Scenes/MyGame.json", {"objects": objects})
 
