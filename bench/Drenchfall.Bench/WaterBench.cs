@@ -6,35 +6,48 @@ using Drenchfall.Game;
 namespace Drenchfall.Bench;
 
 /// <summary>
-/// The busiest water level (level 10: six machines and movers, the emitter) with the stream on the
-/// whole time, headless: milliseconds per full frame (physics, particles, game code) and bytes
-/// allocated per frame once the run is going.
+/// The busiest water level (level 10: two doors, a gate with its gauge, the spinner, the hopper, the
+/// emitter) with the stream on the whole time, headless: milliseconds per full frame (physics,
+/// particles, game code) and bytes allocated per frame. The level is played once to warm up (first
+/// uses: code generation, caches) and then measured on a freshly loaded scene.
 /// </summary>
 public sealed class WaterBench : IBenchCase
 {
     public string Name => "water";
-    public string Description => "level 10 with the stream always on: ms per frame and bytes per frame";
+    public string Description => "level 10 (or the level given) with the stream always on: ms per frame and bytes per frame";
+
+    private const float FrameTime = 1f / 60f;
+    private const int Frames = 660, WarmUpFrames = 60;
 
     public void Run(string[] args)
     {
         int level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : 10;
-        const float frameTime = 1f / 60f;
-        using var host = new HeadlessHost(new HeadlessOptions { Seed = 7, InMemoryPreferences = true, FrameTime = frameTime });
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 7, InMemoryPreferences = true, FrameTime = FrameTime });
         GameSetup.Configure(host.World, new GameOptions { Level = level, AdsReady = false });
+        Play(host, level, report: false);
+        Play(host, level, report: true);
+    }
+
+    private static void Play(HeadlessHost host, int level, bool report)
+    {
         host.LoadScene(GameSetup.GameScene);
         host.Step(10);
         var container = SceneObject.Find("MainContainer")!;
         container.GetComponent<MainGameController>()!.StartGame();
-        var tank = SceneObject.Find("Player")!.GetComponent<PlayerWaterScript>()!;
+        var player = SceneObject.Find("Player")!;
+        var tank = player.GetComponent<PlayerWaterScript>()!;
         tank.isBonusMode = true; // the tank never runs dry: the stream stays on
+        // The player cannot lose here (a lost run would stop the stream): it counts as already down,
+        // so red pieces pass through it while the level scrolls on.
+        player.GetComponent<PlayerController>()!.isPlayerDead = true;
         tank.TouchDown();
 
-        var times = new List<double>(1200);
-        long allocated = 0;
-        int measured = 0;
+        var times = new List<double>(Frames);
+        long allocated = 0, largest = 0, particleSum = 0;
+        int measured = 0, allocatingFrames = 0, particleMax = 0;
         var sw = new Stopwatch();
         var dir = new Vector3(1, 0, 0);
-        for (int frame = 0; frame < 660; frame++)
+        for (int frame = 0; frame < Frames; frame++)
         {
             // Sweep the nozzle across the track so the water reaches every piece.
             if (tank.Transform.Position.X > 3.5f) dir = new Vector3(-1, 0, 0);
@@ -45,12 +58,18 @@ public sealed class WaterBench : IBenchCase
             tank.TouchMove(dir);
             sw.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (frame < 60) continue; // warm-up: pools and caches fill
+            if (frame < WarmUpFrames) continue; // the run gets going
             times.Add(sw.Elapsed.TotalMilliseconds);
             allocated += bytes;
             measured++;
+            if (bytes > 0) { allocatingFrames++; largest = Math.Max(largest, bytes); }
+            int alive = tank.waterPs?.ParticleCount ?? 0;
+            particleSum += alive;
+            particleMax = Math.Max(particleMax, alive);
         }
+        if (!report) return;
         FrameStats.Print($"level {level}, stream on", times, allocated, measured);
-        Console.WriteLine($"particles alive at the end: {tank.waterPs?.ParticleCount}");
+        Console.WriteLine($"frames that allocated: {allocatingFrames} of {measured}, largest {largest} B");
+        Console.WriteLine($"stream particles alive: mean {(double)particleSum / measured:0}, max {particleMax}; level moved {-container.Transform.Position.Z:0.0} units");
     }
 }

@@ -55,7 +55,9 @@ public static class DesktopRunner
             Raylib.SetWindowMinSize(135, 240);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
-            if (options.Fullscreen) Raylib.ToggleFullscreen();
+            // Full screen is a borderless window over the whole monitor at its own resolution: switching
+            // the monitor to a 540 × 960 video mode would stretch the picture or fail on most screens.
+            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             using var backend = new DesktopBackend(content);
             return Loop(world, options, backend);
         }
@@ -75,7 +77,7 @@ public static class DesktopRunner
         while (!Raylib.WindowShouldClose())
         {
             long frameStart = clock.ElapsedTicks;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             world.ScreenWidth = w;
             world.ScreenHeight = h;

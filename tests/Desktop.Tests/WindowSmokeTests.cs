@@ -118,15 +118,75 @@ public class WindowSmokeTests
         Assert.True(young > 100, $"only {young} nearly white young drops by the nozzle");
         Assert.True(old > 150, $"only {old} deep blue old drops at the end of the jet");
 
+        // The beam's striped texture repeats along it and has scrolled: stripes and gaps lie where the
+        // final texture offset puts them.
+        var beamColor = (0x30 / 255f, 0xD8 / 255f, 1f);
+        var counts = probes["beamCounts"];
+        Assert.True(counts[0] >= 2 && counts[1] >= 2, "the beam's probe points are missing");
+        for (int i = 0; i < counts[0]; i++)
+        {
+            var c = Best(img, probes["beamStripe" + i], 2, beamColor);
+            Assert.True(Dist(c, beamColor) < 0.2f, $"beam stripe {i} expected at {string.Join(",", probes["beamStripe" + i])}, got {Show(c)}");
+        }
+        for (int i = 0; i < counts[1]; i++)
+        {
+            var c = Best(img, probes["beamGap" + i], 2, beamColor);
+            Assert.True(Dist(c, beamColor) > 0.3f, $"a gap between beam stripes expected at {string.Join(",", probes["beamGap" + i])}, got {Show(c)}");
+        }
+
         // Interface: white English title with a dark outline, yellow Chinese line, the button's text.
         Assert.True(InRect(img, probes["title"], c => c.R > 0.93f && c.G > 0.93f && c.B > 0.93f) > 300, "the English title is missing");
         Assert.True(InRect(img, probes["title"], c => c.R < 0.2f && c.G < 0.3f && c.B < 0.5f) > 100, "the title's outline is missing");
         Assert.True(InRect(img, probes["chinese"], c => c.R > 0.9f && c.G is > 0.78f and < 0.95f && c.B < 0.45f) > 300, "the Chinese line is missing");
         Assert.True(InRect(img, probes["button"], c => c.R > 0.93f && c.G > 0.93f && c.B > 0.93f) > 150, "the button text is missing");
+        // A sprite filled to half its height from the bottom, cut and not squeezed: its opaque stripe (left half of the texture) shows below only.
+        var spriteColor = (0x8A / 255f, 0x4C / 255f, 1f);
+        Assert.True(Dist(At("spriteOn"), spriteColor) < 0.1f, $"the sprite's lower left expected, got {Show(At("spriteOn"))}");
+        Assert.True(Dist(At("spriteOffRight"), spriteColor) > 0.4f, $"the sprite's clear right half shows colour {Show(At("spriteOffRight"))}");
+        Assert.True(Dist(At("spriteOffTop"), spriteColor) > 0.4f, $"the sprite's unfilled upper half shows colour {Show(At("spriteOffTop"))}");
+
+        // An element turned 30° counter-clockwise: its right end rises.
+        var turnedColor = (1f, 0x5A / 255f, 0x1E / 255f);
+        Assert.True(Dist(At("turnedEnd"), turnedColor) < 0.1f, $"the turned bar's raised end expected, got {Show(At("turnedEnd"))}");
+        Assert.True(Dist(At("turnedMirror"), turnedColor) > 0.4f, $"the bar turned the wrong way: {Show(At("turnedMirror"))}");
+
+        // A scroll view's clip cuts the panel inside it at the view's edges.
+        var panelColor = (0x1A / 255f, 0x7A / 255f, 0x6A / 255f);
+        Assert.True(Dist(At("clipInside"), panelColor) < 0.1f, $"the clipped panel expected inside the view, got {Show(At("clipInside"))}");
+        Assert.True(Dist(At("clipAbove"), panelColor) > 0.3f, $"the panel shows above its clip: {Show(At("clipAbove"))}");
+        Assert.True(Dist(At("clipBelow"), panelColor) > 0.3f, $"the panel shows below its clip: {Show(At("clipBelow"))}");
+
+        // The 3D label on the door: white letters.
+        Assert.True(Near(img, probes["label"], 25, c => c.R > 0.9f && c.G > 0.9f && c.B > 0.85f) > 40, "the 3D text on the door is missing");
+
         var filled = At("barFilled");
         var empty = At("barEmpty");
         Assert.True(filled.B > 0.85f && filled.R < 0.4f, $"filled part of the bar expected, got {Show(filled)}");
         Assert.True(empty.R > 0.6f, $"empty part of the bar expected, got {Show(empty)}");
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(400, 700)]
+    public async Task At_another_window_size_the_picture_fills_the_window_and_the_pointer_arrives_in_window_pixels(int width, int height)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-size-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        string png = Path.Combine(dir, "scene.png"), probesFile = Path.Combine(dir, "probes.json");
+        var log = await RunTool($"shot \"{png}\" \"{probesFile}\" 0.6 {width}x{height}");
+        if (log == null) return;
+        var img = PngImage.Load(png);
+        var probes = JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(probesFile))!;
+        Assert.Equal(new[] { width, height }, probes["size"]);
+        Assert.Equal(width, img.Width);
+        Assert.Equal(height, img.Height);
+        Assert.Equal(new[] { 100, height - 200 }, probes["pointer"]);
+        // The scene is framed for the window: the markers land where the engine's camera math puts them.
+        var right = img[probes["markerRight"][0], probes["markerRight"][1]];
+        Assert.True(right.G > right.R + 0.15f && right.G > right.B + 0.15f, $"green marker expected at {string.Join(",", probes["markerRight"])}, got {right}");
+        var left = img[probes["markerLeft"][0], probes["markerLeft"][1]];
+        Assert.True(left.B > left.R + 0.2f && left.B > left.G + 0.1f, $"blue marker expected at {string.Join(",", probes["markerLeft"])}, got {left}");
         Directory.Delete(dir, true);
     }
 
@@ -174,6 +234,17 @@ public class WindowSmokeTests
 
     private static float Dist((float R, float G, float B) a, (float R, float G, float B) b)
         => MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
+
+    /// <summary>The pixel within <paramref name="radius"/> closest to <paramref name="colour"/>.</summary>
+    private static (float R, float G, float B) Best(PngImage img, int[] at, int radius, (float R, float G, float B) colour)
+    {
+        (float R, float G, float B) best = (float.NaN, float.NaN, float.NaN);
+        float bestDist = float.MaxValue;
+        for (int y = at[1] - radius; y <= at[1] + radius; y++)
+            for (int x = at[0] - radius; x <= at[0] + radius; x++)
+                if (img.Contains(x, y) && Dist(img[x, y], colour) < bestDist) { best = img[x, y]; bestDist = Dist(best, colour); }
+        return best;
+    }
 
     private static int Near(PngImage img, int[] at, int radius, Func<(float R, float G, float B), bool> test)
     {

@@ -28,6 +28,66 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_is_named_in_one_line_and_the_run_returns_1()
+    {
+        File.WriteAllText(dataDir, "a file where the folder should go");
+        var oldError = Console.Error;
+        var error = new StringWriter();
+        try
+        {
+            Console.SetError(error);
+            Assert.Equal(1, Program.Run(new LaunchOptions { Headless = true, ExitAfterSeconds = 0.1f, DataDir = dataDir }));
+        }
+        finally
+        {
+            Console.SetError(oldError);
+            File.Delete(dataDir);
+        }
+        Assert.Equal($"drenchfall: The data folder '{dataDir}' cannot be used: a file of that name is in the way", error.ToString().Trim());
+    }
+
+    /// <summary>Throws from its third frame on.</summary>
+    public sealed class FaultyStep : Engine.Behaviour
+    {
+        private int frames;
+        protected override void Update()
+        {
+            if (++frames >= 3) throw new InvalidOperationException("the probe broke");
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_in_which_a_step_threw_goes_on_to_the_end_and_exits_with_1()
+    {
+        // the game's own content, with a first scene whose only object fails every frame from its third
+        var content = dataDir + "-content";
+        var real = Engine.ContentRoot.Find();
+        Directory.CreateDirectory(Path.Combine(content, "Scenes"));
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(real))
+            {
+                var name = Path.GetFileName(entry);
+                if (name == "Scenes") continue;
+                if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(content, name), entry);
+                else File.CreateSymbolicLink(Path.Combine(content, name), entry);
+            }
+            File.WriteAllText(Path.Combine(content, "Scenes", "Boot.json"), """{ "objects": [ { "name": "Probe", "components": [ { "type": "FaultyStep" } ] } ] }""");
+            Environment.SetEnvironmentVariable(Engine.ContentRoot.EnvironmentVariable, content);
+            Assert.Equal(1, Program.Run(new LaunchOptions { Headless = true, ExitAfterSeconds = 0.5f, DataDir = dataDir, Seed = 1 }));
+            var log = File.ReadAllText(Path.Combine(dataDir, "drenchfall.log"));
+            Assert.Contains("the probe broke", log);
+            Assert.Contains("Ran 30 frames", log); // a fault does not stop the run
+            Assert.Contains("28 step(s) threw during the run", log);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Engine.ContentRoot.EnvironmentVariable, null);
+            try { Directory.Delete(content, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void Without_a_display_a_windowed_run_says_so_and_returns_1()
     {
         if (!OperatingSystem.IsLinux()) return; // other systems always have a desktop

@@ -124,20 +124,53 @@ public class WaterObstacleTests
         w.Step(1);
 
         emitter.StartAction();
-        Assert.Equal(1, cannon.Transform.ChildCount - 1); // the first body comes in the frame of the start
+        Assert.Equal(1, Thrown(cannon)); // the first body comes in the frame of the start
         emitter.StopAction();
         emitter.StartAction();
         w.StepSeconds(1f);
         emitter.StopAction();
         w.StepSeconds(1.5f);
-        int thrown = cannon.Transform.ChildCount - 1;
+        int thrown = Thrown(cannon);
         Assert.InRange(thrown, 120, 121);
-        for (int i = 1; i < cannon.Transform.ChildCount; i++)
+        for (int i = 0; i < cannon.Transform.ChildCount; i++)
         {
             var b = cannon.Transform.GetChild(i);
-            Assert.True(b.Position.X < 5f, "bodies fly out along the muzzle (towards −x)");
+            if (b.SceneObject.Name != "Muzzle" && b.SceneObject.ActiveSelf) Assert.True(b.Position.X < 5f, "bodies fly out along the muzzle (towards −x)");
         }
         w.StepSeconds(1f);
-        Assert.Equal(thrown, cannon.Transform.ChildCount - 1);
+        Assert.Equal(thrown, Thrown(cannon));
+    }
+
+    /// <summary>The bodies the emitter has thrown: its active children other than the muzzle.</summary>
+    private static int Thrown(SceneObject cannon)
+    {
+        int n = 0;
+        for (int i = 0; i < cannon.Transform.ChildCount; i++)
+        {
+            var c = cannon.Transform.GetChild(i).SceneObject;
+            if (c.Name != "Muzzle" && c.ActiveSelf) n++;
+        }
+        return n;
+    }
+
+    [Fact]
+    public void Emitter_throws_more_copies_than_it_made_ready_when_frames_are_short()
+    {
+        using var w = new WaterWorld(seed: 5);
+        var ball = SceneObject.CreateTemplate("Ball");
+        ball.AddComponent<Rigidbody>().mass = 0.5f;
+        ball.AddComponent<SphereCollider>().radius = 0.2f;
+        var cannon = w.Make("Cannon", new Vector3(5, 1, 20));
+        var muzzle = w.Make("Muzzle", new Vector3(5, 1, 20), cannon);
+        var emitter = cannon.AddComponent<ObstacleMachine4>();
+        emitter.emitterTrans = muzzle.Transform;
+        emitter.emitterGos = new[] { ball };
+        w.Step(1, 1f / 120f);
+        Assert.Equal(0, Thrown(cannon)); // made ready, asleep
+        Assert.True(ball.ActiveSelf, "the template is left as it was");
+
+        emitter.StartAction();
+        w.StepSeconds(2.5f, 1f / 120f);
+        Assert.InRange(Thrown(cannon), 240, 241);
     }
 }

@@ -7,7 +7,8 @@ namespace Drenchfall.RenderCheck;
 
 /// <summary>
 /// Opens the real game window on a test picture.
-///   shot OUT.png PROBES.json [SECONDS] draw the test scene for SECONDS of game time (default 1.2, so the spray is in full flow), save the last frame and the probe points
+///   shot OUT.png PROBES.json [SECONDS] [WxH]  draw the test scene for SECONDS of game time (default 1.2, so the spray
+///                                      is in full flow) in a WxH window (default 540x960), save the last frame and the probe points
 ///   bench [FRAMES] [LEAVE-OUT]         draw the benchmark scene uncapped; print median and 95th-percentile ms per frame
 ///                                      (LEAVE-OUT: comma-separated parts to drop: fog, particles, outlines, meshes)
 ///   timed SECONDS SCALE                run the test scene at time scale SCALE with --exit-after SECONDS; print the game and real time it ran
@@ -41,6 +42,12 @@ public static class Program
         using var world = new GameWorld(1);
         var cam = TestScene.Build(world, true);
         var options = new DesktopOptions { ScreenshotPath = args[1], ExitAfterSeconds = seconds, TargetFps = 0, VSync = false };
+        if (args.Length > 4)
+        {
+            var wh = args[4].Split('x');
+            options.Width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+            options.Height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+        }
         int code = DesktopRunner.Run(world, options);
         var probes = TestScene.Probes(cam, world.ScreenWidth, world.ScreenHeight);
         File.WriteAllText(args[2], JsonSerializer.Serialize(probes));

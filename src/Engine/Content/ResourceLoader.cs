@@ -151,17 +151,50 @@ public sealed class ResourceLoader
         }
     }
 
-    /// <summary>Parses a JSON file under content/; a syntax error names the file and the line.</summary>
+    /// <summary>
+    /// Parses a JSON file under content/; a syntax error names the file and the line, a key given
+    /// twice in one object (the second would silently win) names the file and its JSON path.
+    /// </summary>
     public JsonDocument Parse(string file)
     {
         var display = Display(file);
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(File.ReadAllText(file), JsonOptions);
+            doc = JsonDocument.Parse(File.ReadAllText(file), JsonOptions);
         }
         catch (JsonException e)
         {
             throw new ContentException(display, $"$ (line {(e.LineNumber ?? 0) + 1})", $"not valid JSON: {e.Message}", e);
+        }
+        try
+        {
+            RefuseDuplicateKeys(doc.RootElement, "$", display);
+        }
+        catch
+        {
+            doc.Dispose();
+            throw;
+        }
+        return doc;
+    }
+
+    private static void RefuseDuplicateKeys(JsonElement e, string path, string display)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (var x in e.EnumerateArray()) RefuseDuplicateKeys(x, $"{path}[{i++}]", display);
+            return;
+        }
+        if (e.ValueKind != JsonValueKind.Object) return;
+        HashSet<string>? seen = null;
+        foreach (var p in e.EnumerateObject())
+        {
+            var at = TemplateBuilder.Member(path, p.Name);
+            if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(p.Name))
+                throw new ContentException(display, at, $"the key '{p.Name}' is given twice");
+            RefuseDuplicateKeys(p.Value, at, display);
         }
     }
 

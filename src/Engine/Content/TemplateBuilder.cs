@@ -186,7 +186,7 @@ internal sealed class TemplateBuilder
         if (e.TryGetProperty("position", out var pos)) t.LocalPosition = ReadVector3(pos, path + ".position");
         if (e.TryGetProperty("rotation", out var rot)) t.LocalRotation = MathUtil.FromEuler(ReadVector3(rot, path + ".rotation"));
         if (e.TryGetProperty("scale", out var scale))
-            t.LocalScale = scale.ValueKind == JsonValueKind.Number ? new Vector3((float)scale.GetDouble()) : ReadVector3(scale, path + ".scale");
+            t.LocalScale = scale.ValueKind == JsonValueKind.Number ? new Vector3(ReadFloat(scale, path + ".scale")) : ReadVector3(scale, path + ".scale");
     }
 
     private int ReadLayer(JsonElement v, string path)
@@ -284,7 +284,7 @@ internal sealed class TemplateBuilder
         }
     }
 
-    private static string Member(string path, string name)
+    internal static string Member(string path, string name)
     {
         foreach (var ch in name)
             if (!(char.IsLetterOrDigit(ch) || ch == '_')) return $"{path}['{name}']";
@@ -304,6 +304,9 @@ internal sealed class TemplateBuilder
         if (v.ValueKind == JsonValueKind.Null)
         {
             if (type.IsValueType) throw Error(path, $"expected {Describe(type)}, not null");
+            // Only references may be empty; a null text, list or record would fail later, far from its file.
+            if (type == typeof(string) || type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) || ObjectCloner.IsContentRecord(type))
+                throw Error(path, $"expected {Describe(type)}, not null (leave the field out to keep its default)");
             return null;
         }
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("ref", out var refValue)) return MakeRef(v, refValue, type, path, scope);
@@ -322,7 +325,7 @@ internal sealed class TemplateBuilder
         if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
         {
             if (v.ValueKind != JsonValueKind.Number) throw Error(path, "expected a number");
-            if (type == typeof(float)) return (float)v.GetDouble();
+            if (type == typeof(float)) return ReadFloat(v, path);
             if (type == typeof(double)) return v.GetDouble();
             return v.GetDecimal();
         }
@@ -352,7 +355,12 @@ internal sealed class TemplateBuilder
         throw Error(path, $"a field of type {type.Name} cannot be set from content");
     }
 
-    private static string Describe(Type t) => t == typeof(bool) ? "true or false" : t.IsPrimitive || t == typeof(float) ? "a number" : "a " + t.Name;
+    private static string Describe(Type t)
+        => t == typeof(bool) ? "true or false"
+            : t.IsPrimitive || t == typeof(float) ? "a number"
+            : t == typeof(string) ? "a string"
+            : t.IsArray || t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? "an array"
+            : "a " + t.Name;
 
     private object ReadInteger(JsonElement v, Type type, string path)
     {
@@ -376,8 +384,29 @@ internal sealed class TemplateBuilder
             bool named = s.Split(',').All(part => Enum.GetNames(type).Contains(part.Trim()));
             if (named && Enum.TryParse(type, s, ignoreCase: false, out var r)) return r!;
         }
-        else if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n)) return Enum.ToObject(type, n);
+        else if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n) && IsDefinedValue(type, n)) return Enum.ToObject(type, n);
         throw Error(path, $"expected one of {string.Join(", ", Enum.GetNames(type))}");
+    }
+
+    /// <summary>A JSON number as a float; one too large for a float is an error, not infinity.</summary>
+    private float ReadFloat(JsonElement v, string path)
+    {
+        float f = (float)v.GetDouble();
+        if (!float.IsFinite(f)) throw Error(path, $"{v.GetRawText()} is out of range for a number");
+        return f;
+    }
+
+    /// <summary>A number is one of the enum's values or, for a flags enum, a combination of its flags.</summary>
+    private static bool IsDefinedValue(Type type, long n)
+    {
+        long all = 0;
+        foreach (var value in Enum.GetValuesAsUnderlyingType(type))
+        {
+            long x = System.Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
+            if (x == n) return true;
+            all |= x;
+        }
+        return type.IsDefined(typeof(FlagsAttribute), false) && (n & ~all) == 0;
     }
 
     private float[] ReadFloats(JsonElement v, int n, string path, string shape)
@@ -388,7 +417,8 @@ internal sealed class TemplateBuilder
         foreach (var x in v.EnumerateArray())
         {
             if (x.ValueKind != JsonValueKind.Number) throw Error($"{path}[{i}]", "expected a number");
-            f[i++] = (float)x.GetDouble();
+            f[i] = ReadFloat(x, $"{path}[{i}]");
+            i++;
         }
         return f;
     }

@@ -175,6 +175,42 @@ public sealed partial class PhysicsWorld
         triggersBefore = now;
     }
 
+    /// <summary>
+    /// Jitter makes no contacts, and so runs no trigger filter, between two bodies neither of which is
+    /// dynamic: a kinematic rigidbody would cross triggers unnoticed. Its trigger overlaps with static
+    /// colliders and other kinematic bodies are found here after the step. Static colliders alone
+    /// (even when a parent moves them) report no triggers to each other.
+    /// </summary>
+    private void DetectKinematicTriggers()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Rigidbody == null || !b.Rigidbody.isKinematic) continue;
+            for (int k = 0; k < b.Colliders.Count; k++)
+            {
+                var e = b.Colliders[k];
+                if (!e.Live) continue;
+                var shape = e.Shape!;
+                overlapScratch.Clear();
+                jitter.DynamicTree.Query(overlapScratch, shape.WorldBoundingBox);
+                for (int j = 0; j < overlapScratch.Count; j++)
+                {
+                    if (overlapScratch[j] is not ColliderShape other) continue;
+                    var o = other.Entry;
+                    if (o.Body == b || !o.Live || (!o.IsTrigger && !e.IsTrigger)) continue;
+                    if (o.Body == null || o.Body.IsDynamic) continue; // Jitter's narrow phase sees this pair
+                    if (!filters.Layers.Collide(e.Layer, o.Layer)) continue;
+                    var ba = shape.RigidBody; var bb = other.RigidBody;
+                    var oa = ba.Orientation; var ob = bb.Orientation;
+                    var pa = ba.Position; var pb = bb.Position;
+                    if (NarrowPhase.Overlap(shape, other, oa, ob, pa, pb)) RecordTrigger(e, o);
+                }
+            }
+        }
+        overlapScratch.Clear();
+    }
+
     private static bool Resting(ColliderEntry e)
     {
         var body = e.Body!.Body;

@@ -22,7 +22,8 @@ namespace Drenchfall.Engine;
 /// <item>the Jitter2 step;</item>
 /// <item>body → transform for dynamic bodies (the stored version stamp keeps this write from being
 ///   read back as a move);</item>
-/// <item>contact and trigger diffs, then the callbacks on the behaviours of both objects.</item>
+/// <item>contact and trigger diffs (with the trigger overlaps of kinematic bodies, which Jitter does not
+///   test), then the callbacks on the behaviours of both objects.</item>
 /// </list>
 /// Nothing outside this folder sees a Jitter2 type.
 /// </summary>
@@ -207,6 +208,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int i = 0; i < driven.Count; i++) SnapToTarget(driven[i]);
         driven.Clear();
         ScanContacts();
+        DetectKinematicTriggers();
         DiffTriggers();
         DispatchEvents();
         LastFixedStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -12,10 +12,19 @@ public sealed class DataFolder : IDataFolder
 
     public string Path { get; }
 
+    /// <summary>The folder at <paramref name="path"/>, made when missing; an IOException names it when it cannot be had.</summary>
     public DataFolder(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
-        Directory.CreateDirectory(Path);
+        try
+        {
+            if (File.Exists(Path)) throw new IOException("a file of that name is in the way");
+            Directory.CreateDirectory(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new IOException($"The data folder '{Path}' cannot be used: {e.Message}", e);
+        }
     }
 
     /// <summary>The user's data folder for the game (not created).</summary>

@@ -126,6 +126,9 @@ public sealed class PlayerWaterScript : Behaviour
                 new[] { new GradientColorKey(colorL, 0f), new GradientColorKey(colorR, 0.5f), new GradientColorKey(colorR, 0.8f), new GradientColorKey(Color.White, 1f) },
                 new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.5f), new GradientAlphaKey(1f, 0.8f), new GradientAlphaKey(1f, 1f) });
             waterPs.colorOverLifetime = g;
+            // The stream's other layers (its glow) flow in the same colours.
+            if (streamParts.Count == 0) waterPs.GetComponentsInChildren(streamParts, true);
+            for (int i = 0; i < streamParts.Count; i++) streamParts[i].colorOverLifetime = g;
         }
         if (waterImpact != null)
         {

@@ -37,6 +37,15 @@ public class ContentErrorTests
     [InlineData("""{ "name": "Root", "children": [ { "template": "Broken" } ] }""", "$.children[0].template", "the template contains itself")]
     [InlineData("""{ "name": "Root", "components": [ { "type": "Transform" } ] }""", "$.components[0].type", "every object has its Transform")]
     [InlineData("""{ "name": "Root", "components": [ { "type": "CtCollider", "fields": { "size": [1, 1, 1] }, "enabledd": true } ] }""", "$.components[0].enabledd", "unknown key")]
+    [InlineData("""{ "name": "Root", "components": [ { "type": "CtDoor", "fields": { "kind": 5 } } ] }""", "$.components[0].fields.kind", "expected one of Sliding, Swinging")]
+    [InlineData("""{ "name": "Root", "components": [ { "type": "CtDoor", "fields": { "flags": 4 } } ] }""", "$.components[0].fields.flags", "expected one of None, Locked, Painted")]
+    [InlineData("""{ "name": "Root", "components": [ { "type": "CtDoor", "fields": { "openTime": 1e40 } } ] }""", "$.components[0].fields.openTime", "1e40 is out of range")]
+    [InlineData("""{ "name": "Root", "components": [ { "type": "CtDoor", "fields": { "offset": [0, -1e39, 0] } } ] }""", "$.components[0].fields.offset[1]", "out of range")]
+    [InlineData("""{ "name": "Root", "components": [ { "type": "CtDoor", "fields": { "steps": null } } ] }""", "$.components[0].fields.steps", "expected an array, not null")]
+    [InlineData("""{ "name": "Root", "components": [ { "type": "CtDoor", "fields": { "title": null } } ] }""", "$.components[0].fields.title", "expected a string, not null")]
+    [InlineData("""{ "name": "Root", "components": [ { "type": "CtDoor", "fields": { "curve": null } } ] }""", "$.components[0].fields.curve", "expected a DoorCurve, not null")]
+    [InlineData("""{ "name": "Root", "components": [ { "type": "CtDoor", "fields": { "openTime": 1, "hits": 2, "openTime": 3 } } ] }""", "$.components[0].fields.openTime", "the key 'openTime' is given twice")]
+    [InlineData("""{ "name": "Root", "children": [ { "name": "A", "position": [0, 0, 0], "name": "B" } ] }""", "$.children[0].name", "the key 'name' is given twice")]
     public void A_broken_template_names_the_file_and_the_json_path_of_the_fault(string json, string jsonPath, string problem)
     {
         using var c = new ContentFolder(("Level/Broken.json", json), ("Pieces/Piece.json", Piece), ("Broken.json", """{ "name": "Loop", "children": [ { "template": "Broken" } ] }"""));

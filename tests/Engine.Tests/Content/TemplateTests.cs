@@ -96,6 +96,17 @@ public class TemplateTests
         Assert.Equal("hello", d.notes!.Text);
     }
 
+    [Theory]
+    [InlineData("1", "0", DoorKind.Swinging, DoorFlags.None)]
+    [InlineData("\"Sliding\"", "3", DoorKind.Sliding, DoorFlags.Locked | DoorFlags.Painted)]
+    public void Enum_fields_take_names_or_their_numbers_and_flag_combinations(string kind, string flags, DoorKind expectedKind, DoorFlags expectedFlags)
+    {
+        using var c = new ContentFolder(("D.json", $$"""{ "name": "D", "components": [ { "type": "CtDoor", "fields": { "kind": {{kind}}, "flags": {{flags}} } } ] }"""));
+        var d = c.Loader.Load<SceneObject>("D")!.GetComponent<CtDoor>()!;
+        Assert.Equal(expectedKind, d.kind);
+        Assert.Equal(expectedFlags, d.flags);
+    }
+
     [Fact]
     public void References_reach_objects_transforms_components_and_into_nested_templates()
     {

@@ -130,6 +130,50 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void World_pose_setters_reparenting_Euler_readback_and_LookAt_hold_under_random_nested_parents()
+    {
+        var rng = new Random(3);
+        float R(float a) => (float)(rng.NextDouble() * 2 - 1) * a;
+        for (int n = 0; n < 200; n++)
+        {
+            var a = new SceneObject("A");
+            var b = new SceneObject("B");
+            var c = new SceneObject("C");
+            b.Transform.SetParent(a.Transform, false);
+            c.Transform.SetParent(b.Transform, false);
+            foreach (var o in new[] { a, b, c })
+            {
+                o.Transform.LocalPosition = new Vector3(R(5), R(5), R(5));
+                o.Transform.LocalEulerAngles = new Vector3(R(180), R(180), R(180));
+                o.Transform.LocalScale = new Vector3(0.5f + (float)rng.NextDouble());
+            }
+            var ct = c.Transform;
+
+            var wantPosition = new Vector3(R(5), R(5), R(5));
+            var wantRotation = MathUtil.FromEuler(R(180), R(180), R(180));
+            ct.Position = wantPosition;
+            ct.Rotation = wantRotation;
+            Near(wantPosition, ct.Position, 1e-3f);
+            SameRotation(wantRotation, ct.Rotation);
+            SameRotation(ct.Rotation, MathUtil.FromEuler(ct.EulerAngles));
+            Near(Vector3.Transform(Vector3.UnitZ, ct.Rotation), ct.Forward);
+            var p = new Vector3(R(3), R(3), R(3));
+            Near(p, ct.InverseTransformPoint(ct.TransformPoint(p)), 1e-3f);
+
+            ct.SetParent(a.Transform, worldPositionStays: true);
+            Near(wantPosition, ct.Position, 1e-3f);
+            SameRotation(wantRotation, ct.Rotation);
+
+            var target = new Vector3(R(10), R(10), R(10));
+            ct.LookAt(target);
+            Near(Vector3.Normalize(target - ct.Position), ct.Forward, 1e-3f);
+
+            EngineObject.Destroy(a);
+            t.Step(1);
+        }
+    }
+
+    [Fact]
     public void Parenting_under_a_descendant_is_refused()
     {
         var a = new SceneObject("A");

@@ -153,6 +153,50 @@ public class ParticleTests
         Assert.Same(wall, e.ColliderObject);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void GravityBendsTheStreamByItsModifier(float modifier)
+    {
+        using var w = NewWorld();
+        var ps = Emitter("Hose", Vector3.Zero, speed: 5f);
+        ps.gravityModifier = modifier;
+        ps.Emit(1);
+        Run(w, 30);
+        var p = ps.LiveParticles[0];
+        // Half a second of fall (stepped per frame) and of flight along +z.
+        Assert.Equal(-9.81f * 0.5f * modifier, p.Velocity.Y, 2);
+        Assert.Equal(-9.81f * modifier / 3600f * (30 * 31 / 2f), p.Position.Y, 2);
+        Assert.Equal(2.5f, p.Position.Z, 2);
+    }
+
+    [Fact]
+    public void ParticlesStrikingAPartOfABodyReportTheBodyObject()
+    {
+        using var w = NewWorld();
+        var ps = Emitter("Hose", Vector3.Zero);
+        ps.collisionEnabled = true;
+        ps.killOnCollision = true;
+        var hoseRec = ps.SceneObject.AddComponent<HitRecorder>();
+        hoseRec.system = ps;
+        var cart = new SceneObject("Cart");
+        cart.Transform.Position = new Vector3(0, 0, 3);
+        var rb = cart.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        var panel = Wall("Panel", new Vector3(0, 0, 3));
+        panel.Transform.SetParent(cart.Transform, true);
+        Run(w, 1);
+
+        ps.Emit(4);
+        Run(w, 12); // 20 m/s: at the panel in the ninth frame
+
+        Assert.Equal(("Cart", 4), (hoseRec.Calls[0].Other, hoseRec.Calls[0].Records));
+        Assert.Single(hoseRec.Calls);
+        Assert.Same(panel.GetComponent<BoxCollider>(), hoseRec.Events[0].Collider);
+        Assert.Equal(0, ps.GetCollisionEvents(panel, hoseRec.Events)); // filed under the body's object, not the part's
+    }
+
     [Fact]
     public void ParticlesBounceOffChosenLayersAndPassOthersWithASplash()
     {

@@ -29,6 +29,55 @@ public class ContactTests
         Assert.True(rec.Calls[0].Normal.Z < -0.99f, $"the wall pushes towards -z: {rec.Calls[0].Normal}");
     }
 
+    /// <summary>Slides its object to and fro along local x, as a moving obstacle's tween does; lets go of its body on the first contact.</summary>
+    public sealed class SlideThenLetGo : Behaviour
+    {
+        public bool stopped;
+        public int enters;
+
+        protected internal override void Update()
+        {
+            if (stopped) return;
+            var p = Transform.LocalPosition;
+            Transform.LocalPosition = new Vector3(1.5f * MathF.Sin(Time.time * 4f), p.Y, p.Z);
+        }
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            if (collision.Collider.CompareTag("Floor")) return;
+            enters++;
+            stopped = true;
+            GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.None;
+        }
+    }
+
+    [Fact]
+    public void SlidingObstacleOnTheScrollingLevelMeetsTheFrozenPlayerOnceThenTumbles()
+    {
+        using var w = Build.World();
+        var level = new SceneObject("Level");
+        level.AddComponent<Scroller>().velocity = new Vector3(0, 0, -6);
+        var floor = Build.Box("Floor", new Vector3(0, -0.5f, 20), new Vector3(12, 1, 60), level.Transform);
+        floor.Tag = "Floor";
+        var block = Build.Box("Block", new Vector3(0, 0.5f, 8), Vector3.One, level.Transform);
+        Build.Body(block).constraints = RigidbodyConstraints.FreezeAll;
+        var slide = block.AddComponent<SlideThenLetGo>();
+        var blockRec = block.AddComponent<ContactRecorder>();
+        var player = Build.Box("Player", new Vector3(0, 0.5f, 0), new Vector3(1, 1, 1));
+        Build.Body(player, gravity: false).constraints = RigidbodyConstraints.FreezeAll;
+        var rec = player.AddComponent<ContactRecorder>();
+
+        Build.Run(w, 3f);
+
+        Assert.Equal(1, rec.Count("CollisionEnter", "Block"));
+        Assert.Equal(1, slide.enters);
+        Assert.Equal(1, blockRec.Count("CollisionEnter", "Player"));
+        Assert.Equal(0, blockRec.Count("CollisionExit", "Floor")); // it kept its footing while it slid
+        Assert.Equal(Vector3.Zero, player.Transform.Position - new Vector3(0, 0.5f, 0));
+        // Freed, the block was knocked about by the frozen player and then carried on past it.
+        Assert.True(block.Transform.Position.Z < -1f, $"the block passed the player: {block.Transform.Position}");
+    }
+
     [Fact]
     public void LooseBodyOnAScrollingFloorTravelsWithItWithoutSliding()
     {
@@ -90,6 +139,36 @@ public class ContactTests
         Assert.Equal(0f, player.Transform.Position.Z, 3);
     }
 
+    public enum Mover { DynamicBody, KinematicBody, StaticCollider }
+
+    /// <summary>A trigger on a still or a scrolling level, crossed by a body moved by code: every rigidbody hears it once; a bare collider does not.</summary>
+    [Theory]
+    [InlineData(Mover.DynamicBody, false)]
+    [InlineData(Mover.KinematicBody, false)]
+    [InlineData(Mover.KinematicBody, true)]
+    [InlineData(Mover.StaticCollider, true)]
+    public void TriggersHearEveryRigidbodyThatCrossesThem(Mover mover, bool levelScrolls)
+    {
+        using var w = Build.World();
+        var level = new SceneObject("Level");
+        if (levelScrolls) level.AddComponent<Scroller>().velocity = new Vector3(0, 0, -3);
+        var gate = Build.Box("Gate", new Vector3(0, 0, 3), new Vector3(2, 2, 0.5f), level.Transform, trigger: true);
+        var gateRec = gate.AddComponent<ContactRecorder>();
+        var ball = Build.Box("Ball", Vector3.Zero, Vector3.One);
+        var ballRec = ball.AddComponent<ContactRecorder>();
+        if (mover != Mover.StaticCollider) Build.Body(ball, gravity: false).isKinematic = mover == Mover.KinematicBody;
+        if (!levelScrolls) ball.AddComponent<Scroller>().velocity = new Vector3(0, 0, 3);
+
+        Build.Run(w, 3f);
+
+        int expected = mover == Mover.StaticCollider ? 0 : 1;
+        Assert.Equal(expected, gateRec.Count("TriggerEnter", "Ball"));
+        Assert.Equal(expected, gateRec.Count("TriggerExit", "Ball"));
+        Assert.Equal(expected, ballRec.Count("TriggerEnter", "Gate"));
+        Assert.Equal(expected, ballRec.Count("TriggerExit", "Gate"));
+        Assert.Equal(0f, ball.Transform.Position.X, 3); // pushed by nothing
+    }
+
     public enum Removal { DisableCollider, DeactivateObject, DestroyObject, DestroyRigidbodyObject }
 
     [Theory]
@@ -131,6 +210,49 @@ public class ContactTests
             Assert.Equal(1, crateRec.Count("TriggerExit", "Zone"));
             Assert.True(crate.Transform.Position.Y < 0f, "the crate falls once the floor is gone");
         }
+    }
+
+    /// <summary>A pit that swallows whatever lands on it, from inside the contact callback; it also turns its own collider off after three.</summary>
+    public sealed class Pit : Behaviour
+    {
+        public int swallowed;
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            Assert.Equal(Environment.CurrentManagedThreadId, MainThread);
+            EngineObject.Destroy(collision.SceneObject);
+            if (++swallowed == 3) GetComponent<BoxCollider>()!.enabled = false;
+        }
+
+        public static int MainThread;
+    }
+
+    [Fact]
+    public void CallbacksMayDestroyAndDisableWhatTheyTouch()
+    {
+        using var w = Build.World();
+        Pit.MainThread = Environment.CurrentManagedThreadId;
+        var floor = Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var pit = floor.AddComponent<Pit>();
+        var rec = floor.AddComponent<ContactRecorder>();
+        var crates = new List<SceneObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            var c = Build.Box("Crate" + i, new Vector3(i * 2f, 1f + i * 1.5f, 0), Vector3.One);
+            Build.Body(c);
+            crates.Add(c);
+        }
+        var physics = PhysicsWorld.Of(w);
+
+        Build.Run(w, 2f);
+
+        Assert.Equal(3, pit.swallowed);
+        Assert.Equal(3, rec.Count("CollisionEnter"));
+        Assert.Equal(3, rec.Count("CollisionExit")); // each swallowed crate leaves the contact once
+        for (int i = 0; i < 3; i++) Assert.True(crates[i].IsDestroyed);
+        Assert.False(crates[3].IsDestroyed);
+        Assert.True(crates[3].Transform.Position.Y < -2f, "the last crate falls through the disabled pit");
+        Assert.Equal(2, physics.BodyCount); // the pit's static body and the last crate
     }
 
     [Fact]

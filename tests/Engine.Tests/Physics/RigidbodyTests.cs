@@ -122,6 +122,46 @@ public class RigidbodyTests
         Assert.Empty(rec.Calls);
     }
 
+    [Theory]
+    [InlineData("Player", "Building", true)]
+    [InlineData("Player", "Culling", true)]
+    [InlineData("Player", "Floor", false)]
+    [InlineData("ObstacleMove", "Building", false)]
+    public void TheContentLayerTableDecidesWhichLayersCollide(string bodyLayer, string floorLayer, bool fallsThrough)
+    {
+        using var w = Build.World();
+        var file = Path.Combine(ContentRoot.FindUpwards(AppContext.BaseDirectory)!, "layers.json");
+        w.Layers = LayerTable.Parse(File.ReadAllText(file), "layers.json");
+        var floor = Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), layer: w.Layers.NameToLayer(floorLayer));
+        var box = Build.Box("Crate", new Vector3(0, 1, 0), Vector3.One, layer: w.Layers.NameToLayer(bodyLayer));
+        Build.Body(box);
+        var rec = box.AddComponent<ContactRecorder>();
+        Build.Run(w, 1.5f);
+        Assert.Equal(fallsThrough, box.Transform.Position.Y < -2f);
+        Assert.Equal(fallsThrough ? 0 : 1, rec.Count("CollisionEnter", "Floor"));
+        // Queries are not filtered by the table: only by their own mask.
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f, 1 << floor.Layer));
+        Assert.Same(floor, hit.SceneObject);
+    }
+
+    [Fact]
+    public void ReEnabledColliderHoldsBodiesAgain()
+    {
+        using var w = Build.World();
+        var floor = Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var floorCollider = floor.GetComponent<BoxCollider>()!;
+        floorCollider.enabled = false;
+        var box = Build.Box("Crate", new Vector3(0, 3, 0), Vector3.One);
+        Build.Body(box);
+        var rec = box.AddComponent<ContactRecorder>();
+        Build.Run(w, 0.2f);
+        Assert.False(Physics.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, 10f)); // a disabled collider is not found either
+        floorCollider.enabled = true;
+        Build.Run(w, 2.5f);
+        Assert.InRange(box.Transform.Position.Y, 0.47f, 0.52f);
+        Assert.Equal(1, rec.Count("CollisionEnter", "Floor"));
+    }
+
     [Fact]
     public void KinematicBodyFollowsItsTransformAndPushes()
     {
@@ -173,6 +213,37 @@ public class ColliderShapeTests
         cap.direction = direction;
         Assert.True(Physics.Raycast(new Vector3(-10, 0, 0), Vector3.UnitX, out var hit, 20f));
         Assert.Equal(10f - reachAlongX, hit.Distance, 2);
+    }
+
+    public enum Shape { Box, Sphere, Capsule }
+
+    /// <summary>The collider's own size times the object's (and its parent's) scale: a ray from the side meets its surface.</summary>
+    [Theory]
+    [InlineData(Shape.Box, 1f, 3f, 1.5f)]       // a unit box three times as wide
+    [InlineData(Shape.Sphere, 1f, 1f, 1f)]      // radius 0.5 scaled by the largest axis (2 on z)
+    [InlineData(Shape.Capsule, 2f, 1f, 2f)]     // along x, 2 long, twice by the parent: its cap ends 2 from the centre
+    public void CollidersAreScaledByTheirObjectAndItsParents(Shape shape, float parentScale, float scaleX, float reachX)
+    {
+        using var w = Build.World();
+        var parent = new SceneObject("Parent");
+        parent.Transform.LocalScale = new Vector3(parentScale);
+        var o = new SceneObject("Piece");
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalScale = new Vector3(scaleX, 1f, shape == Shape.Sphere ? 2f : 1f);
+        switch (shape)
+        {
+            case Shape.Box: o.AddComponent<BoxCollider>(); break;
+            case Shape.Sphere: o.AddComponent<SphereCollider>(); break;
+            case Shape.Capsule:
+                var cap = o.AddComponent<CapsuleCollider>();
+                cap.direction = 0;
+                cap.radius = 0.25f;
+                cap.height = 2f;
+                break;
+        }
+        Assert.True(Physics.Raycast(new Vector3(-10, 0, 0), Vector3.UnitX, out var hit, 20f));
+        Assert.Equal(10f - reachX, hit.Distance, 2);
+        Assert.Equal(reachX, o.GetComponent<Collider>()!.Bounds.Extents.X, 3);
     }
 
     [Fact]

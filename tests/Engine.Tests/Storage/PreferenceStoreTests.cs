@@ -90,6 +90,36 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(42, new FilePreferenceStore(folder).GetInt("Coin"));
     }
 
+    [Fact]
+    public void A_writer_killed_at_random_moments_always_leaves_a_complete_state()
+    {
+        var rng = new Random(5);
+        int lastRound = 0;
+        for (int kill = 0; kill < 8; kill++)
+        {
+            using var child = Engine.Tests.TestProcess.Start("prefs-writer", folder);
+            try
+            {
+                Assert.Equal("ready", child.StandardOutput.ReadLine());
+                Thread.Sleep(rng.Next(0, 40)); // it is in the middle of some write by now
+            }
+            finally
+            {
+                child.Kill();
+                child.WaitForExit();
+            }
+
+            var s = new FilePreferenceStore(folder);
+            Assert.Null(s.MovedAsidePath); // never an unreadable file
+            int round = s.GetInt("Round");
+            Assert.True(round > lastRound, $"round {round} after {lastRound}: the kill lost what was on disk");
+            // the kill fell between the two writes of a round or after both, never inside one
+            var blob = s.GetString("Blob");
+            Assert.True(blob == Engine.Tests.TestProcess.Blob(round) || blob == Engine.Tests.TestProcess.Blob(round - 1), $"round {round} with a blob of another round");
+            lastRound = round;
+        }
+    }
+
     private sealed class ProcessKilled : Exception { }
 
     [Theory]

@@ -8,8 +8,8 @@ def mat(name, shader, color, props=None):
     d={"shader":shader,"color":color}
     if props: d["properties"]=props
     json.dump(d,open(os.path.join(M,name+'.mat'),'w'),indent=2)
-mat('Door','lit','E8415A'); mat('DoorFrame','lit','8A94A6'); mat('GaugeGlass','transparent','DDF4FF55')
-mat('Liquid','liquid','39B8FF',{"_Height":-0.4}); mat('Wheel','lit','FFC21A'); mat('WheelHub','lit','FF8A00')
+mat('Door','lit','E8415A'); mat('DoorFrame','lit','8A94A6'); mat('GaugeGlass','transparent','EAF8FF30')
+mat('Liquid','liquid','1E9CFF',{"_Height":-0.4}); mat('Wheel','lit','FFC21A'); mat('WheelHub','lit','FF8A00')
 mat('Mover','lit','FF6A2A'); mat('Crate','lit','C8853C'); mat('Ball','lit','E8415A'); mat('Cannon','lit','5B6478')
 mat('WaterStream','particle','FFFFFF'); mat('WaterSplash','particle','FFFFFF'); mat('Nozzle','lit','3A7BD5')
 def save(name,obj):

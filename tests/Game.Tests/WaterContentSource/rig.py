@@ -4,17 +4,17 @@ CONTENT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__
 P=os.path.join(CONTENT,'Pieces')
 MASK=1|(1<<8)|(1<<9)|(1<<11)|(1<<12)|(1<<13)
 def ps(**f): return {"type":"ParticleSystem","fields":f}
-splash={"name":"Splash","components":[ps(playOnAwake=False,emitting=False,emissionRate=0,maxParticles=900,startLifetime=0.45,startSpeed=3.8,
-   startSize=0.17,startColor="FFFFFFFF",gravityModifier=1.3,shapeAngle=75,shapeRadius=0.05,simulationSpace="World",collisionEnabled=False,
+splash={"name":"Splash","components":[ps(playOnAwake=False,emitting=False,emissionRate=0,maxParticles=1200,startLifetime=0.45,startSpeed=4.2,
+   startSize=0.3,startColor="FFFFFFFF",gravityModifier=1.3,shapeAngle=75,shapeRadius=0.05,simulationSpace="World",collisionEnabled=False,
    material={"asset":"Pieces/Materials/WaterSplash"})]}
 stream={"name":"Stream","position":[0,0,0.8],"rotation":[-2,0,0],"components":[
    ps(playOnAwake=False,emitting=False,emissionRate=300,maxParticles=800,startLifetime=1.2,startSpeed=15,startSize=0.2,startColor="FFFFFFFF",
       gravityModifier=0.5,shapeAngle=1.8,shapeRadius=0.07,simulationSpace="World",collisionEnabled=True,collidesWith=MASK,bounce=0,
-      killOnCollision=True,sendCollisionMessages=True,subEmitterOnCollision={"ref":"Splash","component":"ParticleSystem"},
+      killOnCollision=True,sendCollisionMessages=True,subEmitterOnCollision={"ref":"Splash","component":"ParticleSystem"},subEmitterBurst=4,
       material={"asset":"Pieces/Materials/WaterStream"}),
    {"type":"WaterParticleScript","fields":{}}],
-   "children":[{"name":"Glow","components":[ps(playOnAwake=False,emitting=False,emissionRate=80,maxParticles=200,startLifetime=1.2,startSpeed=15,
-      startSize=0.5,startColor="E8FBFF66",gravityModifier=0.5,shapeAngle=1.2,shapeRadius=0.05,simulationSpace="World",collisionEnabled=True,
+   "children":[{"name":"Glow","components":[ps(playOnAwake=False,emitting=False,emissionRate=140,maxParticles=300,startLifetime=1.2,startSpeed=15,
+      startSize=0.6,startColor="FFFFFF8C",gravityModifier=0.5,shapeAngle=1.2,shapeRadius=0.05,simulationSpace="World",collisionEnabled=True,
       collidesWith=MASK,killOnCollision=True,sendCollisionMessages=False,material={"asset":"Pieces/Materials/WaterStream"})]}]}
 rig={"name":"WaterRig","position":[0,0,0],"components":[],"children":[
   {"name":"ControlHead","position":[0,2.15,0],"components":[],"children":[stream]},

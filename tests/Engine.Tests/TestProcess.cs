@@ -1,0 +1,55 @@
+using System.Diagnostics;
+
+namespace Drenchfall.Engine.Tests;
+
+/// <summary>
+/// The entry point of the test assembly when it runs as a child process of a test (the test host
+/// loads it as a library and never calls this). "prefs-writer FOLDER" writes to a preference store
+/// without end until it is killed.
+/// </summary>
+public static class TestProcess
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 2 && args[0] == "prefs-writer") return PrefsWriter(args[1]);
+        Console.Error.WriteLine("usage: Drenchfall.Engine.Tests prefs-writer FOLDER");
+        return 2;
+    }
+
+    /// <summary>
+    /// Each round writes "Round" and then a long "Blob" that repeats the round number, so a torn or
+    /// half-written file would show as a blob that does not match itself. Announces "ready" once
+    /// the first round of this run is on disk.
+    /// </summary>
+    private static int PrefsWriter(string folder)
+    {
+        using var world = new GameWorld(1) { LogSink = new MemoryLogSink() };
+        var store = new FilePreferenceStore(folder);
+        int round = store.GetInt("Round");
+        for (int written = 1; ; written++)
+        {
+            round++;
+            store.SetInt("Round", round);
+            store.SetString("Blob", Blob(round));
+            if (written == 1) { Console.WriteLine("ready"); Console.Out.Flush(); }
+        }
+    }
+
+    public static string Blob(int round) => string.Concat(Enumerable.Repeat(round.ToString("D8") + ";", 4000));
+
+    /// <summary>Starts this assembly in a child process with the given arguments, its output read by the caller.</summary>
+    public static Process Start(params string[] args)
+    {
+        var dll = typeof(TestProcess).Assembly.Location;
+        var psi = new ProcessStartInfo(Environment.ProcessPath!.EndsWith("dotnet") || Environment.ProcessPath.EndsWith("dotnet.exe") ? Environment.ProcessPath : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+}
