@@ -130,6 +130,7 @@ public static class DesktopRunner
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8); // the screen is opaque, whatever its alpha channel holds
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         bool ok = Raylib.ExportImage(image, path);

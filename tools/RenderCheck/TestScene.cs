@@ -25,10 +25,14 @@ internal static class TestScene
         var cam = camObj.AddComponent<Camera>();
         cam.backgroundColor = Sky;
         cam.farClipPlane = 120f;
+        // Two plain passes before the fog: the fog, third in the chain, must still read the scene's depth.
+        camObj.AddComponent<ImageEffect>().shader = "copy";
+        camObj.AddComponent<ImageEffect>().shader = "copy";
         var fog = camObj.AddComponent<ImageEffect>();
         fog.shader = "fog";
         fog.pass = 0;
         var fogDriver = camObj.AddComponent<FogDriver>();
+        fogDriver.effect = fog;
         fogDriver.startDistance = 20f;
         fogDriver.globalDensity = 3f;
         fogDriver.height = 1f;
@@ -319,11 +323,13 @@ internal sealed class FogDriver : Behaviour
     public float heightScale = 100f;
     public float height;
     public Color fogColor = new(0.5f, 0.5f, 0.5f, 1f);
+    /// <summary>The fog pass to drive (the camera's first image effect when unset).</summary>
+    public ImageEffect? effect;
 
     protected override void LateUpdate()
     {
         var cam = GetComponent<Camera>()!;
-        var fx = GetComponent<ImageEffect>()!;
+        var fx = effect ?? GetComponent<ImageEffect>()!;
         float near = cam.nearClipPlane, far = cam.farClipPlane, aspect = cam.aspect;
         float h = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
         var t = cam.Transform;
