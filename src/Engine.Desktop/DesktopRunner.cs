@@ -123,6 +123,9 @@ public static class DesktopRunner
             options.FrameFinished?.Invoke((clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency);
             if (exitNow) break;
         }
+        // Drawing is meant to allocate nothing once running; new text characters (atlas rebuilds) and
+        // first uses of a mesh or texture are the expected exceptions, so this is a note, not an error.
+        if (DrawAllocatedBytes > 0) Log.Info($"Drawing allocated {DrawAllocatedBytes} managed bytes over {Math.Max(0, frames - 10)} frames after the first 10");
         return 0;
     }
 
