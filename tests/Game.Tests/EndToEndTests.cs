@@ -125,6 +125,9 @@ public class EndToEndTests
         Assert.Equal("2", next.levelText!.text);
         Assert.Equal("100", next.coinText!.text);
         Assert.NotNull(SceneObject.Find("MainContainer")!.Transform.Find("Level_2"));
+        // The log has each scene load and the run's end, in order.
+        var lines = g.Host.Log!.Lines.Select(l => l.Message).Where(m => m.StartsWith("Scene '") || m.StartsWith("Level 1 ")).ToList();
+        Assert.Equal(new[] { "Scene 'Boot' loaded", "Scene 'MyGame' loaded", "Level 1 won", "Scene 'MyGame' loaded" }, lines);
 
         // The progress survived in the data folder.
         Assert.True(File.Exists(Path.Combine(g.DataDir, "analytics.jsonl")));
