@@ -15,7 +15,9 @@ public sealed class FixtureGame : IDisposable
     public HeadlessHost Host { get; }
     public DesktopVideoAds Ads => (DesktopVideoAds)Host.World.RequireService<IVideoAdService>();
 
-    public FixtureGame(bool adsReady, params (int Level, string Fixture)[] levels)
+    public FixtureGame(bool adsReady, params (int Level, string Fixture)[] levels) : this(adsReady, 540, 960, levels) { }
+
+    public FixtureGame(bool adsReady, int width, int height, params (int Level, string Fixture)[] levels)
     {
         DataDir = ContentDir + "-data";
         var real = ContentRoot.Find();
@@ -38,6 +40,8 @@ public sealed class FixtureGame : IDisposable
             ContentRoot = ContentDir,
             DataFolder = DataDir,
             InMemoryPreferences = false,
+            ScreenWidth = width,
+            ScreenHeight = height,
             Configure = w => GameSetup.Configure(w, new GameOptions { AdsReady = adsReady, AdSeconds = 1f }),
         });
     }
