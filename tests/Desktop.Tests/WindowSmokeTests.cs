@@ -7,7 +7,7 @@ namespace Drenchfall.Desktop.Tests;
 /// <summary>
 /// Opens the real game window (under a virtual X server when there is no display), draws the test
 /// picture of tools/RenderCheck and checks its pixels where the scene put things, through the
-/// engine's own camera math. Skips, saying why, when no display can be had.
+/// engine's own camera math. Reported as skipped, saying why, when no display can be had.
 /// </summary>
 [Collection("Window")]
 public class WindowSmokeTests
@@ -15,16 +15,6 @@ public class WindowSmokeTests
     private readonly ITestOutputHelper output;
 
     public WindowSmokeTests(ITestOutputHelper output) => this.output = output;
-
-    private static string? FindOnPath(string exe)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var f = Path.Combine(dir, exe);
-            if (File.Exists(f)) return f;
-        }
-        return null;
-    }
 
     /// <summary>The tool's build output matching this test build (bin/CONFIG/net10.0 of tools/RenderCheck).</summary>
     private static string ToolPath()
@@ -43,13 +33,13 @@ public class WindowSmokeTests
     {
         string dotnet = Environment.ProcessPath != null && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet"
             ? Environment.ProcessPath : "dotnet";
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = WindowAvailability.FindOnPath("xvfb-run");
         if (xvfb != null) return (xvfb, $"-a -s \"-screen 0 1280x1024x24\" \"{dotnet}\" {toolArgs}");
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return (dotnet, toolArgs);
         return null;
     }
 
-    [Fact]
+    [WindowFact]
     public async Task The_window_draws_the_test_scene_with_lit_meshes_outline_gauge_particles_fog_and_interface_text()
     {
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-smoke-" + Guid.NewGuid().ToString("N")[..8]);
@@ -166,7 +156,7 @@ public class WindowSmokeTests
         Directory.Delete(dir, true);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(960, 540)]
     [InlineData(400, 700)]
     public async Task At_another_window_size_the_picture_fills_the_window_and_the_pointer_arrives_in_window_pixels(int width, int height)
@@ -190,8 +180,46 @@ public class WindowSmokeTests
         Directory.Delete(dir, true);
     }
 
+    [WindowFact]
+    public async Task Sources_start_on_the_sound_device_after_their_delay_loop_and_stop_when_played_out()
+    {
+        // A sound device that accepts and drops every sample (ALSA's null device), so the player runs
+        // its device path on a machine without a sound card.
+        var home = Path.Combine(Path.GetTempPath(), "drenchfall-alsa-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_RUNTIME_DIR"] = home };
+        var log = await RunTool("sound", OperatingSystem.IsLinux() ? env : null);
+        Directory.Delete(home, true);
+        if (log == null) return;
+        if (log.Contains("sound: no device", StringComparison.Ordinal))
+        {
+            output.WriteLine("SKIPPED: no sound device could be opened, not even ALSA's null device; the game ran silent.");
+            return;
+        }
+        double Field(string source, string what)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(log, source + " first ([-0-9.]+) last ([-0-9.]+) now (on|off)");
+            Assert.True(m.Success, $"no report for {source} in: {log}");
+            return what == "first" ? Parse(m.Groups[1].Value) : what == "last" ? Parse(m.Groups[2].Value) : m.Groups[3].Value == "on" ? 1 : 0;
+        }
+        static double Parse(string s) => double.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
+
+        // The WAV clip from content (0.08 s) sounded and stopped once played out.
+        Assert.True(Field("Wav", "first") >= 0, "the WAV clip never sounded");
+        Assert.True(Field("Wav", "last") < 0.08 + 0.35, $"the WAV clip still sounded at {Field("Wav", "last")} s");
+        Assert.Equal(0, Field("Wav", "now"));
+        // The synthesised clip looping at pitch 1.5 (0.17 s a round) still sounds after 1.2 s.
+        Assert.Equal(1, Field("Loop", "now"));
+        Assert.True(Field("Loop", "last") > 1.0);
+        // The one delayed by 0.4 s starts after its delay and plays its 0.25 s out.
+        Assert.InRange(Field("Delayed", "first"), 0.4, 0.4 + 0.25);
+        Assert.InRange(Field("Delayed", "last"), 0.4 + 0.2, 0.4 + 0.25 + 0.3);
+        Assert.Equal(0, Field("Delayed", "now"));
+    }
+
     /// <summary>Runs the render check tool in a window; null (skipped, with the reason written) when no window can be had.</summary>
-    private async Task<string?> RunTool(string toolArgs)
+    private async Task<string?> RunTool(string toolArgs, IReadOnlyDictionary<string, string>? environment = null)
     {
         var launch = Launcher($"\"{ToolPath()}\" {toolArgs}");
         if (launch == null)
@@ -200,6 +228,7 @@ public class WindowSmokeTests
             return null;
         }
         var psi = new ProcessStartInfo(launch.Value.File, launch.Value.Args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (environment != null) foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -216,7 +245,7 @@ public class WindowSmokeTests
         return log;
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(0.5, 0.5)]
     [InlineData(1.0, 2.0)]
     public async Task Exit_after_counts_game_time_so_a_slowed_game_runs_longer_in_real_time(double seconds, double scale)

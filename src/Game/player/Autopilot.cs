@@ -128,7 +128,8 @@ public sealed partial class Autopilot : Behaviour
             // The nozzle line moves about (1 + distance / 4.35) times as far as the player.
             float gain = 1f + MathF.Max(0f, fb.Center.Z - nozzle.Z) / 4.35f;
             wantX = p.X + err / gain;
-            wantSpray = true;
+            // A gauge still so far that the water would land in front of it: aim, but keep the water.
+            wantSpray = focus != target || !FallsShort(tankNow.waterPs, fb);
         }
 
         wantX = Math.Clamp(wantX, -TrackHalfWidth, TrackHalfWidth);
@@ -161,6 +162,23 @@ public sealed partial class Autopilot : Behaviour
             if (pointer.X < 20f || pointer.X > World.ScreenWidth - 20f) { Release(); return; }
         }
         finger.Set(true, pointer);
+    }
+
+    /// <summary>
+    /// Whether the stream, on the arc a player sees it fly, is already below the bottom of a target
+    /// whose front is at <paramref name="b"/>'s near face.
+    /// </summary>
+    private static bool FallsShort(ParticleSystem? stream, Bounds b)
+    {
+        if (stream == null) return false;
+        var t0 = stream.Transform;
+        var dir = t0.Forward;
+        float vz = stream.startSpeed * dir.Z;
+        if (vz <= 0.1f) return false;
+        float t = (b.Min.Z - t0.Position.Z) / vz;
+        if (t <= 0f) return false;
+        float y = t0.Position.Y + stream.startSpeed * dir.Y * t - 0.5f * 9.81f * stream.gravityModifier * t * t;
+        return y < b.Min.Y + 0.2f;
     }
 
     /// <summary>
