@@ -50,6 +50,22 @@ public sealed class FixtureGame : IDisposable
     public string Top => Stack.Peek()!.ViewType.Name;
     public T Screen<T>(UIType type) where T : Component => Singleton<UIManager>.Instance!.GetSingleUI(type).GetComponent<T>()!;
 
+    /// <summary>Particles alive in the active copies of an effect placed at the scene root.</summary>
+    public static int LiveParticles(string effect)
+    {
+        var scene = Engine.GameWorld.Current.Scenes.ActiveScene;
+        var systems = new List<ParticleSystem>();
+        int n = 0;
+        for (int i = 0; i < scene.RootCount; i++)
+        {
+            var root = scene.GetRoot(i);
+            if (root.Name != effect || !root.ActiveInHierarchy) continue;
+            root.GetComponentsInChildren(systems, includeInactive: false);
+            foreach (var ps in systems) n += ps.ParticleCount;
+        }
+        return n;
+    }
+
     public static Vector2 Centre(Component c)
     {
         var r = c.SceneObject.GetComponent<RectTransform>()!.GetScreenRect();
@@ -113,7 +129,8 @@ public class EndToEndTests
         Assert.False(player.isPlayerDead, "the player steered through the gap");
         g.Host.Up();
 
-        Assert.True(g.Host.RunUntil(() => g.Top == "WinView", 20f), "the run was never won");
+        Assert.True(g.Host.RunUntil(() => FixtureGame.LiveParticles("Fireworks") > 0, 20f), "no fireworks at the end line");
+        Assert.True(g.Host.RunUntil(() => g.Top == "WinView", 3f), "the run was never won");
         var win = g.Screen<WinView>(UIType.WinView);
         Assert.Equal("LEVEL  1", win.levelText!.text);
         Assert.Equal("+100", win.moneyText!.text);
@@ -147,7 +164,8 @@ public class EndToEndTests
         g.Host.LoadScene("Boot");
         var home = g.WaitForHome();
         g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
-        Assert.True(g.Host.RunUntil(() => g.Top == "LoseView", 10f), "the run was never lost");
+        Assert.True(g.Host.RunUntil(() => FixtureGame.LiveParticles("WaterExplosion") > 0, 10f), "no splash where the octopus hit the wall");
+        Assert.True(g.Host.RunUntil(() => g.Top == "LoseView", 3f), "the run was never lost");
         var lose = g.Screen<LoseView>(UIType.LoseView);
         Assert.Equal("LEVEL  1", lose.levelText!.text);
         Assert.Equal("+25", lose.moneyText!.text);
