@@ -5,5 +5,5 @@ uniform vec2 screenSize;
 out vec4 finalColor;
 void main()
 {
-    finalColor = texture(texture0, gl_FragCoord.xy / screenSize);
+    finalColor = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0);
 }

@@ -18,9 +18,11 @@ out vec4 finalColor;
 
 void main()
 {
+    // One texel per pixel: fetched directly, without filtering (cheaper on software GL).
+    ivec2 px = ivec2(gl_FragCoord.xy);
     vec2 uv = gl_FragCoord.xy / screenSize;
-    vec4 scene = texture(texture0, uv);
-    float d = texture(depthTexture, uv).r;
+    vec4 scene = texelFetch(texture0, px, 0);
+    float d = texelFetch(depthTexture, px, 0).r;
     if (d >= 0.99999) { finalColor = scene; return; }
     float n = clipPlanes.x, f = clipPlanes.y;
     float z = d * 2.0 - 1.0;

@@ -85,6 +85,9 @@ internal sealed class AudioPlayer : IDisposable
         }
     }
 
+    /// <summary>True while the source's sound has been started on the device and not stopped since (a loop counts as one start).</summary>
+    public bool IsSounding(AudioSource s) => ready && voices.TryGetValue(s, out var v) && v.Started;
+
     private Sound SoundOf(AudioClip clip)
     {
         if (sounds.TryGetValue(clip, out var s)) return s;

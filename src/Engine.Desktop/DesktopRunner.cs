@@ -13,6 +13,7 @@ namespace Drenchfall.Engine.Desktop;
 public static class DesktopRunner
 {
     [ThreadStatic] private static string? pendingScreenshot;
+    [ThreadStatic] private static DesktopBackend? running;
 
     /// <summary>True when a window can be opened (on Linux: DISPLAY or WAYLAND_DISPLAY is set).</summary>
     public static bool DisplayAvailable()
@@ -24,6 +25,18 @@ public static class DesktopRunner
 
     /// <summary>Managed bytes allocated by drawing (cameras, effects, interface, audio) since the 10th frame of the last run.</summary>
     public static long DrawAllocatedBytes { get; private set; }
+
+    /// <summary>
+    /// Whether the running window has the source's sound started on the sound device (after its delay,
+    /// until it stops or plays out): null when no window runs or there is no sound device (the game is
+    /// silent), else true or false. Updated once a frame, after drawing.
+    /// </summary>
+    public static bool? IsSounding(AudioSource source)
+    {
+        var audio = running?.Audio;
+        if (audio == null || !audio.Ready) return null;
+        return audio.IsSounding(source);
+    }
 
     /// <summary>Asks the running window to save the next drawn frame as a PNG at <paramref name="path"/>.</summary>
     public static void RequestScreenshot(string path) => pendingScreenshot = path;
@@ -55,12 +68,16 @@ public static class DesktopRunner
             Raylib.SetWindowMinSize(135, 240);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
-            if (options.Fullscreen) Raylib.ToggleFullscreen();
+            // Full screen is a borderless window over the whole monitor at its own resolution: switching
+            // the monitor to a 540 × 960 video mode would stretch the picture or fail on most screens.
+            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             using var backend = new DesktopBackend(content);
+            running = backend;
             return Loop(world, options, backend);
         }
         finally
         {
+            running = null;
             Raylib.CloseWindow();
         }
     }
@@ -75,7 +92,7 @@ public static class DesktopRunner
         while (!Raylib.WindowShouldClose())
         {
             long frameStart = clock.ElapsedTicks;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             world.ScreenWidth = w;
             world.ScreenHeight = h;

@@ -2,14 +2,22 @@ using Raylib_cs;
 
 namespace Drenchfall.Engine.Desktop;
 
-/// <summary>Textures by resource path (PNG or JPEG under content/), loaded once, repeating and smoothed; plus the built-in white and soft-dot textures.</summary>
+/// <summary>
+/// Textures by resource path (PNG or JPEG under content/), loaded once, repeating and smoothed; plus
+/// textures made in code, named "builtin/white", "builtin/dot" (a soft round dot, the particles'
+/// default) and "builtin/stripes" (opaque white on the first half of u, clear on the second: a
+/// repeating band for scrolling lines such as beams).
+/// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> byPath = new(StringComparer.Ordinal);
     private readonly string root;
 
+    public const string BuiltinPrefix = "builtin/";
+
     public Texture2D White { get; }
     public Texture2D SoftDot { get; }
+    public Texture2D Stripes { get; }
 
     public TextureCache(string contentRoot)
     {
@@ -21,6 +29,15 @@ internal sealed class TextureCache : IDisposable
         SoftDot = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(SoftDot, TextureFilter.Bilinear);
+        var stripes = Raylib.GenImageColor(32, 4, new Raylib_cs.Color(255, 255, 255, 0));
+        Raylib.ImageDrawRectangle(ref stripes, 0, 0, 16, 4, Raylib_cs.Color.White);
+        Stripes = Raylib.LoadTextureFromImage(stripes);
+        Raylib.UnloadImage(stripes);
+        Raylib.SetTextureFilter(Stripes, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(Stripes, TextureWrap.Repeat);
+        byPath[BuiltinPrefix + "white"] = White;
+        byPath[BuiltinPrefix + "dot"] = SoftDot;
+        byPath[BuiltinPrefix + "stripes"] = Stripes;
     }
 
     /// <summary>The texture of a resource path, or null when there is no such file (reported once).</summary>
@@ -45,8 +62,10 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in byPath.Values) if (t.HasValue) Raylib.UnloadTexture(t.Value);
+        foreach (var kv in byPath)
+            if (kv.Value.HasValue && !kv.Key.StartsWith(BuiltinPrefix, StringComparison.Ordinal)) Raylib.UnloadTexture(kv.Value.Value);
         Raylib.UnloadTexture(White);
         Raylib.UnloadTexture(SoftDot);
+        Raylib.UnloadTexture(Stripes);
     }
 }

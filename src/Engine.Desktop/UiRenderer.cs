@@ -6,8 +6,8 @@ namespace Drenchfall.Engine.Desktop;
 
 /// <summary>
 /// Draws the frame's interface list over the 3D picture: rectangles (rounded), circles, sprites, the
-/// horizontal, vertical and radial fills, texts (with outline, alignment and wrap, Latin and Chinese)
-/// and nested clip rectangles.
+/// horizontal, vertical and radial fills, texts (with outline, alignment and wrap, Latin and Chinese),
+/// turned elements (about their pivot) and nested clip rectangles.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -44,10 +44,12 @@ internal sealed class UiRenderer
                 case UiDrawKind.Rect:
                 case UiDrawKind.Circle:
                 case UiDrawKind.Sprite:
-                    DrawShape(in c);
+                    if (BeginTurn(in c)) { DrawShape(in c); Rlgl.PopMatrix(); }
+                    else DrawShape(in c);
                     break;
                 case UiDrawKind.Text:
-                    DrawText(in c);
+                    if (BeginTurn(in c)) { DrawText(in c); Rlgl.PopMatrix(); }
+                    else DrawText(in c);
                     break;
                 case UiDrawKind.PushClip:
                     PushClip(c.Rect);
@@ -60,6 +62,22 @@ internal sealed class UiRenderer
         while (clipDepth > 0) PopClip();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// For a turned element, pushes a transform that turns what follows about its pivot
+    /// (counter-clockwise on screen, where y points down) and returns true; the caller pops it.
+    /// </summary>
+    private static bool BeginTurn(in UiDrawCommand c)
+    {
+        if (c.Rotation == 0f || !float.IsFinite(c.Rotation)) return false;
+        var r = c.Rect;
+        float px = r.X + c.Pivot.X * r.Z, py = r.Y + c.Pivot.Y * r.W;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(px, py, 0f);
+        Rlgl.Rotatef(-c.Rotation, 0f, 0f, 1f);
+        Rlgl.Translatef(-px, -py, 0f);
+        return true;
     }
 
     // ---- clipping -----------------------------------------------------------------------------
@@ -120,7 +138,7 @@ internal sealed class UiRenderer
                 // Draw only the filled part of the picture, so it is cut rather than squeezed.
                 var t = tex.Value;
                 float u0 = (part.X - r.X) / r.Z, v0 = (part.Y - r.Y) / r.W;
-                var src = new Rectangle(u0 * t.Width, v0 * t.Height, part.Z / r.Z * t.Width, part.W / r.W * t.Height);
+                var src = Inset(new Rectangle(u0 * t.Width, v0 * t.Height, part.Z / r.Z * t.Width, part.W / r.W * t.Height), t);
                 Raylib.DrawTexturePro(t, src, new Rectangle(part.X, part.Y, part.Z, part.W), Vector2.Zero, 0f, GpuShader.ToRl(c.Color));
                 return;
             }
@@ -143,7 +161,7 @@ internal sealed class UiRenderer
                 break;
             case UiDrawKind.Sprite when tex.HasValue:
                 var t = tex.Value;
-                Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(r.X, r.Y, r.Z, r.W), Vector2.Zero, 0f, col);
+                Raylib.DrawTexturePro(t, Inset(new Rectangle(0, 0, t.Width, t.Height), t), new Rectangle(r.X, r.Y, r.Z, r.W), Vector2.Zero, 0f, col);
                 break;
             default:
                 if (c.CornerRadius > 0f)
@@ -154,6 +172,17 @@ internal sealed class UiRenderer
                 else Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Z, r.W), col);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The source rectangle kept half a texel inside the picture's outer edges: textures repeat (lines
+    /// scroll them), and smoothing at the very edge would otherwise blend in the opposite edge.
+    /// </summary>
+    private static Rectangle Inset(Rectangle src, Texture2D t)
+    {
+        float x0 = Math.Max(src.X, 0.5f), y0 = Math.Max(src.Y, 0.5f);
+        float x1 = Math.Min(src.X + src.Width, t.Width - 0.5f), y1 = Math.Min(src.Y + src.Height, t.Height - 0.5f);
+        return new Rectangle(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
     }
 
     /// <summary>A pie-shaped part of the shape: a fan from the centre, starting at the origin side and turning clockwise (or not).</summary>

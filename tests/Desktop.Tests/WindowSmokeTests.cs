@@ -7,7 +7,7 @@ namespace Drenchfall.Desktop.Tests;
 /// <summary>
 /// Opens the real game window (under a virtual X server when there is no display), draws the test
 /// picture of tools/RenderCheck and checks its pixels where the scene put things, through the
-/// engine's own camera math. Skips, saying why, when no display can be had.
+/// engine's own camera math. Reported as skipped, saying why, when no display can be had.
 /// </summary>
 [Collection("Window")]
 public class WindowSmokeTests
@@ -15,16 +15,6 @@ public class WindowSmokeTests
     private readonly ITestOutputHelper output;
 
     public WindowSmokeTests(ITestOutputHelper output) => this.output = output;
-
-    private static string? FindOnPath(string exe)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var f = Path.Combine(dir, exe);
-            if (File.Exists(f)) return f;
-        }
-        return null;
-    }
 
     /// <summary>The tool's build output matching this test build (bin/CONFIG/net10.0 of tools/RenderCheck).</summary>
     private static string ToolPath()
@@ -43,13 +33,13 @@ public class WindowSmokeTests
     {
         string dotnet = Environment.ProcessPath != null && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet"
             ? Environment.ProcessPath : "dotnet";
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = WindowAvailability.FindOnPath("xvfb-run");
         if (xvfb != null) return (xvfb, $"-a -s \"-screen 0 1280x1024x24\" \"{dotnet}\" {toolArgs}");
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return (dotnet, toolArgs);
         return null;
     }
 
-    [Fact]
+    [WindowFact]
     public async Task The_window_draws_the_test_scene_with_lit_meshes_outline_gauge_particles_fog_and_interface_text()
     {
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-smoke-" + Guid.NewGuid().ToString("N")[..8]);
@@ -118,11 +108,47 @@ public class WindowSmokeTests
         Assert.True(young > 100, $"only {young} nearly white young drops by the nozzle");
         Assert.True(old > 150, $"only {old} deep blue old drops at the end of the jet");
 
+        // The beam's striped texture repeats along it and has scrolled: stripes and gaps lie where the
+        // final texture offset puts them.
+        var beamColor = (0x30 / 255f, 0xD8 / 255f, 1f);
+        var counts = probes["beamCounts"];
+        Assert.True(counts[0] >= 2 && counts[1] >= 2, "the beam's probe points are missing");
+        for (int i = 0; i < counts[0]; i++)
+        {
+            var c = Best(img, probes["beamStripe" + i], 2, beamColor);
+            Assert.True(Dist(c, beamColor) < 0.2f, $"beam stripe {i} expected at {string.Join(",", probes["beamStripe" + i])}, got {Show(c)}");
+        }
+        for (int i = 0; i < counts[1]; i++)
+        {
+            var c = Best(img, probes["beamGap" + i], 2, beamColor);
+            Assert.True(Dist(c, beamColor) > 0.3f, $"a gap between beam stripes expected at {string.Join(",", probes["beamGap" + i])}, got {Show(c)}");
+        }
+
         // Interface: white English title with a dark outline, yellow Chinese line, the button's text.
         Assert.True(InRect(img, probes["title"], c => c.R > 0.93f && c.G > 0.93f && c.B > 0.93f) > 300, "the English title is missing");
         Assert.True(InRect(img, probes["title"], c => c.R < 0.2f && c.G < 0.3f && c.B < 0.5f) > 100, "the title's outline is missing");
         Assert.True(InRect(img, probes["chinese"], c => c.R > 0.9f && c.G is > 0.78f and < 0.95f && c.B < 0.45f) > 300, "the Chinese line is missing");
         Assert.True(InRect(img, probes["button"], c => c.R > 0.93f && c.G > 0.93f && c.B > 0.93f) > 150, "the button text is missing");
+        // A sprite filled to half its height from the bottom, cut and not squeezed: its opaque stripe (left half of the texture) shows below only.
+        var spriteColor = (0x8A / 255f, 0x4C / 255f, 1f);
+        Assert.True(Dist(At("spriteOn"), spriteColor) < 0.1f, $"the sprite's lower left expected, got {Show(At("spriteOn"))}");
+        Assert.True(Dist(At("spriteOffRight"), spriteColor) > 0.4f, $"the sprite's clear right half shows colour {Show(At("spriteOffRight"))}");
+        Assert.True(Dist(At("spriteOffTop"), spriteColor) > 0.4f, $"the sprite's unfilled upper half shows colour {Show(At("spriteOffTop"))}");
+
+        // An element turned 30° counter-clockwise: its right end rises.
+        var turnedColor = (1f, 0x5A / 255f, 0x1E / 255f);
+        Assert.True(Dist(At("turnedEnd"), turnedColor) < 0.1f, $"the turned bar's raised end expected, got {Show(At("turnedEnd"))}");
+        Assert.True(Dist(At("turnedMirror"), turnedColor) > 0.4f, $"the bar turned the wrong way: {Show(At("turnedMirror"))}");
+
+        // A scroll view's clip cuts the panel inside it at the view's edges.
+        var panelColor = (0x1A / 255f, 0x7A / 255f, 0x6A / 255f);
+        Assert.True(Dist(At("clipInside"), panelColor) < 0.1f, $"the clipped panel expected inside the view, got {Show(At("clipInside"))}");
+        Assert.True(Dist(At("clipAbove"), panelColor) > 0.3f, $"the panel shows above its clip: {Show(At("clipAbove"))}");
+        Assert.True(Dist(At("clipBelow"), panelColor) > 0.3f, $"the panel shows below its clip: {Show(At("clipBelow"))}");
+
+        // The 3D label on the door: white letters.
+        Assert.True(Near(img, probes["label"], 25, c => c.R > 0.9f && c.G > 0.9f && c.B > 0.85f) > 40, "the 3D text on the door is missing");
+
         var filled = At("barFilled");
         var empty = At("barEmpty");
         Assert.True(filled.B > 0.85f && filled.R < 0.4f, $"filled part of the bar expected, got {Show(filled)}");
@@ -130,8 +156,70 @@ public class WindowSmokeTests
         Directory.Delete(dir, true);
     }
 
+    [WindowTheory]
+    [InlineData(960, 540)]
+    [InlineData(400, 700)]
+    public async Task At_another_window_size_the_picture_fills_the_window_and_the_pointer_arrives_in_window_pixels(int width, int height)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-size-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        string png = Path.Combine(dir, "scene.png"), probesFile = Path.Combine(dir, "probes.json");
+        var log = await RunTool($"shot \"{png}\" \"{probesFile}\" 0.6 {width}x{height}");
+        if (log == null) return;
+        var img = PngImage.Load(png);
+        var probes = JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(probesFile))!;
+        Assert.Equal(new[] { width, height }, probes["size"]);
+        Assert.Equal(width, img.Width);
+        Assert.Equal(height, img.Height);
+        Assert.Equal(new[] { 100, height - 200 }, probes["pointer"]);
+        // The scene is framed for the window: the markers land where the engine's camera math puts them.
+        var right = img[probes["markerRight"][0], probes["markerRight"][1]];
+        Assert.True(right.G > right.R + 0.15f && right.G > right.B + 0.15f, $"green marker expected at {string.Join(",", probes["markerRight"])}, got {right}");
+        var left = img[probes["markerLeft"][0], probes["markerLeft"][1]];
+        Assert.True(left.B > left.R + 0.2f && left.B > left.G + 0.1f, $"blue marker expected at {string.Join(",", probes["markerLeft"])}, got {left}");
+        Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
+    public async Task Sources_start_on_the_sound_device_after_their_delay_loop_and_stop_when_played_out()
+    {
+        // A sound device that accepts and drops every sample (ALSA's null device), so the player runs
+        // its device path on a machine without a sound card.
+        var home = Path.Combine(Path.GetTempPath(), "drenchfall-alsa-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_RUNTIME_DIR"] = home };
+        var log = await RunTool("sound", OperatingSystem.IsLinux() ? env : null);
+        Directory.Delete(home, true);
+        if (log == null) return;
+        if (log.Contains("sound: no device", StringComparison.Ordinal))
+        {
+            output.WriteLine("SKIPPED: no sound device could be opened, not even ALSA's null device; the game ran silent.");
+            return;
+        }
+        double Field(string source, string what)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(log, source + " first ([-0-9.]+) last ([-0-9.]+) now (on|off)");
+            Assert.True(m.Success, $"no report for {source} in: {log}");
+            return what == "first" ? Parse(m.Groups[1].Value) : what == "last" ? Parse(m.Groups[2].Value) : m.Groups[3].Value == "on" ? 1 : 0;
+        }
+        static double Parse(string s) => double.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
+
+        // The WAV clip from content (0.08 s) sounded and stopped once played out.
+        Assert.True(Field("Wav", "first") >= 0, "the WAV clip never sounded");
+        Assert.True(Field("Wav", "last") < 0.08 + 0.35, $"the WAV clip still sounded at {Field("Wav", "last")} s");
+        Assert.Equal(0, Field("Wav", "now"));
+        // The synthesised clip looping at pitch 1.5 (0.17 s a round) still sounds after 1.2 s.
+        Assert.Equal(1, Field("Loop", "now"));
+        Assert.True(Field("Loop", "last") > 1.0);
+        // The one delayed by 0.4 s starts after its delay and plays its 0.25 s out.
+        Assert.InRange(Field("Delayed", "first"), 0.4, 0.4 + 0.25);
+        Assert.InRange(Field("Delayed", "last"), 0.4 + 0.2, 0.4 + 0.25 + 0.3);
+        Assert.Equal(0, Field("Delayed", "now"));
+    }
+
     /// <summary>Runs the render check tool in a window; null (skipped, with the reason written) when no window can be had.</summary>
-    private async Task<string?> RunTool(string toolArgs)
+    private async Task<string?> RunTool(string toolArgs, IReadOnlyDictionary<string, string>? environment = null)
     {
         var launch = Launcher($"\"{ToolPath()}\" {toolArgs}");
         if (launch == null)
@@ -140,6 +228,7 @@ public class WindowSmokeTests
             return null;
         }
         var psi = new ProcessStartInfo(launch.Value.File, launch.Value.Args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (environment != null) foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -156,7 +245,7 @@ public class WindowSmokeTests
         return log;
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(0.5, 0.5)]
     [InlineData(1.0, 2.0)]
     public async Task Exit_after_counts_game_time_so_a_slowed_game_runs_longer_in_real_time(double seconds, double scale)
@@ -174,6 +263,17 @@ public class WindowSmokeTests
 
     private static float Dist((float R, float G, float B) a, (float R, float G, float B) b)
         => MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
+
+    /// <summary>The pixel within <paramref name="radius"/> closest to <paramref name="colour"/>.</summary>
+    private static (float R, float G, float B) Best(PngImage img, int[] at, int radius, (float R, float G, float B) colour)
+    {
+        (float R, float G, float B) best = (float.NaN, float.NaN, float.NaN);
+        float bestDist = float.MaxValue;
+        for (int y = at[1] - radius; y <= at[1] + radius; y++)
+            for (int x = at[0] - radius; x <= at[0] + radius; x++)
+                if (img.Contains(x, y) && Dist(img[x, y], colour) < bestDist) { best = img[x, y]; bestDist = Dist(best, colour); }
+        return best;
+    }
 
     private static int Near(PngImage img, int[] at, int radius, Func<(float R, float G, float B), bool> test)
     {

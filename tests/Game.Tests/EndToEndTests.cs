@@ -77,7 +77,7 @@ public class EndToEndTests
     [Fact]
     public void FromBootThroughAWonRunToTheNextLevel()
     {
-        using var g = new FixtureGame(adsReady: false, (1, "Straight"), (2, "Wall"));
+        using var g = new FixtureGame(adsReady: false, (1, "Gap"), (2, "Wall"));
         g.Host.LoadScene("Boot");
         var home = g.WaitForHome();
         Assert.Equal("1", home.levelText!.text);
@@ -93,11 +93,20 @@ public class EndToEndTests
         g.Host.StepSeconds(1f);
         Assert.True(container.Transform.Position.Z < -5f, "the level scrolls towards the player");
 
-        // Hold the finger on the play area for a while, as a player spraying would.
+        // The wall 20 units ahead leaves a gap on the right only: put the finger down on the play area,
+        // slide it to the right, hold it there past the wall, then lift it.
+        var player = SceneObject.Find("Player")!.GetComponent<PlayerController>()!;
+        Assert.Equal(0f, player.Transform.Position.X);
         g.Host.Down(new Vector2(270, 400));
-        g.Host.StepSeconds(1f);
-        g.Host.Move(new Vector2(275, 410));
-        g.Host.StepSeconds(0.5f);
+        g.Host.Step();
+        for (int i = 1; i <= 40; i++)
+        {
+            g.Host.Move(new Vector2(270 + 5 * i, 400));
+            g.Host.Step();
+        }
+        Assert.InRange(player.Transform.Position.X, 3f, 4.5f);
+        Assert.True(g.Host.RunUntil(() => container.Transform.Position.Z < -24f, 5f), "the level stopped before the wall");
+        Assert.False(player.isPlayerDead, "the player steered through the gap");
         g.Host.Up();
 
         Assert.True(g.Host.RunUntil(() => g.Top == "WinView", 20f), "the run was never won");
@@ -107,7 +116,6 @@ public class EndToEndTests
         Assert.Equal(100, Constants.GetMoneyCount());
         Assert.Equal(2, Constants.GetGameLevel());
         Assert.True(g.Host.Log!.Contains("Level 1 won"));
-        var player = SceneObject.Find("Player")!.GetComponent<PlayerController>()!;
         Assert.False(player.isPlayerDead);
 
         var stack = g.Stack;

@@ -55,6 +55,55 @@ public class ScreenTemplateTests : IDisposable
     }
 
     [Fact]
+    public void ThePlayHintGlides350UnitsRightAndBackEachSecond()
+    {
+        var h = Make<HomeView>("View/HomeView");
+        var knob = h.slidePlayImg!.SceneObject.GetComponent<RectTransform>()!;
+        float start = knob.anchoredPosition.X;
+        h.OnEnter(new HomeViewContext());
+        float min = start, max = start;
+        for (int f = 0; f < 240; f++)
+        {
+            w.Step();
+            min = MathF.Min(min, knob.anchoredPosition.X);
+            max = MathF.Max(max, knob.anchoredPosition.X);
+            if (f == 59) Assert.Equal(start + 350f, knob.anchoredPosition.X, 0.5f); // 1 s: the far end
+            if (f == 119) Assert.Equal(start, knob.anchoredPosition.X, 0.5f);       // 2 s: back home
+        }
+        Assert.Equal(start, min, 0.01f);
+        Assert.Equal(start + 350f, max, 0.5f);
+    }
+
+    [Fact]
+    public void AWideWindowMovesTheHomeScreenPartsAndBringsThemBack()
+    {
+        var h = Make<HomeView>("View/HomeView");
+        var canvasComp = canvas.SceneObject.GetComponent<Canvas>()!;
+        canvas.SceneObject.AddComponent<CanvasShapeScaler>();
+        var play = h.SceneObject.Transform.Find("PlayArea")!.SceneObject.GetComponent<RectTransform>()!;
+        var uprightAnchor = play.anchorMin;
+        w.Step();
+        Assert.Equal(new System.Numerics.Vector2(1080, 1920), canvasComp.referenceResolution);
+
+        w.World.ScreenWidth = 1280;
+        w.World.ScreenHeight = 720;
+        w.Step();
+        Assert.Equal(new System.Numerics.Vector2(1920, 1080), canvasComp.referenceResolution);
+        Assert.Equal(new System.Numerics.Vector2(1, 0), play.anchorMin); // the play column moves to the right edge
+        Assert.Equal(new System.Numerics.Vector2(700, 1080), play.sizeDelta);
+        var rect = play.GetScreenRect();
+        Assert.True(rect.x > 640, $"the play column starts right of the middle (at {rect.x})");
+        Assert.True(rect.y >= 0 && rect.y + rect.height <= 720.5f, "and fits the window's height");
+
+        w.World.ScreenWidth = 540;
+        w.World.ScreenHeight = 960;
+        w.Step();
+        Assert.Equal(uprightAnchor, play.anchorMin);
+        Assert.Equal(new System.Numerics.Vector2(1080, 1400), play.sizeDelta);
+        Assert.Equal(new System.Numerics.Vector2(1080, 1920), canvasComp.referenceResolution);
+    }
+
+    [Fact]
     public void ResultAndInLevelScreensBindTheirParts()
     {
         var g = Make<GameView>("View/GameView");

@@ -7,10 +7,12 @@ namespace Drenchfall.RenderCheck;
 
 /// <summary>
 /// Opens the real game window on a test picture.
-///   shot OUT.png PROBES.json [SECONDS] draw the test scene for SECONDS of game time (default 1.2, so the spray is in full flow), save the last frame and the probe points
+///   shot OUT.png PROBES.json [SECONDS] [WxH]  draw the test scene for SECONDS of game time (default 1.2, so the spray
+///                                      is in full flow) in a WxH window (default 540x960), save the last frame and the probe points
 ///   bench [FRAMES] [LEAVE-OUT]         draw the benchmark scene uncapped; print median and 95th-percentile ms per frame
 ///                                      (LEAVE-OUT: comma-separated parts to drop: fog, particles, outlines, meshes)
 ///   timed SECONDS SCALE                run the test scene at time scale SCALE with --exit-after SECONDS; print the game and real time it ran
+///   sound                              play a WAV clip from content, a looping synthesised clip and a delayed one; print when each sounded
 ///   show                               draw the test scene until the window is closed
 /// </summary>
 public static class Program
@@ -24,6 +26,7 @@ public static class Program
             case "shot": return Shot(args);
             case "bench": return Bench(args);
             case "timed": return Timed(args);
+            case "sound": return Sound();
             case "show":
             {
                 using var world = new GameWorld(1);
@@ -41,6 +44,12 @@ public static class Program
         using var world = new GameWorld(1);
         var cam = TestScene.Build(world, true);
         var options = new DesktopOptions { ScreenshotPath = args[1], ExitAfterSeconds = seconds, TargetFps = 0, VSync = false };
+        if (args.Length > 4)
+        {
+            var wh = args[4].Split('x');
+            options.Width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+            options.Height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+        }
         int code = DesktopRunner.Run(world, options);
         var probes = TestScene.Probes(cam, world.ScreenWidth, world.ScreenHeight);
         File.WriteAllText(args[2], JsonSerializer.Serialize(probes));
@@ -53,6 +62,43 @@ public static class Program
         int n = 0;
         if (reg != null) for (int i = 0; i < reg.Particles.Count; i++) n += reg.Particles[i].DrawnParticles.Length;
         return n;
+    }
+
+    private static int Sound()
+    {
+        using var world = new GameWorld(1);
+        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camObj.AddComponent<Camera>().backgroundColor = TestScene.Sky;
+        string wavFile = Path.Combine(ContentFolder.Find(), "Sounds", "click_point.wav");
+        var wav = AudioClip.FromWav(File.ReadAllBytes(wavFile), "Sounds/click_point.wav");
+        const int rate = 44100;
+        var samples = new float[rate / 4];
+        for (int i = 0; i < samples.Length; i++) samples[i] = 0.3f * MathF.Sin(2 * MathF.PI * 660 * i / rate);
+        var beep = AudioClip.Create("beep", samples, 1, rate);
+
+        AudioSource Source(string name, AudioClip clip)
+        {
+            var s = new SceneObject(name).AddComponent<AudioSource>();
+            s.playOnAwake = false;
+            s.clip = clip;
+            return s;
+        }
+        var once = Source("Wav", wav);
+        once.volume = 0.8f;
+        var looped = Source("Loop", beep);
+        looped.loop = true;
+        looped.pitch = 1.5f;
+        looped.volume = 0.5f;
+        var delayed = Source("Delayed", beep);
+        var probe = new SceneObject("SoundProbe").AddComponent<SoundProbe>();
+        probe.Sources = new[] { once, looped, delayed };
+        once.Play();
+        looped.Play();
+        delayed.PlayDelayed(0.4f);
+        int code = DesktopRunner.Run(world, new DesktopOptions { ExitAfterSeconds = 1.2 });
+        Console.WriteLine(FormattableString.Invariant($"wav clip {wav.length:0.000} s, beep clip {beep.length:0.000} s"));
+        Console.WriteLine(probe.Report());
+        return code;
     }
 
     private static int Timed(string[] args)

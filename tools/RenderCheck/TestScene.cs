@@ -106,13 +106,15 @@ internal static class TestScene
         p.shapeAngle = 10f;
         spray = p;
 
-        var beam = new SceneObject("Beam").AddComponent<LineRenderer>();
-        beam.SetPositions(new[] { new Vector3(-3f, 2.6f, 4f), new Vector3(3f, 2.6f, 22f) });
-        beam.startWidth = 0.35f;
-        beam.endWidth = 0.2f;
-        beam.startColor = Color.FromBytes(0xFF, 0xFF, 0xFF);
-        beam.endColor = Color.FromBytes(0xFF, 0xE0, 0x60, 0xC0);
-        beam.sharedMaterial = new Material("unlit", "Beam") { color = Color.White, mainTextureScale = new Vector2(4, 1) };
+        // A beam whose striped texture repeats four times along it and scrolls, as the game's beam does.
+        var beamObj = new SceneObject("Beam");
+        var beam = beamObj.AddComponent<LineRenderer>();
+        beam.SetPositions(new[] { BeamStart, BeamEnd });
+        beam.startWidth = 0.4f;
+        beam.endWidth = 0.3f;
+        beam.sharedMaterial = new Material("unlit", "Beam") { color = BeamColor, mainTexture = "builtin/stripes", mainTextureScale = new Vector2(BeamRepeats, 1) };
+        beamObj.AddComponent<TextureScroller>();
+        TestScene.beam = beam;
 
         var label = new SceneObject("LevelLabel");
         label.Transform.Position = new Vector3(0, 1.4f, 17.5f);
@@ -130,6 +132,10 @@ internal static class TestScene
     }
 
     private static ParticleSystem? spray;
+    private static LineRenderer? beam;
+    public static readonly Vector3 BeamStart = new(-3f, 2.6f, 4f), BeamEnd = new(3f, 2.6f, 22f);
+    public static readonly Color BeamColor = Color.FromBytes(0x30, 0xD8, 0xFF);
+    public const float BeamRepeats = 4f;
 
     public static readonly Color DropYoung = Color.FromBytes(0xE6, 0xFA, 0xFF);
     public static readonly Color Drop = Color.FromBytes(0x9E, 0xEC, 0xFF);
@@ -175,6 +181,12 @@ internal static class TestScene
     public static readonly Vector4 ChineseRect = new(20, 92, 500, 54);
     public static readonly Vector4 ButtonRect = new(120, 820, 300, 84);
     public static readonly Vector4 BarRect = new(70, 160, 400, 26);
+    public static readonly Vector4 SpriteRect = new(24, 826, 72, 80);
+    public static readonly Color SpriteColor = Color.FromBytes(0x8A, 0x4C, 0xFF);
+    public static readonly Vector4 TurnedRect = new(20, 753, 100, 14);
+    public static readonly Color TurnedColor = Color.FromBytes(0xFF, 0x5A, 0x1E);
+    public static readonly Vector4 ClipRect = new(400, 700, 120, 60);
+    public static readonly Color PanelColor = Color.FromBytes(0x1A, 0x7A, 0x6A);
     public static readonly Color TextColor = Color.White;
     public static readonly Color ButtonColor = Color.FromBytes(0x2E, 0xC4, 0x5A);
 
@@ -205,6 +217,21 @@ internal static class TestScene
         radial.Rect = new Vector4(444, 840, 64, 64); radial.Color = Color.FromBytes(0xFF, 0xC8, 0x2E);
         radial.Fill = UiFillMethod.Radial360; radial.FillAmount = 0.7f; radial.FillOrigin = 2; radial.FillClockwise = true;
 
+        // A sprite filled upwards to half its height: only the lower half of its stripe shows, cut rather than squeezed.
+        ref var sprite = ref ui.Add(UiDrawKind.Sprite);
+        sprite.Rect = SpriteRect; sprite.Texture = "builtin/stripes"; sprite.Color = SpriteColor;
+        sprite.Fill = UiFillMethod.Vertical; sprite.FillAmount = 0.5f; sprite.FillOrigin = 0;
+
+        // A bar turned 30° counter-clockwise about its centre.
+        ref var turned = ref ui.Add(UiDrawKind.Rect);
+        turned.Rect = TurnedRect; turned.Color = TurnedColor; turned.Rotation = 30f; turned.Pivot = new Vector2(0.5f, 0.5f);
+
+        // A scroll view's clip: the panel inside is larger than the view and is cut at its edges.
+        ui.Add(UiDrawKind.PushClip).Rect = ClipRect;
+        ref var panel = ref ui.Add(UiDrawKind.Rect);
+        panel.Rect = new Vector4(ClipRect.X - 20, ClipRect.Y - 60, ClipRect.Z + 40, ClipRect.W + 120); panel.Color = PanelColor; panel.CornerRadius = 12;
+        ui.Add(UiDrawKind.PopClip);
+
         ui.Add(UiDrawKind.PushClip).Rect = new Vector4(ButtonRect.X, ButtonRect.Y, ButtonRect.Z, ButtonRect.W);
         ref var button = ref ui.Add(UiDrawKind.Rect);
         button.Rect = ButtonRect; button.Color = ButtonColor; button.CornerRadius = 30;
@@ -232,6 +259,7 @@ internal static class TestScene
         World("liquid", new Vector3(-0.6f, 1.0f, 5.45f));
         World("aboveLiquid", new Vector3(-0.6f, 2.05f, 5.45f));
         World("nearBoard", new Vector3(2.6f, 0.0f, 4.8f));
+        World("label", new Vector3(0, 1.4f, 17.5f - 0.01f));
         World("farPillar", new Vector3(-2.5f, 1.2f, 29.4f));
         World("spray", new Vector3(0.7f, 1.9f, 3.0f));
         World("overlayGem", new Vector3(2.2f, 2.4f, -2.5f));
@@ -242,11 +270,38 @@ internal static class TestScene
             World("sprayYoung", At(0.12f));
             World("sprayOld", At(0.75f));
         }
+        if (beam?.sharedMaterial is { } beamMat)
+        {
+            // Points on the beam in the middle of its opaque stripes (u = k + 0.25) and of the gaps
+            // (u = k + 0.75), with u = t × repeats + offset for a point t of the way along.
+            float offset = beamMat.mainTextureOffset.X;
+            int on = 0, off = 0;
+            for (int k = -8; k < 8; k++)
+                for (int half = 0; half < 2; half++)
+                {
+                    float t = (k + 0.25f + 0.5f * half - offset) / BeamRepeats;
+                    if (t < 0.06f || t > 0.7f) continue;
+                    var at = Vector3.Lerp(BeamStart, BeamEnd, t);
+                    if (half == 0) World("beamStripe" + on++, at);
+                    else World("beamGap" + off++, at);
+                }
+            probes["beamCounts"] = new[] { on, off };
+        }
         probes["title"] = Rect(TitleRect);
         probes["chinese"] = Rect(ChineseRect);
         probes["button"] = Rect(ButtonRect);
         probes["barFilled"] = new[] { (int)(BarRect.X + BarRect.Z * 0.3f), (int)(BarRect.Y + BarRect.W * 0.5f) };
         probes["barEmpty"] = new[] { (int)(BarRect.X + BarRect.Z * 0.85f), (int)(BarRect.Y + BarRect.W * 0.5f) };
+        probes["spriteOn"] = new[] { (int)(SpriteRect.X + SpriteRect.Z * 0.25f), (int)(SpriteRect.Y + SpriteRect.W * 0.75f) };
+        probes["spriteOffRight"] = new[] { (int)(SpriteRect.X + SpriteRect.Z * 0.75f), (int)(SpriteRect.Y + SpriteRect.W * 0.75f) };
+        probes["spriteOffTop"] = new[] { (int)(SpriteRect.X + SpriteRect.Z * 0.25f), (int)(SpriteRect.Y + SpriteRect.W * 0.25f) };
+        float tcx = TurnedRect.X + TurnedRect.Z * 0.5f, tcy = TurnedRect.Y + TurnedRect.W * 0.5f, reach = TurnedRect.Z * 0.4f;
+        float cos30 = MathF.Cos(MathF.PI / 6), sin30 = MathF.Sin(MathF.PI / 6);
+        probes["turnedEnd"] = new[] { (int)MathF.Round(tcx + reach * cos30), (int)MathF.Round(tcy - reach * sin30) }; // y down: counter-clockwise lifts the right end
+        probes["turnedMirror"] = new[] { (int)MathF.Round(tcx + reach * cos30), (int)MathF.Round(tcy + reach * sin30) };
+        probes["clipInside"] = new[] { (int)(ClipRect.X + ClipRect.Z * 0.5f), (int)(ClipRect.Y + ClipRect.W * 0.5f) };
+        probes["clipAbove"] = new[] { (int)(ClipRect.X + ClipRect.Z * 0.5f), (int)ClipRect.Y - 10 };
+        probes["clipBelow"] = new[] { (int)(ClipRect.X + ClipRect.Z * 0.5f), (int)(ClipRect.Y + ClipRect.W) + 10 };
         probes["size"] = new[] { width, height };
         probes["pointer"] = new[] { (int)MathF.Round(PointerProbe.Reported.X), (int)MathF.Round(PointerProbe.Reported.Y) };
         return probes;
@@ -292,6 +347,18 @@ internal sealed class FogDriver : Behaviour
         fx.SetVector("_Y", new Vector4(height, 1f / heightScale, 0, 0));
         fx.SetFloat("_GlobalDensity", globalDensity * 0.01f);
         fx.SetColor("_FogColor", fogColor);
+    }
+}
+
+/// <summary>Scrolls the line's shared material along u, as the game's beam does: offset x −= frame time × speed.</summary>
+internal sealed class TextureScroller : Behaviour
+{
+    public float speed = 1.3f;
+
+    protected override void Update()
+    {
+        var mat = GetComponent<LineRenderer>()!.sharedMaterial!;
+        mat.mainTextureOffset = new Vector2(mat.mainTextureOffset.X - Time.deltaTime * speed, mat.mainTextureOffset.Y);
     }
 }
 

@@ -63,7 +63,12 @@ public sealed class HomeView : AnimateView
         SetText(levelText, level.ToString(CultureInfo.InvariantCulture));
         SetText(nextLevelText, (level + 1).ToString(CultureInfo.InvariantCulture));
         if (slidePlayImg != null && (hintTween == null || !hintTween.IsActive()))
+        {
+            // A screen just made from its template has not been laid out yet: place the hint where its
+            // layout puts it first, or the glide would start from the template's raw position.
+            slidePlayImg.SceneObject.GetComponent<RectTransform>()?.Refresh();
             hintTween = slidePlayImg.Transform.TweenLocalMoveX(350f, 1f).SetRelative().SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        }
         RefreshMoneyUI();
     }
 

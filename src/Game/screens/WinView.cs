@@ -63,9 +63,18 @@ public sealed class WinView : AnimateView
 
     public void ShowVideoCallback()
     {
-        World.Scenes.LoadScene(NextSceneName(Constants.GetGameLevel()));
+        var name = NextSceneName(Constants.GetGameLevel());
+        if (name == BonusScene && !World.Scenes.Exists(BonusScene))
+        {
+            // A build without the bonus level goes on with the next ordinary level instead of stopping here.
+            Log.Info("The bonus level is not part of this build; the next level is played instead");
+            name = GameSetup.GameScene;
+        }
+        World.Scenes.LoadScene(name);
     }
 
+    public const string BonusScene = "MyGameBonus";
+
     /// <summary>The scene after a win that reached <paramref name="level"/>: the bonus level at 5, 9, 13, ...</summary>
-    public static string NextSceneName(int level) => level < 4 || (level + 3) % 4 != 0 ? "MyGame" : "MyGameBonus";
+    public static string NextSceneName(int level) => level < 4 || (level + 3) % 4 != 0 ? GameSetup.GameScene : BonusScene;
 }

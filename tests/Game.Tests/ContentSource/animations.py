@@ -26,17 +26,19 @@ def screen_animator(kind):
     if not HAS_ANIMATOR:
         return []
     if kind == "home":
+        # The level row and the upgrades slide inside their slots ("Slide" rests at 0, 0), so the
+        # slots themselves can sit elsewhere on a wide window.
         enter = clip("OnEnter",
                      track("Alpha", [1], frm=[0], duration=0.25),
                      track("AnchoredPosition", [0, 0], "TopBar", [0, 220], 0.4, 0.05, "OutCubic"),
                      track("Scale", [1], "Title", [0.6], 0.45, 0.05, "OutBack"),
-                     track("AnchoredPosition", [0, -470], "LevelRow", [0, -300], 0.4, 0.1, "OutCubic"),
+                     track("AnchoredPosition", [0, 0], "LevelRow/Slide", [0, 170], 0.4, 0.1, "OutCubic"),
                      track("Scale", [1], "PlayArea/TapPlayBtn", [0.6], 0.45, 0.15, "OutBack"),
-                     track("AnchoredPosition", [0, 0], "Upgrades", [0, -520], 0.45, 0.1, "OutCubic"))
+                     track("AnchoredPosition", [0, 0], "Upgrades/Slide", [0, -520], 0.45, 0.1, "OutCubic"))
         leave = clip("OnExit",
                      track("Alpha", [0], duration=0.25, ease="Linear"),
                      track("AnchoredPosition", [0, 220], "TopBar", duration=0.25, ease="InQuad"),
-                     track("AnchoredPosition", [0, -520], "Upgrades", duration=0.3, ease="InQuad"),
+                     track("AnchoredPosition", [0, -520], "Upgrades/Slide", duration=0.3, ease="InQuad"),
                      track("Scale", [0.7], "PlayArea/TapPlayBtn", duration=0.25, ease="InBack"))
         return animator(enter, leave)
     if kind == "game":

@@ -133,7 +133,7 @@ def my_game():
         effects(),
         *water_world(),
         obj("GameRoot", comps=[comp("GameRoot"), comp("GlobalTouchManager")]),
-        obj("Canvas", comps=[comp("Canvas", sortingOrder=0)]),
+        obj("Canvas", comps=[comp("Canvas", sortingOrder=0), comp("CanvasShapeScaler")]),
     ]
     write("Scenes/MyGame.json", {"objects": objects})
 
@@ -146,7 +146,7 @@ def boot():
     ])
     objects = [
         obj("Main Camera", [0, 0, -10], tag="MainCamera", comps=[comp("Camera", backgroundColor="1E3A8AFF", clearFlags="SolidColor")]),
-        obj("Canvas", comps=[comp("Canvas", sortingOrder=0)], children=[
+        obj("Canvas", comps=[comp("Canvas", sortingOrder=0), comp("CanvasShapeScaler")], children=[
             obj("Background", comps=[stretch(), image("2563EBFF", "Rectangle")]),
             logo]),
         obj("Logo Controller", comps=[comp("LogoController", splashLogo=ref("Canvas/Logo", "Image"), nextScene="MyGame",

@@ -64,8 +64,9 @@ def home_view():
             pill("DiamondPill", (1, 1), (-40, -56), (290, 100), diamond_icon("DiamondIcon", (0, 0.5), (50, 0), 84), "DiamondText", "0",
                  pivot=(1, 1)),
         ]),
-        label("Title", "DRENCHFALL", (0.5, 1), (0, -250), (1000, 170), fsize=150, outline=8, outline_color="1D4ED8CC", pivot=(0.5, 1)),
-        obj("LevelRow", comps=[rt((0.5, 1), (0, -490), (620, 130), (0.5, 1))], children=[
+        wide(label("Title", "DRENCHFALL", (0.5, 1), (0, -250), (1000, 170), fsize=150, outline=8, outline_color="1D4ED8CC", pivot=(0.5, 1)),
+             (0, -100)),
+        wide(obj("LevelRow", comps=[rt((0.5, 1), (0, -470), (620, 130), (0.5, 1))], children=[obj("Slide", comps=[stretch()], children=[
             panel("Back", (0.5, 0.5), (0, 0), (660, 150), "0000004D", radius=75),
             # "LEVEL" sits between the two numbers, over the dotted road from one to the next.
             label("LevelCaption", "LEVEL", (0.5, 0.5), (0, 24), (330, 56), fsize=42, outline=3, outline_color="1D4ED8AA", tid="level"),
@@ -79,33 +80,37 @@ def home_view():
             panel("Next", (1, 0.5), (0, 0), (130, 130), "DDE3EEFF", shape="Circle", pivot=(1, 0.5), children=[
                 panel("Inner", (0.5, 0.5), (0, 0), (106, 106), WHITE, shape="Circle")]),
             label("NextLevelText", "2", (1, 0.5), (0, 0), (130, 130), fsize=70, color="8A93A8FF", pivot=(1, 0.5)),
-        ]),
-        obj("PlayArea", comps=[rt((0.5, 0), (0, 0), (1080, 1400), (0.5, 0))], children=[
-            # The play hint below the level row: a caption over a dotted swipe path that a fingertip glides along.
-            label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0), (0, 1200), (1000, 60), fsize=42, outline=4, pivot=(0.5, 0),
-                  outline_color="1D4ED8AA", tid="hint"),
-            obj("HintPath", comps=[rt((0.5, 0), (0, 1140), (440, 20))], children=[
-                panel(f"Step{i}", (0.5, 0.5), (-200 + 50 * i, 0), (14, 14), "3A86FF80", shape="Circle") for i in range(9)]),
-            panel("SlidePlayImg", (0.5, 0), (-175, 1140), (76, 76), "3A86FF66", shape="Circle", children=[
-                panel("Ring", (0.5, 0.5), (0, 0), (56, 56), WHITE, shape="Circle"),
-                panel("Touch", (0.5, 0.5), (0, 0), (34, 34), "3A86FFFF", shape="Circle")]),
-            fat_button("TapPlayBtn", (0.5, 0), (0, 640), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110, tid="play",
-                       method=("HomeView", "ClickToPlay"), target="", pivot=(0.5, 0.5)),
-        ]),
-        obj("Upgrades", comps=[rt((0.5, 0), (0, 0), (1080, 600), (0.5, 0))], children=[
+        ])]), (0, -290)),
+        # Upright: hint and play button in the middle column. Wide: a column of their own right of the octopus,
+        # the hint under the button (the title spans the top).
+        wide(obj("PlayArea", comps=[rt((0.5, 0), (0, 0), (1080, 1400), (0.5, 0))], children=[
+            # The play hint: a caption over a dotted swipe path that a fingertip glides along.
+            wide(obj("HintGroup", comps=[rt((0.5, 0), (0, 1140), (1000, 200))], children=[
+                label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0.5), (0, 90), (1000, 60), fsize=42, outline=4,
+                      outline_color="1D4ED8AA", tid="hint"),
+                obj("HintPath", comps=[rt((0.5, 0.5), (0, 0), (440, 20))], children=[
+                    panel(f"Step{i}", (0.5, 0.5), (-200 + 50 * i, 0), (14, 14), "3A86FF80", shape="Circle") for i in range(9)]),
+                panel("SlidePlayImg", (0.5, 0.5), (-175, 0), (76, 76), "3A86FF66", shape="Circle", children=[
+                    panel("Ring", (0.5, 0.5), (0, 0), (56, 56), WHITE, shape="Circle"),
+                    panel("Touch", (0.5, 0.5), (0, 0), (34, 34), "3A86FFFF", shape="Circle")]),
+            ]), (0, 330)),
+            wide(fat_button("TapPlayBtn", (0.5, 0), (0, 640), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110, tid="play",
+                            method=("HomeView", "ClickToPlay"), target="", pivot=(0.5, 0.5)), (0, 590)),
+        ]), (-40, 0), anchor=(1, 0), pivot=(1, 0), size=(700, 1080)),
+        wide(obj("Upgrades", comps=[rt((0.5, 0), (0, 0), (1080, 600), (0.5, 0))], children=[obj("Slide", comps=[stretch()], children=[
             upgrade_card("VolumeBtn", -350, "TANK", tank_icon, "3A86FFFF"),
             upgrade_card("RecoverBtn", 0, "REFILL", refill_icon, "2EC4B6FF"),
             upgrade_card("OfflineBtn", 350, "OFFLINE", clock_icon, "FF9F1CFF"),
-        ]),
+        ])]), (0, -60)),
         offline,
         burst,
     ]
     fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None,
-                  tapPlayBtn=ref("PlayArea/TapPlayBtn", "Button"), levelText=ref("LevelRow/LevelText", "Text"),
-                  nextLevelText=ref("LevelRow/NextLevelText", "Text"), coinText=ref("TopBar/CoinPill/CoinText", "Text"),
-                  diamondText=ref("TopBar/DiamondPill/DiamondText", "Text"), slidePlayImg=ref("PlayArea/SlidePlayImg", "Image"),
-                  volumeBtn=ref("Upgrades/VolumeBtn", "Button"), recoverBtn=ref("Upgrades/RecoverBtn", "Button"),
-                  offlineBtn=ref("Upgrades/OfflineBtn", "Button"), offlineMoneyView=ref("OfflineMoneyView"),
+                  tapPlayBtn=ref("PlayArea/TapPlayBtn", "Button"), levelText=ref("LevelRow/Slide/LevelText", "Text"),
+                  nextLevelText=ref("LevelRow/Slide/NextLevelText", "Text"), coinText=ref("TopBar/CoinPill/CoinText", "Text"),
+                  diamondText=ref("TopBar/DiamondPill/DiamondText", "Text"), slidePlayImg=ref("PlayArea/HintGroup/SlidePlayImg", "Image"),
+                  volumeBtn=ref("Upgrades/Slide/VolumeBtn", "Button"), recoverBtn=ref("Upgrades/Slide/RecoverBtn", "Button"),
+                  offlineBtn=ref("Upgrades/Slide/OfflineBtn", "Button"), offlineMoneyView=ref("OfflineMoneyView"),
                   collectCoinViewTemplate=ref("CollectCoinEffect"))
     write("View/HomeView.json", screen_root("HomeView", "HomeView", fields, children, animator("home")))
 
@@ -155,18 +160,21 @@ def result_view(name, won):
             enumerate([(980, "FFE06614"), (780, "FFE0661F"), (580, "FFE0662E")])] if won else []
     children = [
         obj("Dim", comps=[stretch(), image("0B1020A6", "Rectangle", raycast=True)]),
-        obj("Glow", comps=[rt((0.5, 0.5), (0, 240), (10, 10))], children=rays),
-        label("LevelText", "LEVEL  1", (0.5, 0.5), (0, 640), (900, 110), fsize=80, outline=4),
-        label("Headline", headline, (0.5, 0.5), (0, 500), (1000, 180), fsize=160, color=head_color, outline=8, outline_color="00000080", tid="complete" if won else "failed"),
-        panel("RewardShadow", (0.5, 0.5), (0, 228), (640, 300), "00000040", radius=60),
-        panel("Reward", (0.5, 0.5), (0, 240), (640, 300), WHITE, radius=60, children=[
+        # Wide windows are 1080 units tall: the column closes up around the reward card.
+        wide(obj("Glow", comps=[rt((0.5, 0.5), (0, 240), (10, 10))], children=rays), (0, 20)),
+        wide(label("LevelText", "LEVEL  1", (0.5, 0.5), (0, 640), (900, 110), fsize=80, outline=4), (0, 450)),
+        wide(label("Headline", headline, (0.5, 0.5), (0, 500), (1000, 180), fsize=160, color=head_color, outline=8, outline_color="00000080",
+                   tid="complete" if won else "failed"), (0, 300)),
+        wide(panel("RewardShadow", (0.5, 0.5), (0, 228), (640, 300), "00000040", radius=60), (0, 8)),
+        wide(panel("Reward", (0.5, 0.5), (0, 240), (640, 300), WHITE, radius=60, children=[
             label("Earned", "COINS EARNED", (0.5, 1), (0, -30), (600, 60), fsize=40, color="6B7080FF", pivot=(0.5, 1), tid="coins_earned"),
-            coin_icon("Coin", (0.5, 0.5), (-150, -30), 130)]),
-        label("MoneyText", "+0", (0.5, 0.5), (70, 210), (360, 150), fsize=120, color="E09A00FF", align="MiddleLeft", pivot=(0.3, 0.5)),
-        label("ScoreText", "", (0.5, 0.5), (0, 20), (800, 70), fsize=44, color="FFFFFFCC"),
+            coin_icon("Coin", (0.5, 0.5), (-150, -30), 130)]), (0, 20)),
+        wide(label("MoneyText", "+0", (0.5, 0.5), (70, 210), (360, 150), fsize=120, color="E09A00FF", align="MiddleLeft", pivot=(0.3, 0.5)), (70, -10)),
+        wide(label("ScoreText", "", (0.5, 0.5), (0, 20), (800, 70), fsize=44, color="FFFFFFCC"), (0, -170)),
     ]
     if not won:
-        children.append(label("BestScoreText", "", (0.5, 0.5), (0, -40), (800, 70), fsize=40, color="FFFFFFAA"))
+        children.append(wide(label("BestScoreText", "", (0.5, 0.5), (0, -40), (800, 70), fsize=40, color="FFFFFFAA"), (0, -220)))
+    # (the button's enter animation brings it to -330, which suits both window shapes)
     children.append(fat_button("PlayNextBtn", (0.5, 0.5), (0, -330), (620, 190), accent, shade, "PlayNextText", caption,
                                fsize=100 if won else 88, method=handler, target="", tid="next" if won else "try_again"))
     fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, levelText=ref("LevelText", "Text"), moneyText=ref("MoneyText", "Text"),
@@ -182,26 +190,26 @@ def video_ad_card():
     Its dim back catches every touch, so nothing under it reacts while the video plays."""
     children = [
         obj("Dim", comps=[stretch(), image("05081AF5", "Rectangle", raycast=True)]),
-        panel("Screen", (0.5, 0.5), (0, 170), (940, 560), "1B2440FF", radius=40, children=[
+        wide(panel("Screen", (0.5, 0.5), (0, 170), (940, 560), "1B2440FF", radius=40, children=[
             panel("Glow", (0.5, 0.5), (0, 0), (420, 420), "3A86FF33", shape="Circle"),
             panel("PlayDisc", (0.5, 0.5), (0, 0), (240, 240), "3A86FFFF", shape="Circle", children=[
                 drop_icon("Drop", (0.5, 0.5), (0, 6), 150, WHITE)]),
             label("Sponsor", "SPONSORED VIDEO", (0.5, 1), (0, -30), (900, 60), fsize=38, color="9FB3D9FF", pivot=(0.5, 1)),
-        ]),
-        label("Title", "VIDEO", (0.5, 0.5), (0, 560), (1000, 120), fsize=84, outline=4, outline_color="1D4ED8CC"),
-        obj("Countdown", comps=[rt((0.5, 0.5), (0, -230), (700, 70))], children=[
+        ]), (0, 150), size=(820, 480)),
+        wide(label("Title", "VIDEO", (0.5, 0.5), (0, 560), (1000, 120), fsize=84, outline=4, outline_color="1D4ED8CC"), (0, 460)),
+        wide(obj("Countdown", comps=[rt((0.5, 0.5), (0, -230), (700, 70))], children=[
             panel("BarBack", (0.5, 0.5), (0, 0), (700, 36), "FFFFFF33", radius=18),
             obj("Bar", comps=[rt((0.5, 0.5), (0, 0), (690, 26)),
                               image("FFC83DFF", "RoundedRectangle", 13, type="Filled", fillMethod="Horizontal", fillOrigin=0, m_FillAmount=0)]),
-        ]),
-        label("RemainingText", "5", (0.5, 0.5), (0, -360), (700, 120), fsize=96, color=GOLD, outline=4),
-        label("RemainingCaption", "SECONDS LEFT", (0.5, 0.5), (0, -450), (700, 60), fsize=40, color="FFFFFFB0"),
+        ]), (0, -170)),
+        wide(label("RemainingText", "5", (0.5, 0.5), (0, -360), (700, 120), fsize=96, color=GOLD, outline=4), (0, -290)),
+        wide(label("RemainingCaption", "SECONDS LEFT", (0.5, 0.5), (0, -450), (700, 60), fsize=40, color="FFFFFFB0"), (0, -390)),
         fat_button("CloseBtn", (1, 1), (-110, -110), (130, 130), "FFFFFF33", "00000000", "Cross", "X", fsize=72,
                    method=("AdCardPlayer", "ClickClose"), target=""),
     ]
     fields = dict(titleText=ref("Title", "Text"), remainingText=ref("RemainingText", "Text"), progressImg=ref("Countdown/Bar", "Image"),
                   closeBtn=ref("CloseBtn", "Button"))
-    write("View/VideoAdCard.json", obj("VideoAdCard", comps=[comp("Canvas", sortingOrder=100), comp("AdCardPlayer", **fields)],
+    write("View/VideoAdCard.json", obj("VideoAdCard", comps=[comp("Canvas", sortingOrder=100), comp("CanvasShapeScaler"), comp("AdCardPlayer", **fields)],
                                        children=children))
 
 

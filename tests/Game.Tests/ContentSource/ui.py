@@ -100,3 +100,15 @@ def fat_button(name, anchor, pos, size, color, shade, caption_name, caption, fsi
         fields["onClick"] = {"calls": [{"target": ref(target if target is not None else "", method[0]), "method": method[1]}]}
     return obj(name, active=active, comps=[rt(anchor, pos, size, pivot), image("FFFFFF00", raycast=True), comp("Button", **fields)],
                children=kids)
+
+
+def wide(o, pos, anchor=None, pivot=(0.5, 0.5), size=None):
+    """Adds the pose the element takes while the window is wider than tall (the canvas then lays out
+    on 1920 x 1080 reference units instead of 1080 x 1920)."""
+    f = dict(widePosition=list(pos))
+    if anchor is not None:
+        f.update(wideAnchors=True, wideAnchorMin=list(anchor), wideAnchorMax=list(anchor), widePivot=list(pivot))
+    if size is not None:
+        f.update(wideResize=True, wideSize=list(size))
+    o["components"].append(comp("ShapePose", **f))
+    return o
