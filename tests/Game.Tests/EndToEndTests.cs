@@ -15,7 +15,9 @@ public sealed class FixtureGame : IDisposable
     public HeadlessHost Host { get; }
     public DesktopVideoAds Ads => (DesktopVideoAds)Host.World.RequireService<IVideoAdService>();
 
-    public FixtureGame(bool adsReady, params (int Level, string Fixture)[] levels)
+    public FixtureGame(bool adsReady, params (int Level, string Fixture)[] levels) : this(adsReady, 540, 960, levels) { }
+
+    public FixtureGame(bool adsReady, int width, int height, params (int Level, string Fixture)[] levels)
     {
         DataDir = ContentDir + "-data";
         var real = ContentRoot.Find();
@@ -38,6 +40,8 @@ public sealed class FixtureGame : IDisposable
             ContentRoot = ContentDir,
             DataFolder = DataDir,
             InMemoryPreferences = false,
+            ScreenWidth = width,
+            ScreenHeight = height,
             Configure = w => GameSetup.Configure(w, new GameOptions { AdsReady = adsReady, AdSeconds = 1f }),
         });
     }
@@ -45,6 +49,22 @@ public sealed class FixtureGame : IDisposable
     public ContextManager Stack => Singleton<ContextManager>.Instance!;
     public string Top => Stack.Peek()!.ViewType.Name;
     public T Screen<T>(UIType type) where T : Component => Singleton<UIManager>.Instance!.GetSingleUI(type).GetComponent<T>()!;
+
+    /// <summary>Particles alive in the active copies of an effect placed at the scene root.</summary>
+    public static int LiveParticles(string effect)
+    {
+        var scene = Engine.GameWorld.Current.Scenes.ActiveScene;
+        var systems = new List<ParticleSystem>();
+        int n = 0;
+        for (int i = 0; i < scene.RootCount; i++)
+        {
+            var root = scene.GetRoot(i);
+            if (root.Name != effect || !root.ActiveInHierarchy) continue;
+            root.GetComponentsInChildren(systems, includeInactive: false);
+            foreach (var ps in systems) n += ps.ParticleCount;
+        }
+        return n;
+    }
 
     public static Vector2 Centre(Component c)
     {
@@ -109,7 +129,8 @@ public class EndToEndTests
         Assert.False(player.isPlayerDead, "the player steered through the gap");
         g.Host.Up();
 
-        Assert.True(g.Host.RunUntil(() => g.Top == "WinView", 20f), "the run was never won");
+        Assert.True(g.Host.RunUntil(() => FixtureGame.LiveParticles("Fireworks") > 0, 20f), "no fireworks at the end line");
+        Assert.True(g.Host.RunUntil(() => g.Top == "WinView", 3f), "the run was never won");
         var win = g.Screen<WinView>(UIType.WinView);
         Assert.Equal("LEVEL  1", win.levelText!.text);
         Assert.Equal("+100", win.moneyText!.text);
@@ -125,6 +146,9 @@ public class EndToEndTests
         Assert.Equal("2", next.levelText!.text);
         Assert.Equal("100", next.coinText!.text);
         Assert.NotNull(SceneObject.Find("MainContainer")!.Transform.Find("Level_2"));
+        // The log has each scene load and the run's end, in order.
+        var lines = g.Host.Log!.Lines.Select(l => l.Message).Where(m => m.StartsWith("Scene '") || m.StartsWith("Level 1 ")).ToList();
+        Assert.Equal(new[] { "Scene 'Boot' loaded", "Scene 'MyGame' loaded", "Level 1 won", "Scene 'MyGame' loaded" }, lines);
 
         // The progress survived in the data folder.
         Assert.True(File.Exists(Path.Combine(g.DataDir, "analytics.jsonl")));
@@ -140,7 +164,8 @@ public class EndToEndTests
         g.Host.LoadScene("Boot");
         var home = g.WaitForHome();
         g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
-        Assert.True(g.Host.RunUntil(() => g.Top == "LoseView", 10f), "the run was never lost");
+        Assert.True(g.Host.RunUntil(() => FixtureGame.LiveParticles("WaterExplosion") > 0, 10f), "no splash where the octopus hit the wall");
+        Assert.True(g.Host.RunUntil(() => g.Top == "LoseView", 3f), "the run was never lost");
         var lose = g.Screen<LoseView>(UIType.LoseView);
         Assert.Equal("LEVEL  1", lose.levelText!.text);
         Assert.Equal("+25", lose.moneyText!.text);

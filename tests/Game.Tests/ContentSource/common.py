@@ -2,7 +2,7 @@
 import json, os
 
 # Engine pieces the content may use (switched on as they are merged).
-HAS_PARTICLES = False
+HAS_PARTICLES = True
 HAS_ANIMATOR = True
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", "..", "..", "content"))

@@ -21,7 +21,9 @@ def upgrade_card(name, x, title, icon_children, accent):
                             comp("Button", targetGraphic=ref("./Card", "Image"), normalColor=WHITE, pressedColor="D8D8D8FF",
                                  disabledColor="C8C8C8E0")],
                children=[
-                   panel("Shadow", (0.5, 0.5), (0, -12), (310, 360), "00000033", radius=44),
+                   # a rim in the track's accent colour keeps the white card apart from a pale track board
+                   panel("Shadow", (0.5, 0.5), (0, -14), (326, 376), "0000004D", radius=52),
+                   panel("Rim", (0.5, 0.5), (0, 0), (326, 376), accent, radius=52),
                    panel("Card", (0.5, 0.5), (0, 0), (310, 360), WHITE, radius=44, raycast=True),
                    panel("IconBack", (0.5, 1), (0, -22), (112, 112), accent, shape="Circle", pivot=(0.5, 1), children=icon_children),
                    label("Title", title, (0.5, 1), (0, -138), (290, 46), fsize=36, color="6B7080FF", pivot=(0.5, 1), tid=title.lower()),
@@ -80,28 +82,28 @@ def home_view():
             panel("Next", (1, 0.5), (0, 0), (130, 130), "DDE3EEFF", shape="Circle", pivot=(1, 0.5), children=[
                 panel("Inner", (0.5, 0.5), (0, 0), (106, 106), WHITE, shape="Circle")]),
             label("NextLevelText", "2", (1, 0.5), (0, 0), (130, 130), fsize=70, color="8A93A8FF", pivot=(1, 0.5)),
-        ])]), (0, -290)),
+        ])]), (0, -280)),
         # Upright: hint and play button in the middle column. Wide: a column of their own right of the octopus,
         # the hint under the button (the title spans the top).
         wide(obj("PlayArea", comps=[rt((0.5, 0), (0, 0), (1080, 1400), (0.5, 0))], children=[
             # The play hint: a caption over a dotted swipe path that a fingertip glides along.
             wide(obj("HintGroup", comps=[rt((0.5, 0), (0, 1140), (1000, 200))], children=[
-                label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0.5), (0, 90), (1000, 60), fsize=42, outline=4,
+                label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0.5), (0, 90), (600, 60), fsize=42, outline=4,
                       outline_color="1D4ED8AA", tid="hint"),
                 obj("HintPath", comps=[rt((0.5, 0.5), (0, 0), (440, 20))], children=[
                     panel(f"Step{i}", (0.5, 0.5), (-200 + 50 * i, 0), (14, 14), "3A86FF80", shape="Circle") for i in range(9)]),
                 panel("SlidePlayImg", (0.5, 0.5), (-175, 0), (76, 76), "3A86FF66", shape="Circle", children=[
                     panel("Ring", (0.5, 0.5), (0, 0), (56, 56), WHITE, shape="Circle"),
                     panel("Touch", (0.5, 0.5), (0, 0), (34, 34), "3A86FFFF", shape="Circle")]),
-            ]), (0, 330)),
+            ]), (0, 280)),
             wide(fat_button("TapPlayBtn", (0.5, 0), (0, 640), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110, tid="play",
-                            method=("HomeView", "ClickToPlay"), target="", pivot=(0.5, 0.5)), (0, 590)),
+                            method=("HomeView", "ClickToPlay"), target="", pivot=(0.5, 0.5)), (0, 540)),
         ]), (-40, 0), anchor=(1, 0), pivot=(1, 0), size=(700, 1080)),
         wide(obj("Upgrades", comps=[rt((0.5, 0), (0, 0), (1080, 600), (0.5, 0))], children=[obj("Slide", comps=[stretch()], children=[
             upgrade_card("VolumeBtn", -350, "TANK", tank_icon, "3A86FFFF"),
             upgrade_card("RecoverBtn", 0, "REFILL", refill_icon, "2EC4B6FF"),
             upgrade_card("OfflineBtn", 350, "OFFLINE", clock_icon, "FF9F1CFF"),
-        ])]), (0, -60)),
+        ])]), (-240, -60)),
         offline,
         burst,
     ]
@@ -163,7 +165,7 @@ def result_view(name, won):
         # Wide windows are 1080 units tall: the column closes up around the reward card.
         wide(obj("Glow", comps=[rt((0.5, 0.5), (0, 240), (10, 10))], children=rays), (0, 20)),
         wide(label("LevelText", "LEVEL  1", (0.5, 0.5), (0, 640), (900, 110), fsize=80, outline=4), (0, 450)),
-        wide(label("Headline", headline, (0.5, 0.5), (0, 500), (1000, 180), fsize=160, color=head_color, outline=8, outline_color="00000080",
+        wide(label("Headline", headline, (0.5, 0.5), (0, 495), (1000, 170), fsize=160, color=head_color, outline=8, outline_color="00000080",
                    tid="complete" if won else "failed"), (0, 300)),
         wide(panel("RewardShadow", (0.5, 0.5), (0, 228), (640, 300), "00000040", radius=60), (0, 8)),
         wide(panel("Reward", (0.5, 0.5), (0, 240), (640, 300), WHITE, radius=60, children=[

@@ -1,0 +1,82 @@
+using Drenchfall.Engine;
+using Drenchfall.Engine.UI;
+
+namespace Drenchfall.Game.Tests;
+
+/// <summary>
+/// The real screens laid out at an upright phone shape, a taller phone and a landscape window: the
+/// parts a player reads or presses each lie inside the window and never on top of one another.
+/// </summary>
+public class ScreenLayoutTests
+{
+    public static TheoryData<int, int> Shapes => new() { { 540, 960 }, { 720, 1280 }, { 540, 1170 }, { 1280, 720 }, { 1920, 1080 } };
+
+    private static (string Name, Rect Rect) Part(SceneObject screen, string path)
+    {
+        var t = screen.Transform.Find(path);
+        Assert.True(t != null, $"{screen.Name} has no {path}");
+        return (path, t!.SceneObject.GetComponent<RectTransform>()!.GetScreenRect());
+    }
+
+    private static void Separate(int width, int height, params (string Name, Rect Rect)[] parts)
+    {
+        foreach (var (name, r) in parts)
+            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.x + r.width <= width + 0.5f && r.y + r.height <= height + 0.5f,
+                $"{name} at ({r.x:0},{r.y:0} {r.width:0}x{r.height:0}) leaves the {width}x{height} window");
+        for (int i = 0; i < parts.Length; i++)
+            for (int j = i + 1; j < parts.Length; j++)
+            {
+                var (a, ra) = parts[i];
+                var (b, rb) = parts[j];
+                bool overlap = ra.x < rb.x + rb.width - 0.5f && rb.x < ra.x + ra.width - 0.5f && ra.y < rb.y + rb.height - 0.5f && rb.y < ra.y + ra.height - 0.5f;
+                Assert.False(overlap, $"{a} and {b} overlap at {width}x{height}");
+            }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void HomeScreen(int width, int height)
+    {
+        using var g = new FixtureGame(false, width, height, (1, "Straight"));
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome().SceneObject;
+        Separate(width, height,
+            Part(home, "TopBar/CoinPill"), Part(home, "TopBar/DiamondPill"), Part(home, "LevelRow"),
+            Part(home, "PlayArea/HintGroup/Hint"), Part(home, "PlayArea/HintGroup/HintPath"), Part(home, "PlayArea/TapPlayBtn"),
+            Part(home, "Upgrades/Slide/VolumeBtn"), Part(home, "Upgrades/Slide/RecoverBtn"), Part(home, "Upgrades/Slide/OfflineBtn"));
+        // The title may reach over the pills' row but not the level row.
+        Separate(width, height, Part(home, "Title"), Part(home, "LevelRow"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void InLevelAndResultScreens(int width, int height)
+    {
+        using var g = new FixtureGame(false, width, height, (1, "Wall"));
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome();
+        g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
+        g.Host.StepSeconds(0.6f);
+        var game = g.Screen<GameView>(UIType.GameView).SceneObject;
+        Separate(width, height, Part(game, "TopBar/CoinPill"), Part(game, "TopBar/ScoreText"), Part(game, "Progress"), Part(game, "Water"));
+        Assert.True(g.Host.RunUntil(() => g.Top == "LoseView", 10f));
+        g.Host.StepSeconds(1f); // the enter animation
+        var lose = g.Screen<LoseView>(UIType.LoseView).SceneObject;
+        Separate(width, height, Part(lose, "LevelText"), Part(lose, "Headline"), Part(lose, "Reward"), Part(lose, "PlayNextBtn"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void VideoCard(int width, int height)
+    {
+        using var g = new FixtureGame(true, width, height, (1, "Straight"));
+        g.Host.LoadScene("Boot");
+        g.WaitForHome();
+        VideoAdManager.Instance!.ShowVideo(null, null);
+        g.Host.Step();
+        var card = g.Ads.Current!.SceneObject;
+        Separate(width, height, Part(card, "Title"), Part(card, "Screen"), Part(card, "Countdown"), Part(card, "RemainingText"),
+            Part(card, "RemainingCaption"), Part(card, "CloseBtn"));
+        g.Host.StepSeconds(1.1f);
+    }
+}
