@@ -262,7 +262,8 @@ public class WindowSmokeTests
     [WindowTheory]
     [InlineData(0.5, 0.5)]
     [InlineData(1.0, 2.0)]
-    public async Task Exit_after_counts_game_time_so_a_slowed_game_runs_longer_in_real_time(double seconds, double scale)
+    [InlineData(0.5, 0.0)]
+    public async Task Exit_after_counts_game_time_so_a_slowed_game_runs_longer_and_a_paused_one_still_closes(double seconds, double scale)
     {
         var log = await RunTool(FormattableString.Invariant($"timed {seconds} {scale}"));
         if (log == null) return;
@@ -270,6 +271,13 @@ public class WindowSmokeTests
         Assert.True(m.Success, $"no timing line in: {log}");
         double game = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         double real = double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        if (scale == 0)
+        {
+            // Time stopped: the frames count their real length, so the window still closes.
+            Assert.Equal(0, game);
+            Assert.InRange(real, seconds * 0.9, seconds + 10);
+            return;
+        }
         // Stops on the first frame that reaches the game time; one frame is at most 0.25 s of real time.
         Assert.InRange(game, seconds - 1e-3, seconds + 0.25 * scale + 1e-3);
         Assert.True(real >= seconds / scale * 0.9, $"{seconds} s of game time at scale {scale} took only {real} s of real time");
