@@ -123,6 +123,9 @@ public static class DesktopRunner
             options.FrameFinished?.Invoke((clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency);
             if (exitNow) break;
         }
+        // Drawing is meant to allocate nothing once running; new text characters (atlas rebuilds) and
+        // first uses of a mesh or texture are the expected exceptions, so this is a note, not an error.
+        if (DrawAllocatedBytes > 0) Log.Info($"Drawing allocated {DrawAllocatedBytes} managed bytes over {Math.Max(0, frames - 10)} frames after the first 10");
         return 0;
     }
 
@@ -130,6 +133,7 @@ public static class DesktopRunner
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8); // the screen is opaque, whatever its alpha channel holds
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         bool ok = Raylib.ExportImage(image, path);

@@ -17,6 +17,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly FontBank fonts;
     private readonly PostTarget targetA = new();
     private readonly PostTarget targetB = new();
+    private readonly PostTarget targetC = new();
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     private readonly Engine.Material defaultMaterial = new("lit", "Default");
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<float> transparentDistance = new();
@@ -72,7 +74,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             targetA.Ensure(width, height);
             Raylib.BeginTextureMode(targetA.Target);
-            Raylib.ClearBackground(GpuShader.ToRl(cam.clearFlags == CameraClearFlags.SolidColor ? bg : bg.WithAlpha(0f)));
+            Raylib.ClearBackground(cam.clearFlags == CameraClearFlags.SolidColor ? GpuShader.ToRl(bg.WithAlpha(1f)) : new Raylib_cs.Color(0, 0, 0, 0));
+            // Colour blends as usual; alpha adds up as coverage, so the picture is premultiplied: opaque
+            // where anything opaque or the background is, and laid over earlier cameras by its coverage.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         }
         else if (cam.clearFlags == CameraClearFlags.SolidColor)
         {
@@ -83,6 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (post)
         {
+            Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             RunEffects(cam, width, height);
         }
@@ -395,23 +402,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void RunEffects(Camera cam, int width, int height)
     {
+        // The scene's picture and depth stay in A for every pass; passes before the last write into
+        // B and C in turn, and the last one onto the screen.
         var source = targetA;
         if (effects.Count == 0)
         {
-            DrawEffect(null, cam, source, width, height);
+            DrawEffect(null, cam, source, width, height, true);
             return;
         }
         for (int i = 0; i < effects.Count; i++)
         {
             bool last = i == effects.Count - 1;
-            var dest = source == targetA ? targetB : targetA;
+            var dest = source == targetB ? targetC : targetB;
             if (!last)
             {
                 dest.Ensure(width, height);
                 Raylib.BeginTextureMode(dest.Target);
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
             }
-            DrawEffect(effects[i], cam, source, width, height);
+            DrawEffect(effects[i], cam, source, width, height, last);
             if (!last)
             {
                 Raylib.EndTextureMode();
@@ -420,7 +429,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawEffect(ImageEffect? e, Camera cam, PostTarget source, int width, int height)
+    private void DrawEffect(ImageEffect? e, Camera cam, PostTarget source, int width, int height, bool toScreen)
     {
         GpuShader s;
         if (e != null && e.shader == "fog")
@@ -438,15 +447,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             s = shaders.Copy;
             s.Set(copyScreen, new Vector2(width, height));
         }
+        // A pass into the next target replaces its pixels; the last one lays the premultiplied picture over the screen.
+        if (toScreen) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        else
+        {
+            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+        }
         Raylib.BeginShaderMode(s.Shader);
         if (s == shaders.Fog) Raylib.SetShaderValueTexture(s.Shader, fogDepth, targetA.Depth);
         Raylib.DrawTextureRec(source.Color, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
     }
 
     public void Dispose()
     {
         targetA.Dispose();
         targetB.Dispose();
+        targetC.Dispose();
     }
 }

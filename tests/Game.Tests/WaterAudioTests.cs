@@ -67,3 +67,28 @@ public class WaterAudioTests
         Assert.True(source.SceneObject.IsDestroyed);
     }
 }
+
+/// <summary>The six shipped clips are exactly what the sound tool makes.</summary>
+public class WaterSoundClipTests
+{
+    [Fact]
+    public void Shipped_clips_are_the_sound_tools_output()
+    {
+        var names = new[] { "tap_board", "click_point", "cut_hand", "ouch_voice", "win_audio", "bubble_audio" };
+        var made = Drenchfall.Tools.SoundGen.Clips.All().ToList();
+        Assert.Equal(names.Order(), made.Select(c => c.Name).Order());
+        string dir = Path.Combine(Path.GetTempPath(), "drenchfall-sounds-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            foreach (var (name, samples) in made)
+            {
+                string path = Path.Combine(dir, name + ".wav");
+                Drenchfall.Tools.SoundGen.Wav.Write(path, samples, Drenchfall.Tools.SoundGen.Program.Rate);
+                Assert.True(File.ReadAllBytes(path).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(WaterPaths.Content, "Sounds", name + ".wav"))),
+                    $"content/Sounds/{name}.wav differs from the tool's output");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

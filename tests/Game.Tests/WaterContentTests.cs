@@ -11,7 +11,7 @@ public class WaterContentTests
         var data = new TheoryData<string>();
         foreach (var f in Directory.GetFiles(Path.Combine(WaterPaths.Content, "Pieces"), "*.json").Order())
             data.Add("Pieces/" + Path.GetFileNameWithoutExtension(f));
-        for (int n = 6; n <= 10; n++) data.Add($"Level/Level_{n}");
+        for (int n = 1; n <= 10; n++) data.Add($"Level/Level_{n}");
         return data;
     }
 
@@ -26,6 +26,44 @@ public class WaterContentTests
         w.StepSeconds(0.5f);
         Assert.Equal(0, w.World.ExceptionCount);
         Assert.False(piece.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_level_scene_carries_the_tank_with_its_rig_the_sweeper_the_floor_and_the_six_clips()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 1, InMemoryPreferences = true, FrameTime = 1f / 60f });
+        GameSetup.Configure(host.World, new GameOptions { Level = 1, AdsReady = false });
+        host.LoadScene(GameSetup.GameScene);
+        host.Step(2);
+        var player = SceneObject.Find("Player")!;
+        var tank = player.GetComponent<PlayerWaterScript>();
+        Assert.NotNull(tank);
+        Assert.NotNull(tank!.mainGameController);
+        Assert.NotNull(tank.controlHeadTrans);
+        Assert.NotNull(tank.modelHeadTrans);
+        Assert.NotNull(tank.waterTarget);
+        Assert.NotNull(tank.waterImpact);
+        Assert.NotNull(tank.waterPs!.GetComponent<WaterParticleScript>());
+        Assert.False(tank.waterWallCollider!.enabled); // on only while spraying
+        Assert.Equal(6f, tank.maxVolume, 4); // fresh install: capacity 5, equipment 1
+        Assert.True(tank.TouchSubscribed);
+        Assert.Equal(0f, player.Transform.Position.Y); // the player stands on the track
+
+        Assert.Same(player.Transform, SceneObject.Find("DestroyerManager")!.GetComponent<DestroyerManager>()!.playerTrans);
+
+        var floor = SceneObject.Find("MainContainer")!.Transform.Find("TrackBoard")!.SceneObject;
+        Assert.Equal("Floor", floor.Tag);
+        Assert.Equal(host.World.Layers.NameToLayer("Floor"), floor.Layer);
+        Assert.True(floor.GetComponent<BoxCollider>()!.Bounds.Max.Y is > -0.01f and < 0.01f, "the floor's top is the track's surface");
+
+        var audio = SceneObject.Find("AudioHelper")!.GetComponent<MyAudioHelper>()!;
+        foreach (var (name, clip) in new[] { ("tap_board", audio.tap_board), ("click_point", audio.click_point), ("cut_hand", audio.cut_hand),
+                                             ("ouch_voice", audio.ouch_voice), ("win_audio", audio.win_audio), ("bubble_audio", audio.bubble_audio) })
+        {
+            Assert.True(clip != null, name + " is missing");
+            Assert.InRange(clip!.length, 0.05f, 4f);
+        }
+        Assert.Equal(0, host.World.ExceptionCount);
     }
 
     [Theory]

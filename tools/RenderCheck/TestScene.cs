@@ -25,10 +25,14 @@ internal static class TestScene
         var cam = camObj.AddComponent<Camera>();
         cam.backgroundColor = Sky;
         cam.farClipPlane = 120f;
+        // Two plain passes before the fog: the fog, third in the chain, must still read the scene's depth.
+        camObj.AddComponent<ImageEffect>().shader = "copy";
+        camObj.AddComponent<ImageEffect>().shader = "copy";
         var fog = camObj.AddComponent<ImageEffect>();
         fog.shader = "fog";
         fog.pass = 0;
         var fogDriver = camObj.AddComponent<FogDriver>();
+        fogDriver.effect = fog;
         fogDriver.startDistance = 20f;
         fogDriver.globalDensity = 3f;
         fogDriver.height = 1f;
@@ -256,6 +260,7 @@ internal static class TestScene
         World("redObstacle", new Vector3(-1.6f, 0.9f, 8.35f));
         World("door", new Vector3(-1.5f, 1.0f, 17.8f));
         World("doorOutline", new Vector3(-2.6f - 0.03f, 1.3f, 17.8f));
+        World("doorTop", new Vector3(0.6f, 2.6f, 17.8f));
         World("liquid", new Vector3(-0.6f, 1.0f, 5.45f));
         World("aboveLiquid", new Vector3(-0.6f, 2.05f, 5.45f));
         World("nearBoard", new Vector3(2.6f, 0.0f, 4.8f));
@@ -318,11 +323,13 @@ internal sealed class FogDriver : Behaviour
     public float heightScale = 100f;
     public float height;
     public Color fogColor = new(0.5f, 0.5f, 0.5f, 1f);
+    /// <summary>The fog pass to drive (the camera's first image effect when unset).</summary>
+    public ImageEffect? effect;
 
     protected override void LateUpdate()
     {
         var cam = GetComponent<Camera>()!;
-        var fx = GetComponent<ImageEffect>()!;
+        var fx = effect ?? GetComponent<ImageEffect>()!;
         float near = cam.nearClipPlane, far = cam.farClipPlane, aspect = cam.aspect;
         float h = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
         var t = cam.Transform;

@@ -144,6 +144,8 @@ public sealed partial class Autopilot : Behaviour
         // frame's slide would only rock it to and fro.
         bool move = MathF.Abs(dx) > MathF.Max(0.08f, 3.6f * Time.deltaTime);
         if (reactionFrames > 0) { reactionFrames--; move = false; }
+        // Something lethal right beside the player, in the way it wants to go: wait for it to pass.
+        if (move && SideBlocked(p, dx, n)) move = false;
         bool mustDodge = move && MathF.Abs(dx) > 0.5f && DangerClose(p, n);
         bool hold = (wantSpray && !refilling) || mustDodge || (move && !refilling);
         if (!hold) { Release(); return; }
@@ -217,6 +219,26 @@ public sealed partial class Autopilot : Behaviour
             if (b.Max.Z < p.Z - 1f || b.Min.Z > p.Z + ahead) continue;
             if (b.Min.Y > 1.9f || b.Max.Y < 0.05f) continue; // passes overhead or lies flat
             if (x + BodyRadius > b.Min.X && x - BodyRadius < b.Max.X) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a lethal piece level with the player lies across its next slide towards <paramref name="dx"/>.</summary>
+    private bool SideBlocked(Vector3 p, float dx, int n)
+    {
+        float step = MathF.Max(6f * Time.deltaTime, 0.05f);
+        float x = p.X + MathF.Sign(dx) * step;
+        for (int i = 0; i < n; i++)
+        {
+            var c = seen[i];
+            if (!IsLethal(c)) continue;
+            var b = c.Bounds;
+            if (b.Max.Z < p.Z - 1f || b.Min.Z > p.Z + 1.5f) continue;
+            if (b.Min.Y > 1.9f || b.Max.Y < 0.05f) continue;
+            // The player's own sphere (0.75) now, with a little room after the slide.
+            bool now = p.X + 0.75f > b.Min.X && p.X - 0.75f < b.Max.X;
+            bool next = x + 0.85f > b.Min.X && x - 0.85f < b.Max.X;
+            if (next && !now) return true;
         }
         return false;
     }

@@ -103,6 +103,9 @@ def octopus_animator():
 
 def track():
     board = mesh("TrackBoard", "Cube", M + "Board", [0, -0.25, 52], None, [10, 0.5, 124])
+    # The floor that loose bodies and stopped obstacles land on (and the water splashes on).
+    board.update(tag="Floor", layer="Floor")
+    board["components"].append(comp("BoxCollider", size=[1, 1, 1]))
     border_l = mesh("BorderL", "Cube", M + "Border", [-5.25, 0, 52], None, [0.5, 0.9, 124])
     border_r = mesh("BorderR", "Cube", M + "Border", [5.25, 0, 52], None, [0.5, 0.9, 124])
     label3d = obj("LevelLabel", [0, 0.02, 6], [90, 0, 0], comps=[comp("TextMesh", text="Level 1", fontSize=64, characterSize=0.09,

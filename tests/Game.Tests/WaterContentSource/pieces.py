@@ -107,7 +107,7 @@ save('Ball',loose("Ball",(0.7,0.7,0.7),0.5,"Sphere","Ball",sphere=True))
 save('Cannon',{"name":"Cannon","layer":"ObstacleMove","position":[5.6,0,0],
   "components":[{"type":"Rigidbody","fields":{"mass":5,"useGravity":False,"isKinematic":True,"constraints":"FreezeAll"}},
                 box((1.2,1.6,1.2),(0,0.8,0)),
-                {"type":"ObstacleMachine4","fields":{"emitterTrans":{"ref":"Barrel/Muzzle"},"emitterGos":[{"asset":"Pieces/Ball"}],"speedFactor":30}}],
+                {"type":"ObstacleMachine4","fields":{"emitterTrans":{"ref":"Barrel/Muzzle"},"emitterGos":[{"asset":"Pieces/Ball"}],"speedFactor":45}}],
   "children":[model("Base",[0,0.5,0],[1.2,1.0,1.2],"Cannon"),
               {"name":"Barrel","position":[0,1.3,0],"rotation":[-10,-60,0],"components":[],"children":[
                   model("Tube",[0,0,0.5],[0.5,0.5,1.2],"Cannon","Cylinder",rot=[90,0,0]),
