@@ -34,8 +34,8 @@ internal static class InputFeeder
         {
             p = Raylib.GetMousePosition();
             down = Raylib.IsMouseButtonDown(MouseButton.Left);
-            // A press and release within one frame would otherwise be lost.
-            if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(true, new Vector2(p.X, screenHeight - p.Y));
+            // A press and release within one frame would be lost: the frame sees the press, the next one the release.
+            if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left)) down = true;
         }
         input.SetPointer(down, new Vector2(p.X, screenHeight - p.Y));
         float wheel = Raylib.GetMouseWheelMove();

@@ -82,6 +82,10 @@ public class WindowSmokeTests
         var gem = At("overlayGem");
         Assert.True(Dist(gem, (1f, 0x40 / 255f, 0xE0 / 255f)) < 0.12f, $"the overlay camera's gem expected, got {Show(gem)}");
 
+        // A light colour in full sun keeps its hue instead of washing out to white.
+        var board = At("board");
+        Assert.True(Dist(board, (1f, 0xE3 / 255f, 0x9A / 255f)) < 0.12f && board.B < 0.72f, $"the sunlit board should keep its golden cream, got {Show(board)}");
+
         var red = At("redObstacle");
         Assert.True(red.R > 0.6f && red.R > red.G + 0.35f && red.R > red.B + 0.3f, $"red obstacle expected, got {Show(red)}");
         var door = At("door");

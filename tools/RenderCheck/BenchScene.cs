@@ -6,7 +6,11 @@ namespace Drenchfall.RenderCheck;
 /// <summary>The benchmark picture: 80 lit meshes along the track, 4 of them outlined, 600 particles and the fog pass.</summary>
 internal static class BenchScene
 {
-    /// <summary>Builds the scene; <paramref name="leaveOut"/> may name parts to leave out ("fog", "particles", "outlines", "meshes") to see what each costs.</summary>
+    /// <summary>
+    /// Builds the scene; <paramref name="leaveOut"/> may name parts to leave out ("fog", "particles",
+    /// "outlines", "meshes") to see what each costs, and "ground" to make the first two of the 80
+    /// meshes a track board and a sea plane that fill the screen as in the game.
+    /// </summary>
     public static void Build(GameWorld world, string leaveOut = "")
     {
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -34,7 +38,22 @@ internal static class BenchScene
             new Material("lit") { color = Color.FromBytes(0x4A, 0x7B, 0xF0) },
             new Material("lit") { color = Color.FromBytes(0xFF, 0xD2, 0x3F) },
         };
-        for (int i = 0; i < (leaveOut.Contains("meshes") ? 0 : 80); i++)
+        bool ground = leaveOut.Contains("ground");
+        if (ground && !leaveOut.Contains("meshes"))
+        {
+            var board = new SceneObject("Board");
+            board.Transform.Position = new Vector3(0, -0.25f, 40);
+            board.Transform.LocalScale = new Vector3(14, 0.5f, 90);
+            var br = board.AddComponent<MeshRenderer>();
+            br.sharedMaterial = new Material("lit") { color = Color.FromBytes(0xF2, 0xE6, 0xD0) };
+            var sea = new SceneObject("Sea");
+            sea.Transform.Position = new Vector3(0, -1.2f, 40);
+            sea.Transform.LocalScale = new Vector3(20, 1, 20);
+            var sr = sea.AddComponent<MeshRenderer>();
+            sr.mesh = "Plane";
+            sr.sharedMaterial = new Material("water") { color = Color.FromBytes(0x46, 0xB7, 0xE8) };
+        }
+        for (int i = ground ? 2 : 0; i < (leaveOut.Contains("meshes") ? 0 : 80); i++)
         {
             var o = new SceneObject("Mesh" + i);
             o.Transform.Position = new Vector3((i % 8 - 3.5f) * 1.6f, 0.6f, 2f + (i / 8) * 5f);

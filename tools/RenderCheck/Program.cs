@@ -9,8 +9,10 @@ namespace Drenchfall.RenderCheck;
 /// Opens the real game window on a test picture.
 ///   shot OUT.png PROBES.json [SECONDS] [WxH]  draw the test scene for SECONDS of game time (default 1.2, so the spray
 ///                                      is in full flow) in a WxH window (default 540x960), save the last frame and the probe points
-///   bench [FRAMES] [LEAVE-OUT]         draw the benchmark scene uncapped; print median and 95th-percentile ms per frame
-///                                      (LEAVE-OUT: comma-separated parts to drop: fog, particles, outlines, meshes)
+///   bench [FRAMES] [LEAVE-OUT] [SHOT]  draw the benchmark scene uncapped; print median and 95th-percentile ms per frame
+///                                      (SHOT: also save the last frame there)
+///                                      (LEAVE-OUT: comma-separated parts to drop: fog, particles, outlines, meshes;
+///                                      "ground" makes two of the meshes a board and a sea filling the screen)
 ///   timed SECONDS SCALE                run the test scene at time scale SCALE with --exit-after SECONDS; print the game and real time it ran
 ///   sound                              play a WAV clip from content, a looping synthesised clip and a delayed one; print when each sounded
 ///   show                               draw the test scene until the window is closed
@@ -128,7 +130,7 @@ public static class Program
         long drawn = 0;
         bool warm = false;
         long allocatedBefore = 0;
-        var options = new DesktopOptions { TargetFps = 0, VSync = false };
+        var options = new DesktopOptions { TargetFps = 0, VSync = false, ScreenshotPath = args.Length > 3 ? args[3] : null };
         options.FrameFinished = ms =>
         {
             total++;
@@ -157,7 +159,7 @@ public static class Program
         int meshCount = reg?.MeshRenderers.Count ?? 0, outlines = reg?.Outlines.Count ?? 0;
         double particles = drawn / (double)measured.Length;
         Console.WriteLine(FormattableString.Invariant(
-            $"render bench [{meshCount} meshes, {outlines} outlines, {particles:0} particles on average, fog {(leaveOut.Contains("fog") ? "off" : "on")}] {(leaveOut.Length > 0 ? "without " + leaveOut + " " : "")}{world.ScreenWidth}x{world.ScreenHeight}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}: {measured.Length} frames, median {median:0.00} ms, p95 {p95:0.00} ms, {allocated / (double)measured.Length:0} bytes allocated per frame ({DesktopRunner.DrawAllocatedBytes} bytes by drawing in all)"));
+            $"render bench [{meshCount} meshes, {outlines} outlines, {particles:0} particles on average, fog {(leaveOut.Contains("fog") ? "off" : "on")}] {(leaveOut.Length > 0 ? "options " + leaveOut + " " : "")}{world.ScreenWidth}x{world.ScreenHeight}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}: {measured.Length} frames, median {median:0.00} ms, p95 {p95:0.00} ms, {allocated / (double)measured.Length:0} bytes allocated per frame ({DesktopRunner.DrawAllocatedBytes} bytes by drawing in all)"));
         return code;
     }
 }

@@ -263,7 +263,7 @@ internal static class TestScene
         World("doorTop", new Vector3(0.6f, 2.6f, 17.8f));
         World("liquid", new Vector3(-0.6f, 1.0f, 5.45f));
         World("aboveLiquid", new Vector3(-0.6f, 2.05f, 5.45f));
-        World("nearBoard", new Vector3(2.6f, 0.0f, 4.8f));
+        World("board", new Vector3(-1.4f, 0.0f, -0.8f));
         World("label", new Vector3(0, 1.4f, 17.5f - 0.01f));
         World("farPillar", new Vector3(-2.5f, 1.2f, 29.4f));
         World("spray", new Vector3(0.7f, 1.9f, 3.0f));
