@@ -40,10 +40,14 @@ public class ScreenLayoutTests
         using var g = new FixtureGame(false, width, height, (1, "Straight"));
         g.Host.LoadScene("Boot");
         var home = g.WaitForHome().SceneObject;
+        // The side buttons are hidden until their screens are in the build: show them as they will be.
+        foreach (var b in new[] { "SettingsBtn", "LevelSelectBtn", "ShopBtn" }) home.Transform.Find(b)!.SceneObject.SetActive(true);
+        g.Host.Step();
         Separate(width, height,
             Part(home, "TopBar/CoinPill"), Part(home, "TopBar/DiamondPill"), Part(home, "LevelRow"),
             Part(home, "PlayArea/HintGroup/Hint"), Part(home, "PlayArea/HintGroup/HintPath"), Part(home, "PlayArea/TapPlayBtn"),
-            Part(home, "Upgrades/Slide/VolumeBtn"), Part(home, "Upgrades/Slide/RecoverBtn"), Part(home, "Upgrades/Slide/OfflineBtn"));
+            Part(home, "Upgrades/Slide/VolumeBtn"), Part(home, "Upgrades/Slide/RecoverBtn"), Part(home, "Upgrades/Slide/OfflineBtn"),
+            Part(home, "SettingsBtn"), Part(home, "LevelSelectBtn"), Part(home, "ShopBtn"));
         // The title may reach over the pills' row but not the level row.
         Separate(width, height, Part(home, "Title"), Part(home, "LevelRow"));
     }

@@ -55,6 +55,30 @@ public class ScreenTemplateTests : IDisposable
     }
 
     [Fact]
+    public void ButtonsToScreensNotInTheBuildStayHidden()
+    {
+        var h = Make<HomeView>("View/HomeView");
+        foreach (var (button, screen) in new[] { ("SettingsBtn", "View/SettingsView"), ("LevelSelectBtn", "View/TestLevelView"), ("ShopBtn", "View/ShopView2") })
+        {
+            var o = h.Transform.Find(button)!.SceneObject;
+            Assert.Equal(screen, o.GetComponent<ShowWhenResource>()!.resourcePath);
+            Assert.Equal(Resources.Load<SceneObject>(screen) != null, o.ActiveSelf);
+        }
+
+        // A button whose screen exists shows.
+        var b = new SceneObject("B");
+        b.SetActive(false);
+        b.AddComponent<ShowWhenResource>().resourcePath = "View/WinView";
+        b.SetActive(true);
+        Assert.True(b.ActiveSelf);
+        var c = new SceneObject("C");
+        c.SetActive(false);
+        c.AddComponent<ShowWhenResource>().resourcePath = "View/NoSuchView";
+        c.SetActive(true);
+        Assert.False(c.ActiveSelf);
+    }
+
+    [Fact]
     public void ThePlayHintGlides350UnitsRightAndBackEachSecond()
     {
         var h = Make<HomeView>("View/HomeView");

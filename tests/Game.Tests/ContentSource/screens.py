@@ -34,6 +34,32 @@ def upgrade_card(name, x, title, icon_children, accent):
                ])
 
 
+def side_button(name, anchor, pos, color, shade, icon, handler, needs):
+    """A round button at the screen's side that leads to another screen; hidden while that screen is
+    not part of the build."""
+    b = fat_button(name, anchor, pos, (120, 120), color, shade, "Caption", "", fsize=10, method=("HomeView", handler), target="",
+                   children=icon)
+    b["components"].append(comp("ShowWhenResource", resourcePath=needs))
+    return b
+
+
+def gear_icon():
+    teeth = [panel(f"Tooth{i}", (0.5, 0.5), (round(30 * c, 1), round(30 * s_, 1)), (22, 22), WHITE, shape="Circle")
+             for i, (c, s_) in enumerate([(1, 0), (0.707, 0.707), (0, 1), (-0.707, 0.707), (-1, 0), (-0.707, -0.707), (0, -1), (0.707, -0.707)])]
+    return teeth + [panel("Wheel", (0.5, 0.5), (0, 4), (62, 62), WHITE, shape="Circle"),
+                    panel("Hole", (0.5, 0.5), (0, 4), (26, 26), "5B6B8CFF", shape="Circle")]
+
+
+def bag_icon():
+    return [panel("Handle", (0.5, 0.5), (0, 26), (44, 40), WHITE, shape="Circle"),
+            panel("HandleHole", (0.5, 0.5), (0, 26), (26, 24), "E84393FF", shape="Circle"),
+            panel("Bag", (0.5, 0.5), (0, -8), (64, 54), WHITE, radius=12)]
+
+
+def grid_icon():
+    return [panel(f"Cell{i}", (0.5, 0.5), (x, y + 4), (26, 26), WHITE, radius=6) for i, (x, y) in enumerate([(-15, 15), (15, 15), (-15, -15), (15, -15)])]
+
+
 def home_view():
     tank_icon = [panel("Tank", (0.5, 0.5), (0, -4), (54, 78), WHITE, radius=20, children=[
         panel("Water", (0.5, 0), (0, 6), (40, 40), "3A86FFFF", radius=12, pivot=(0.5, 0))])]
@@ -104,6 +130,13 @@ def home_view():
             upgrade_card("RecoverBtn", 0, "REFILL", refill_icon, "2EC4B6FF"),
             upgrade_card("OfflineBtn", 350, "OFFLINE", clock_icon, "FF9F1CFF"),
         ])]), (-240, -60)),
+        # Settings, level select and shop: shown once their screens are in the build.
+        wide(side_button("SettingsBtn", (0, 1), (100, -620), "5B6B8CFF", "3E4A66FF", gear_icon(), "ClickShowSettings", "View/SettingsView"),
+             (100, -260)),
+        wide(side_button("LevelSelectBtn", (0, 1), (100, -770), "5B6B8CFF", "3E4A66FF", grid_icon(), "ClickShowTestLevel", "View/TestLevelView"),
+             (100, -410)),
+        wide(side_button("ShopBtn", (1, 1), (-100, -620), "E84393FF", "B0286CFF", bag_icon(), "ClickShowShop", "View/ShopView2"),
+             (-100, -260)),
         offline,
         burst,
     ]
