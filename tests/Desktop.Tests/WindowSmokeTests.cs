@@ -17,16 +17,19 @@ public class WindowSmokeTests
     public WindowSmokeTests(ITestOutputHelper output) => this.output = output;
 
     /// <summary>The tool's build output matching this test build (bin/CONFIG/net10.0 of tools/RenderCheck).</summary>
-    private static string ToolPath()
+    private static string ToolPath() => BuildOutput(Path.Combine("tools", "RenderCheck"), "Drenchfall.RenderCheck.dll");
+
+    /// <summary>A project's build output matching this test build (PROJECT/bin/CONFIG/TFM/FILE).</summary>
+    private static string BuildOutput(string project, string file)
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory); // tests/Desktop.Tests/bin/CONFIG/TFM
         string tfm = here.Name, config = here.Parent!.Name;
         for (var d = here; d != null; d = d.Parent)
         {
-            var candidate = Path.Combine(d.FullName, "tools", "RenderCheck", "bin", config, tfm, "Drenchfall.RenderCheck.dll");
+            var candidate = Path.Combine(d.FullName, project, "bin", config, tfm, file);
             if (File.Exists(candidate)) return candidate;
         }
-        throw new FileNotFoundException("Drenchfall.RenderCheck.dll was not built next to the tests");
+        throw new FileNotFoundException($"{file} was not built next to the tests");
     }
 
     private static (string File, string Args)? Launcher(string toolArgs)
@@ -194,6 +197,27 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public async Task The_game_runs_in_its_portrait_window_and_saves_its_last_frame_into_a_new_folder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-game-" + Guid.NewGuid().ToString("N")[..8]);
+        string png = Path.Combine(dir, "shots", "home.png"), data = Path.Combine(dir, "data");
+        var log = await RunInWindow($"\"{BuildOutput(Path.Combine("src", "Drenchfall"), "Drenchfall.dll")}\" --exit-after 2 --data-dir \"{data}\" --screenshot \"{png}\"");
+        if (log == null) return;
+        Assert.DoesNotContain("stopped on an error", log);
+        var img = PngImage.Load(png);
+        Assert.Equal((540, 960), (img.Width, img.Height));
+        var distinct = new HashSet<int>();
+        for (int y = 0; y < img.Height; y += 3)
+            for (int x = 0; x < img.Width; x += 3)
+            {
+                var (r, g, b) = img[x, y];
+                distinct.Add((int)(r * 63) << 12 | (int)(g * 63) << 6 | (int)(b * 63));
+            }
+        Assert.True(distinct.Count > 400, $"only {distinct.Count} colours: the game's picture looks blank");
+        Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
     public async Task Sources_start_on_the_sound_device_after_their_delay_loop_and_stop_when_played_out()
     {
         // A sound device that accepts and drops every sample (ALSA's null device), so the player runs
@@ -233,9 +257,13 @@ public class WindowSmokeTests
     }
 
     /// <summary>Runs the render check tool in a window; null (skipped, with the reason written) when no window can be had.</summary>
-    private async Task<string?> RunTool(string toolArgs, IReadOnlyDictionary<string, string>? environment = null)
+    private Task<string?> RunTool(string toolArgs, IReadOnlyDictionary<string, string>? environment = null)
+        => RunInWindow($"\"{ToolPath()}\" {toolArgs}", environment);
+
+    /// <summary>Runs a built program (dll and arguments) with dotnet in a window; null (skipped, with the reason written) when no window can be had.</summary>
+    private async Task<string?> RunInWindow(string dllAndArgs, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var launch = Launcher($"\"{ToolPath()}\" {toolArgs}");
+        var launch = Launcher(dllAndArgs);
         if (launch == null)
         {
             output.WriteLine("SKIPPED: neither xvfb-run nor a DISPLAY is available, so no window can be opened.");
@@ -255,7 +283,7 @@ public class WindowSmokeTests
         }
         string log = await stdout + await stderr;
         output.WriteLine(log);
-        Assert.True(p.ExitCode == 0, $"the render check exited with {p.ExitCode}: {log}");
+        Assert.True(p.ExitCode == 0, $"the program exited with {p.ExitCode}: {log}");
         return log;
     }
 
