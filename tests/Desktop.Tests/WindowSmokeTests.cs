@@ -173,14 +173,16 @@ public class WindowSmokeTests
     }
 
     [WindowTheory]
-    [InlineData(960, 540)]
-    [InlineData(400, 700)]
-    public async Task At_another_window_size_the_picture_fills_the_window_and_the_pointer_arrives_in_window_pixels(int width, int height)
+    [InlineData(960, 540, false)]
+    [InlineData(400, 700, false)]
+    [InlineData(900, 500, true)]
+    public async Task At_another_window_size_the_picture_fills_the_window_and_the_pointer_arrives_in_window_pixels(int width, int height, bool resized)
     {
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-size-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         string png = Path.Combine(dir, "scene.png"), probesFile = Path.Combine(dir, "probes.json");
-        var log = await RunTool($"shot \"{png}\" \"{probesFile}\" 0.6 {width}x{height}");
+        // Either opened at that size, or opened at the default size and resized while running.
+        var log = await RunTool($"shot \"{png}\" \"{probesFile}\" 0.6 " + (resized ? $"540x960 {width}x{height}" : $"{width}x{height}"));
         if (log == null) return;
         var img = PngImage.Load(png);
         var probes = JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(probesFile))!;
