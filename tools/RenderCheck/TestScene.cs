@@ -101,9 +101,10 @@ internal static class TestScene
         Mesh("Ring", "Torus", new Vector3(2.6f, 1.4f, 11f), new Vector3(1.4f, 1.4f, 1.4f), new Material("lit") { color = Color.FromBytes(0xFF, 0xD2, 0x3F) }).Transform.EulerAngles = new Vector3(90, 0, 0);
         Mesh("Capsule", "Capsule", new Vector3(-2.6f, 1f, 13f), new Vector3(0.8f, 0.8f, 0.8f), new Material("lit") { color = Color.FromBytes(0xB0, 0x6C, 0xFF) });
 
-        // Far pillars, to show the fog.
+        // Far pillars, to show the fog; they share one material, so they go in one instanced draw.
+        var pillar = new Material("lit", "Pillar") { color = Color.FromBytes(0xE0, 0x50, 0x50) };
         for (int i = 0; i < 6; i++)
-            Mesh("FarPillar" + i, "Cube", new Vector3(i % 2 == 0 ? -2.5f : 2.5f, 1.5f, 30f + i * 8f), new Vector3(1.2f, 3f, 1.2f), new Material("lit") { color = Color.FromBytes(0xE0, 0x50, 0x50) });
+            Mesh("FarPillar" + i, "Cube", new Vector3(i % 2 == 0 ? -2.5f : 2.5f, 1.5f, 30f + i * 8f), new Vector3(1.2f, 3f, 1.2f), pillar);
 
         // The engine's particle system: drops leave the nozzle nearly white, turn water-blue and end deep blue.
         var p = Spray(new Vector3(0, 1.2f, -0.2f), new Vector3(-27, 12, 0), Environment.GetEnvironmentVariable("RC_NO_SPRAY") == "1" ? 0 : 260);
