@@ -21,6 +21,8 @@ public sealed partial class Autopilot : Behaviour
     // The player's sphere (0.75) plus one frame's slide, so a lane edge is never grazed.
     private const float BodyRadius = 0.95f;
     private const float TrackHalfWidth = 4.3f;
+    // The half width of the lane a threat must be in to be worth the water.
+    private const float LaneHalfWidth = 1.6f;
     private const int MaxSeen = 128;
 
     private readonly Collider[] seen = new Collider[MaxSeen];
@@ -107,7 +109,10 @@ public sealed partial class Autopilot : Behaviour
                 if (b.Center.Z < p.Z + 1.5f || LooksFull(o)) continue;
                 if (b.Center.Z < targetZ) { targetZ = b.Center.Z; target = c; }
             }
-            else if (IsLethal(c) && b.Max.Z > p.Z + 1f && b.Center.Z < p.Z + 16f && IsLoose(c))
+            // A loose body or mover is sprayed only while it is in the player's own lane: one already
+            // beside the lane is left alone, not herded down the track into the next door.
+            else if (IsLethal(c) && b.Max.Z > p.Z + 1f && b.Center.Z < p.Z + 16f && IsLoose(c)
+                     && p.X + LaneHalfWidth > b.Min.X && p.X - LaneHalfWidth < b.Max.X)
             {
                 if (b.Center.Z < threatZ) { threatZ = b.Center.Z; threat = c; }
             }

@@ -1,0 +1,44 @@
+using Drenchfall.Engine;
+
+namespace Drenchfall.Game.Tests;
+
+/// <summary>One headless run of a level with the autopilot; shared by the test and the tools.</summary>
+internal static class WaterAutopilotRun
+{
+    public static string Play(int level, int seed, float frameTime = 1f / 30f)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = seed * 31 + level, InMemoryPreferences = true, FrameTime = frameTime, RethrowExceptions = false });
+        GameSetup.Configure(host.World, new GameOptions { Level = level, AdsReady = false });
+        host.LoadScene(GameSetup.GameScene);
+        Autopilot.Attach(host.World, seed * 1000 + level);
+        PlayerController? player = null;
+        bool done = host.RunUntil(() =>
+        {
+            player ??= SceneObject.Find("Player")?.GetComponent<PlayerController>();
+            return Constants.GetGameLevel() != level || (player != null && player.isPlayerDead);
+        }, 45f);
+        if (host.World.ExceptionCount > 0) return $"{host.World.ExceptionCount} exceptions";
+        if (!done) return "timed out";
+        if (Constants.GetGameLevel() == level + 1) return "won";
+        return "lost at z " + (-(SceneObject.Find("MainContainer")?.Transform.Position.Z ?? 0f)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)
+            + (player != null ? " on " + Culprit(player.Transform.Position) : "");
+    }
+
+    /// <summary>The level piece whose lethal collider is touching the player (for the tools' reports).</summary>
+    private static string Culprit(System.Numerics.Vector3 at)
+    {
+        foreach (var c in Physics.OverlapSphere(at, 1.2f))
+        {
+            if (!c.CompareTag("RedObstacle")) continue;
+            var t = c.SceneObject.Transform;
+            string path = t.SceneObject.Name;
+            while (t.Parent != null && t.Parent.SceneObject.Name != "MainContainer" && !t.Parent.SceneObject.Name.StartsWith("Level_", StringComparison.Ordinal))
+            {
+                t = t.Parent;
+                path = t.SceneObject.Name + "/" + path;
+            }
+            return path;
+        }
+        return "?";
+    }
+}

@@ -1,0 +1,26 @@
+using System.Diagnostics;
+using System.Globalization;
+using Drenchfall.Game.Tests;
+
+// Prints one line per run ("level seed fps outcome seconds") and a won/played total.
+if (args.Length < 4)
+{
+    Console.Error.WriteLine("usage: LevelSweep FIRST LAST SEEDS FPS   (SEEDS and FPS comma-separated, e.g. 11 100 1,2 30,60)");
+    return 2;
+}
+int first = int.Parse(args[0], CultureInfo.InvariantCulture), last = int.Parse(args[1], CultureInfo.InvariantCulture);
+int[] seeds = Array.ConvertAll(args[2].Split(','), s => int.Parse(s, CultureInfo.InvariantCulture));
+int[] rates = Array.ConvertAll(args[3].Split(','), s => int.Parse(s, CultureInfo.InvariantCulture));
+int played = 0, won = 0;
+for (int level = first; level <= last; level++)
+    foreach (int fps in rates)
+        foreach (int seed in seeds)
+        {
+            var sw = Stopwatch.StartNew();
+            string outcome = WaterAutopilotRun.Play(level, seed, 1f / fps);
+            played++;
+            if (outcome == "won") won++;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level} {seed} {fps} {outcome} {sw.Elapsed.TotalSeconds:0.0}s"));
+        }
+Console.WriteLine($"won {won}/{played}");
+return won == played ? 0 : 1;
