@@ -13,7 +13,8 @@ namespace Drenchfall.RenderCheck;
 ///   bench [FRAMES] [LEAVE-OUT] [SHOT]  draw the benchmark scene uncapped; print median and 95th-percentile ms per frame
 ///                                      (SHOT: also save the last frame there)
 ///                                      (LEAVE-OUT: comma-separated parts to drop: fog, particles, outlines, meshes;
-///                                      "ground" makes two of the meshes a board and a sea filling the screen)
+///                                      "ground" makes two of the meshes a board and a sea filling the screen;
+///                                      "unshared" gives each mesh its own material copy, so none share a draw)
 ///   timed SECONDS SCALE                run the test scene at time scale SCALE with --exit-after SECONDS; print the game and real time it ran
 ///   sound                              play a WAV clip from content, a looping synthesised clip and a delayed one; print when each sounded
 ///   show                               draw the test scene until the window is closed
