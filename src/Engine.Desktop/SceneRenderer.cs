@@ -33,6 +33,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Whether runs of one mesh with one shared material are drawn instanced.</summary>
+    public bool Instancing { get; set; } = true;
+
     public SceneRenderer(ShaderLibrary shaders, GpuMeshCache meshes, TextureCache textures, FontBank fonts)
     {
         this.shaders = shaders;
@@ -240,7 +243,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = opaqueMeshes[first];
             int end = start + 1;
             while (end < n && ReferenceEquals(opaqueMaterials[opaqueKeys[end].Index], mat) && ReferenceEquals(opaqueMeshes[opaqueKeys[end].Index], mesh)) end++;
-            var inst = end - start >= 2 ? shaders.Instanced(mat.Shader) : null;
+            var inst = Instancing && end - start >= 2 ? shaders.Instanced(mat.Shader) : null;
             if (inst != null) DrawInstanced(inst, mesh, mat, start, end);
             else
                 for (int k = start; k < end; k++) DrawMesh(opaqueRenderers[opaqueKeys[k].Index], mat);
