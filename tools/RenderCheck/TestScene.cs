@@ -5,9 +5,11 @@ using Drenchfall.Engine.UI;
 namespace Drenchfall.RenderCheck;
 
 /// <summary>
-/// The picture the window smoke test checks: a stretch of track over the sea, lit shapes, a glossy
-/// red obstacle, a door with an outline, a gauge half full of water, a spray of particles, a beam,
-/// a 3D label, fog in the distance and interface text in English and Chinese. Also records where on
+/// The picture the window smoke test checks: a stretch of track over the sea, lit shapes (some sharing
+/// a material, drawn instanced), a glossy red obstacle, a door with an outline, a gauge half full of
+/// water, a spray of particles coloured over their life, a beam with a scrolling striped texture, a 3D
+/// label, an overlay camera, fog in the distance (behind two plain passes), and an interface with
+/// English and Chinese text, fills, a sprite, a turned bar and a clipped panel. Also records where on
 /// screen its probe points land (through the engine's camera math) so the test can look there.
 /// </summary>
 internal static class TestScene
