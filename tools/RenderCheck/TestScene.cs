@@ -133,6 +133,17 @@ internal static class TestScene
         text.alignment = TextAlignment.Center;
         text.color = Color.FromBytes(0xFF, 0xFF, 0xFF);
 
+        // A Chinese line under it: 3D text falls back to the Chinese face character by character.
+        var label2 = new SceneObject("GoLabel");
+        label2.Transform.Position = new Vector3(0, 0.62f, 17.5f);
+        var text2 = label2.AddComponent<TextMesh>();
+        text2.text = "加油";
+        text2.fontSize = 40;
+        text2.characterSize = 0.3f;
+        text2.anchor = TextAnchor.MiddleCenter;
+        text2.alignment = TextAlignment.Center;
+        text2.color = Color.FromBytes(0x2A, 0x2A, 0x8A);
+
         if (withInterface) world.SetService(BuildInterface(world));
         new SceneObject("PointerProbe").AddComponent<PointerProbe>();
         return cam;
@@ -268,6 +279,7 @@ internal static class TestScene
         World("aboveLiquid", new Vector3(-0.6f, 2.05f, 5.45f));
         World("board", new Vector3(-1.4f, 0.0f, -0.8f));
         World("label", new Vector3(0, 1.4f, 17.5f - 0.01f));
+        World("labelChinese", new Vector3(0, 0.62f, 17.5f - 0.01f));
         World("farPillar", new Vector3(-2.5f, 1.2f, 29.4f));
         World("spray", new Vector3(0.7f, 1.9f, 3.0f));
         World("overlayGem", new Vector3(2.2f, 2.4f, -2.5f));
