@@ -158,7 +158,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             if (rb.entry.Parked) Unpark(rb.entry);
             return;
         }
-        var body = jitter.CreateRigidBody();
+        var body = TakeBody();
         var b = new BodyEntry(body, rb, rb.Transform) { Index = bodies.Count };
         body.Tag = b;
         rb.entry = b;
@@ -210,8 +210,41 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         if (!b.Gone)
         {
             b.Gone = true;
-            jitter.Remove(b.Body);
+            SpareBody(b.Body);
         }
+    }
+
+    // Jitter bodies of destroyed colliders and rigidbodies wait here for the next ones (the next level's):
+    // a recycled body has its contact and connection lists grown already, so new pieces touching
+    // things allocate nothing inside the step.
+    private readonly Stack<RigidBody> spareBodies = new(256);
+
+    private RigidBody TakeBody()
+    {
+        if (spareBodies.Count == 0)
+        {
+            var fresh = jitter.CreateRigidBody();
+            fresh.MotionType = MotionType.Static;
+            return fresh;
+        }
+        return spareBodies.Pop();
+    }
+
+    /// <summary>Empties a body (shapes, motion, settings) and keeps it static and out of reach for reuse.</summary>
+    private void SpareBody(RigidBody body)
+    {
+        if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        body.AllowedMotion = MotionAxes.All;
+        body.AffectedByGravity = true;
+        body.Damping = (0.002f, 0.005f); // Jitter's defaults
+        body.Tag = null;
+        spareBodies.Push(body);
     }
 
     /// <summary>Leaves the step but keeps the Jitter body: at rest, static and without shapes, nothing can touch it.</summary>
@@ -429,8 +462,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         LeaveBody(e);
         if (target == null)
         {
-            var body = jitter.CreateRigidBody();
-            body.MotionType = MotionType.Static;
+            var body = TakeBody();
             target = new BodyEntry(body, null, c.Transform) { Index = bodies.Count };
             body.Tag = target;
             bodies.Add(target);
