@@ -46,6 +46,8 @@ public sealed class WaterBench : IBenchCase
         long allocated = 0, largest = 0, particleSum = 0;
         int measured = 0, allocatingFrames = 0, particleMax = 0;
         var sw = new Stopwatch();
+        var physics = PhysicsWorld.Of(host.World);
+        long jitterBytes = 0;
         var dir = new Vector3(1, 0, 0);
         for (int frame = 0; frame < Frames; frame++)
         {
@@ -53,6 +55,7 @@ public sealed class WaterBench : IBenchCase
             if (tank.Transform.Position.X > 3.5f) dir = new Vector3(-1, 0, 0);
             else if (tank.Transform.Position.X < -3.5f) dir = new Vector3(1, 0, 0);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long jitterBefore = physics.JitterAllocatedBytes;
             sw.Restart();
             host.Step(1);
             tank.TouchMove(dir);
@@ -61,6 +64,7 @@ public sealed class WaterBench : IBenchCase
             if (frame < WarmUpFrames) continue; // the run gets going
             times.Add(sw.Elapsed.TotalMilliseconds);
             allocated += bytes;
+            jitterBytes += physics.JitterAllocatedBytes - jitterBefore;
             measured++;
             if (bytes > 0) { allocatingFrames++; largest = Math.Max(largest, bytes); }
             int alive = tank.waterPs?.ParticleCount ?? 0;
@@ -69,7 +73,7 @@ public sealed class WaterBench : IBenchCase
         }
         if (!report) return;
         FrameStats.Print($"level {level}, stream on", times, allocated, measured);
-        Console.WriteLine($"frames that allocated: {allocatingFrames} of {measured}, largest {largest} B");
+        Console.WriteLine($"frames that allocated: {allocatingFrames} of {measured}, largest {largest} B; inside the Jitter2 step: {jitterBytes} B in all");
         Console.WriteLine($"stream particles alive: mean {(double)particleSum / measured:0}, max {particleMax}; level moved {-container.Transform.Position.Z:0.0} units");
     }
 }

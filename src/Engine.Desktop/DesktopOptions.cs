@@ -8,7 +8,10 @@ public sealed class DesktopOptions
     public bool Fullscreen { get; set; }
     /// <summary>When set, the last frame is saved here as a PNG before the window closes.</summary>
     public string? ScreenshotPath { get; set; }
-    /// <summary>Closes the window after this many seconds of game time (the scaled frame times the world summed; 0 = run until closed).</summary>
+    /// <summary>
+    /// Closes the window after this many seconds of game time (the scaled frame times the world
+    /// counts; frames with time stopped count their real length; 0 = run until closed).
+    /// </summary>
     public double ExitAfterSeconds { get; set; }
     /// <summary>Closes the window after this many frames (0 = no limit).</summary>
     public int ExitAfterFrames { get; set; }

@@ -87,7 +87,7 @@ public static class DesktopRunner
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         int frames = 0;
-        double gameStart = world.Time.TimeAsDouble;
+        double gameSeconds = 0;
         DrawAllocatedBytes = 0;
         while (!Raylib.WindowShouldClose())
         {
@@ -101,9 +101,12 @@ public static class DesktopRunner
             last = frameStart;
             world.Frame(frames == 0 ? 1f / 60f : Math.Min(dt, 0.25f));
             frames++;
-            // Game time, as the engine summed it (scaled and capped per frame): a slow window shows the
-            // same moment of the game as a headless run of the same length.
-            double gameSeconds = world.Time.TimeAsDouble - gameStart;
+            // Game time, as the engine counted it (scaled and capped per frame): a slow window shows the
+            // same moment of the game as a headless run of the same length. A frame with time stopped
+            // (a video ad waiting, a debug pause) counts its real length instead, so a pause cannot hold
+            // the window open for ever.
+            var t = world.Time;
+            gameSeconds += t.DeltaTime > 0f ? t.DeltaTime : Math.Min(t.UnscaledDeltaTime, t.MaximumDeltaTime);
             bool exitNow = (options.ExitAfterSeconds > 0 && gameSeconds >= options.ExitAfterSeconds - 1e-4)
                 || (options.ExitAfterFrames > 0 && frames >= options.ExitAfterFrames);
 

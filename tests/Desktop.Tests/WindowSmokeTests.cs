@@ -17,16 +17,19 @@ public class WindowSmokeTests
     public WindowSmokeTests(ITestOutputHelper output) => this.output = output;
 
     /// <summary>The tool's build output matching this test build (bin/CONFIG/net10.0 of tools/RenderCheck).</summary>
-    private static string ToolPath()
+    private static string ToolPath() => BuildOutput(Path.Combine("tools", "RenderCheck"), "Drenchfall.RenderCheck.dll");
+
+    /// <summary>A project's build output matching this test build (PROJECT/bin/CONFIG/TFM/FILE).</summary>
+    private static string BuildOutput(string project, string file)
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory); // tests/Desktop.Tests/bin/CONFIG/TFM
         string tfm = here.Name, config = here.Parent!.Name;
         for (var d = here; d != null; d = d.Parent)
         {
-            var candidate = Path.Combine(d.FullName, "tools", "RenderCheck", "bin", config, tfm, "Drenchfall.RenderCheck.dll");
+            var candidate = Path.Combine(d.FullName, project, "bin", config, tfm, file);
             if (File.Exists(candidate)) return candidate;
         }
-        throw new FileNotFoundException("Drenchfall.RenderCheck.dll was not built next to the tests");
+        throw new FileNotFoundException($"{file} was not built next to the tests");
     }
 
     private static (string File, string Args)? Launcher(string toolArgs)
@@ -170,14 +173,16 @@ public class WindowSmokeTests
     }
 
     [WindowTheory]
-    [InlineData(960, 540)]
-    [InlineData(400, 700)]
-    public async Task At_another_window_size_the_picture_fills_the_window_and_the_pointer_arrives_in_window_pixels(int width, int height)
+    [InlineData(960, 540, false)]
+    [InlineData(400, 700, false)]
+    [InlineData(900, 500, true)]
+    public async Task At_another_window_size_the_picture_fills_the_window_and_the_pointer_arrives_in_window_pixels(int width, int height, bool resized)
     {
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-size-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         string png = Path.Combine(dir, "scene.png"), probesFile = Path.Combine(dir, "probes.json");
-        var log = await RunTool($"shot \"{png}\" \"{probesFile}\" 0.6 {width}x{height}");
+        // Either opened at that size, or opened at the default size and resized while running.
+        var log = await RunTool($"shot \"{png}\" \"{probesFile}\" 0.6 " + (resized ? $"540x960 {width}x{height}" : $"{width}x{height}"));
         if (log == null) return;
         var img = PngImage.Load(png);
         var probes = JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(probesFile))!;
@@ -190,6 +195,27 @@ public class WindowSmokeTests
         Assert.True(right.G > right.R + 0.15f && right.G > right.B + 0.15f, $"green marker expected at {string.Join(",", probes["markerRight"])}, got {right}");
         var left = img[probes["markerLeft"][0], probes["markerLeft"][1]];
         Assert.True(left.B > left.R + 0.2f && left.B > left.G + 0.1f, $"blue marker expected at {string.Join(",", probes["markerLeft"])}, got {left}");
+        Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
+    public async Task The_game_runs_in_its_portrait_window_and_saves_its_last_frame_into_a_new_folder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-game-" + Guid.NewGuid().ToString("N")[..8]);
+        string png = Path.Combine(dir, "shots", "home.png"), data = Path.Combine(dir, "data");
+        var log = await RunInWindow($"\"{BuildOutput(Path.Combine("src", "Drenchfall"), "Drenchfall.dll")}\" --exit-after 2 --data-dir \"{data}\" --screenshot \"{png}\"");
+        if (log == null) return;
+        Assert.DoesNotContain("stopped on an error", log);
+        var img = PngImage.Load(png);
+        Assert.Equal((540, 960), (img.Width, img.Height));
+        var distinct = new HashSet<int>();
+        for (int y = 0; y < img.Height; y += 3)
+            for (int x = 0; x < img.Width; x += 3)
+            {
+                var (r, g, b) = img[x, y];
+                distinct.Add((int)(r * 63) << 12 | (int)(g * 63) << 6 | (int)(b * 63));
+            }
+        Assert.True(distinct.Count > 400, $"only {distinct.Count} colours: the game's picture looks blank");
         Directory.Delete(dir, true);
     }
 
@@ -233,9 +259,13 @@ public class WindowSmokeTests
     }
 
     /// <summary>Runs the render check tool in a window; null (skipped, with the reason written) when no window can be had.</summary>
-    private async Task<string?> RunTool(string toolArgs, IReadOnlyDictionary<string, string>? environment = null)
+    private Task<string?> RunTool(string toolArgs, IReadOnlyDictionary<string, string>? environment = null)
+        => RunInWindow($"\"{ToolPath()}\" {toolArgs}", environment);
+
+    /// <summary>Runs a built program (dll and arguments) with dotnet in a window; null (skipped, with the reason written) when no window can be had.</summary>
+    private async Task<string?> RunInWindow(string dllAndArgs, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var launch = Launcher($"\"{ToolPath()}\" {toolArgs}");
+        var launch = Launcher(dllAndArgs);
         if (launch == null)
         {
             output.WriteLine("SKIPPED: neither xvfb-run nor a DISPLAY is available, so no window can be opened.");
@@ -255,14 +285,15 @@ public class WindowSmokeTests
         }
         string log = await stdout + await stderr;
         output.WriteLine(log);
-        Assert.True(p.ExitCode == 0, $"the render check exited with {p.ExitCode}: {log}");
+        Assert.True(p.ExitCode == 0, $"the program exited with {p.ExitCode}: {log}");
         return log;
     }
 
     [WindowTheory]
     [InlineData(0.5, 0.5)]
     [InlineData(1.0, 2.0)]
-    public async Task Exit_after_counts_game_time_so_a_slowed_game_runs_longer_in_real_time(double seconds, double scale)
+    [InlineData(0.5, 0.0)]
+    public async Task Exit_after_counts_game_time_so_a_slowed_game_runs_longer_and_a_paused_one_still_closes(double seconds, double scale)
     {
         var log = await RunTool(FormattableString.Invariant($"timed {seconds} {scale}"));
         if (log == null) return;
@@ -270,6 +301,13 @@ public class WindowSmokeTests
         Assert.True(m.Success, $"no timing line in: {log}");
         double game = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         double real = double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        if (scale == 0)
+        {
+            // Time stopped: the frames count their real length, so the window still closes.
+            Assert.Equal(0, game);
+            Assert.InRange(real, seconds * 0.9, seconds + 10);
+            return;
+        }
         // Stops on the first frame that reaches the game time; one frame is at most 0.25 s of real time.
         Assert.InRange(game, seconds - 1e-3, seconds + 0.25 * scale + 1e-3);
         Assert.True(real >= seconds / scale * 0.9, $"{seconds} s of game time at scale {scale} took only {real} s of real time");

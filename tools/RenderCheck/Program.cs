@@ -7,8 +7,9 @@ namespace Drenchfall.RenderCheck;
 
 /// <summary>
 /// Opens the real game window on a test picture.
-///   shot OUT.png PROBES.json [SECONDS] [WxH]  draw the test scene for SECONDS of game time (default 1.2, so the spray
-///                                      is in full flow) in a WxH window (default 540x960), save the last frame and the probe points
+///   shot OUT.png PROBES.json [SECONDS] [WxH] [RESIZE-WxH]  draw the test scene for SECONDS of game time (default 1.2, so
+///                                      the spray is in full flow) in a WxH window (default 540x960), optionally resized on the
+///                                      2nd frame, save the last frame and the probe points
 ///   bench [FRAMES] [LEAVE-OUT] [SHOT]  draw the benchmark scene uncapped; print median and 95th-percentile ms per frame
 ///                                      (SHOT: also save the last frame there)
 ///                                      (LEAVE-OUT: comma-separated parts to drop: fog, particles, outlines, meshes;
@@ -51,6 +52,11 @@ public static class Program
             var wh = args[4].Split('x');
             options.Width = int.Parse(wh[0], CultureInfo.InvariantCulture);
             options.Height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+        }
+        if (args.Length > 5)
+        {
+            var wh = args[5].Split('x');
+            PointerProbe.ResizeTo = (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
         }
         int code = DesktopRunner.Run(world, options);
         var probes = TestScene.Probes(cam, world.ScreenWidth, world.ScreenHeight);

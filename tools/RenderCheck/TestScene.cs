@@ -373,12 +373,15 @@ internal sealed class TextureScroller : Behaviour
 internal sealed class PointerProbe : Behaviour
 {
     public static System.Numerics.Vector2 Reported = new(-1, -1);
+    /// <summary>When set, the window is resized to this on the 2nd frame (the pointer is placed after it).</summary>
+    public static (int W, int H)? ResizeTo;
     private int frame;
 
     protected override void Update()
     {
         frame++;
-        if (frame == 3) Raylib_cs.Raylib.SetMousePosition(100, 200); // window pixels, from the top-left
-        if (frame >= 6) Reported = Input.mousePosition;
+        if (frame == 2 && ResizeTo is { } size) Raylib_cs.Raylib.SetWindowSize(size.W, size.H);
+        if (frame == 4) Raylib_cs.Raylib.SetMousePosition(100, 200); // window pixels, from the top-left
+        if (frame >= 7) Reported = Input.mousePosition;
     }
 }

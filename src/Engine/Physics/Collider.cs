@@ -66,7 +66,7 @@ public abstract class Collider : Component
     internal override void OnHierarchyActiveChanged(bool active)
     {
         if (active) PhysicsWorld.Of(World).AddCollider(this);
-        else World.GetSystem<PhysicsWorld>()?.RemoveCollider(this);
+        else World.GetSystem<PhysicsWorld>()?.RemoveCollider(this, park: true);
     }
 
     internal override void DestroyInternal()

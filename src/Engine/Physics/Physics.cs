@@ -65,6 +65,9 @@ public static class Physics
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => W.OverlapSphere(position, radius, layerMask, triggers);
 
+    /// <summary>Builds the physics of an inactive object tree ahead (see <see cref="PhysicsWorld.Prebuild"/>), so switching it on in play allocates nothing.</summary>
+    public static void Prebuild(SceneObject root) => PhysicsWorld.Of(root.World).Prebuild(root);
+
     /// <summary>Makes the two layers pass through each other (or collide again).</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => GameWorld.Current.Layers.IgnoreCollision(layer1, layer2, ignore);
 

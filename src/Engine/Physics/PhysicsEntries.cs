@@ -20,7 +20,15 @@ internal sealed class ColliderEntry
     public Quaternion RelRot = Quaternion.Identity;
     public bool IsTrigger;
     public int Layer;
-    public bool Removed;
+    public bool Removed;               // out of the simulation (destroyed, or parked)
+    public bool Parked;                // its object is inactive: the entry, its shape and a static collider's body wait to come back
+
+    // The shape built last, kept while the collider is disabled or parked so that coming back reuses it,
+    // with what it was built from.
+    public ColliderShape? Built;
+    public int BuiltHash;
+    public Vector3 BuiltScale, BuiltPos;
+    public Quaternion BuiltRot;
 
     public ColliderEntry(Collider c, int id)
     {
@@ -55,6 +63,8 @@ internal sealed class BodyEntry
     public readonly Transform Transform;
     public readonly List<ColliderEntry> Colliders = new(1);
     public int Index = -1;                  // slot in PhysicsWorld.bodies
+    public bool Parked;                     // its object is inactive: the Jitter body waits, static and without shapes
+    public bool Gone;                       // the Jitter body has been removed from the Jitter world
     public bool ShapesDirty = true;
     public Vector3 Com;                     // centre of mass in the transform's rigid frame
 

@@ -37,7 +37,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<ColliderEntry> colliders = new();
     private readonly List<BodyEntry> bodies = new();
     private readonly Dictionary<ulong, ColliderEntry> shapeOwners = new();
-    private readonly List<RigidBodyShape> shapeScratch = new();
     private bool ownersDirty;
     private bool structureDirty;
     private int nextColliderId = 1;
@@ -87,24 +86,48 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     public long JitterAllocatedBytes { get; private set; }
 
     // ---- registration (called by the components) -------------------------------------------------
+    //
+    // An object that goes inactive parks its physics: its collider entries, their shapes and the Jitter
+    // bodies stay built (a body static and without shapes, so the step never sees it), and coming back
+    // re-adds them. Pooled objects switched on and off in play so cost no managed memory after their
+    // first activation (or after Prebuild); destroying a component or its object frees everything.
 
     internal void AddCollider(Collider c)
     {
-        if (c.entry != null && !c.entry.Removed) return;
-        var e = new ColliderEntry(c, nextColliderId++) { Index = colliders.Count };
+        var e = c.entry;
+        if (e != null && !e.Removed) return;
+        if (e != null && e.Parked)
+        {
+            e.Parked = false;
+            e.Removed = false;
+            e.Index = colliders.Count;
+            colliders.Add(e);
+            if (e.Body != null && e.Body.Parked) Unpark(e.Body);
+            structureDirty = true;
+            return;
+        }
+        e = new ColliderEntry(c, nextColliderId++) { Index = colliders.Count };
         c.entry = e;
         colliders.Add(e);
         structureDirty = true;
     }
 
-    internal void RemoveCollider(Collider c)
+    /// <summary>Takes a collider out of the simulation: parked when its object went inactive (<paramref name="park"/>), freed otherwise.</summary>
+    internal void RemoveCollider(Collider c, bool park = false)
     {
         var e = c.entry;
-        if (e == null || e.Removed) return;
+        if (e == null) return;
+        if (e.Removed)
+        {
+            if (!park && e.Parked) ForgetParked(e);
+            return;
+        }
         DetachShape(e);
-        LeaveBody(e);
+        if (park) LeaveBodyParked(e);
+        else LeaveBody(e);
         e.Removed = true;
-        c.entry = null;
+        e.Parked = park;
+        if (!park) { c.entry = null; e.Built = null; }
         int i = e.Index, last = colliders.Count - 1;
         colliders[i] = colliders[last];
         colliders[i].Index = i;
@@ -112,9 +135,28 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         e.Index = -1;
     }
 
+    /// <summary>A parked collider is destroyed: its static body goes too.</summary>
+    private void ForgetParked(ColliderEntry e)
+    {
+        var b = e.Body;
+        if (b != null)
+        {
+            b.Colliders.Remove(e);
+            if (b.Rigidbody == null) DestroyBody(b);
+            e.Body = null;
+        }
+        e.Parked = false;
+        e.Built = null;
+        e.Collider.entry = null;
+    }
+
     internal void AddRigidbody(Rigidbody rb)
     {
-        if (rb.entry != null) return;
+        if (rb.entry != null)
+        {
+            if (rb.entry.Parked) Unpark(rb.entry);
+            return;
+        }
         var body = jitter.CreateRigidBody();
         var b = new BodyEntry(body, rb, rb.Transform) { Index = bodies.Count };
         body.Tag = b;
@@ -124,10 +166,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         structureDirty = true;
     }
 
-    internal void RemoveRigidbody(Rigidbody rb)
+    /// <summary>Takes a rigidbody out of the simulation: parked when its object went inactive (<paramref name="park"/>), freed otherwise.</summary>
+    internal void RemoveRigidbody(Rigidbody rb, bool park = false)
     {
         var b = rb.entry;
         if (b == null) return;
+        if (b.Parked)
+        {
+            if (!park) { DestroyBody(b); rb.entry = null; }
+            return;
+        }
         rb.velocity = b.ReadVelocity() - b.CarryVelocity;
         rb.angularVelocity = b.ReadAngularVelocity();
         for (int i = b.Colliders.Count - 1; i >= 0; i--)
@@ -137,24 +185,70 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             e.Body = null;
         }
         b.Colliders.Clear();
-        DestroyBody(b);
-        rb.entry = null;
+        if (park) Park(b);
+        else
+        {
+            DestroyBody(b);
+            rb.entry = null;
+        }
         ownersDirty = true;
         structureDirty = true;
     }
 
     private void DestroyBody(BodyEntry b)
     {
+        if (b.Index >= 0)
+        {
+            int i = b.Index, last = bodies.Count - 1;
+            bodies[i] = bodies[last];
+            bodies[i].Index = i;
+            bodies.RemoveAt(last);
+            b.Index = -1;
+        }
+        b.Parked = false;
+        if (!b.Gone)
+        {
+            b.Gone = true;
+            jitter.Remove(b.Body);
+        }
+    }
+
+    /// <summary>Leaves the step but keeps the Jitter body: at rest, static and without shapes, nothing can touch it.</summary>
+    private void Park(BodyEntry b)
+    {
         if (b.Index < 0) return;
-        jitter.Remove(b.Body);
         int i = b.Index, last = bodies.Count - 1;
         bodies[i] = bodies[last];
         bodies[i].Index = i;
         bodies.RemoveAt(last);
         b.Index = -1;
+        b.Parked = true;
+        var body = b.Body;
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        b.Driven = false;
+        b.CarryVelocity = Vector3.Zero;
     }
 
-    /// <summary>Takes a collider's shape out of the simulation and the queries at once.</summary>
+    /// <summary>A parked body comes back as if new: placed at its transform, its settings and shapes applied afresh.</summary>
+    private void Unpark(BodyEntry b)
+    {
+        b.Parked = false;
+        b.Index = bodies.Count;
+        bodies.Add(b);
+        b.SyncedVersion = int.MinValue;
+        b.ShapesDirty = true;
+        b.Mass = float.NaN;
+        b.Drag = float.NaN;
+        if (b.Rigidbody != null) ownersDirty = true;
+        structureDirty = true;
+    }
+
+    /// <summary>Takes a collider's shape out of the simulation and the queries at once (it stays built for a return).</summary>
     private void DetachShape(ColliderEntry e)
     {
         if (e.Shape == null) return;
@@ -174,6 +268,49 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         b.ShapesDirty = true;
         if (b.Rigidbody == null) DestroyBody(b);
         e.Body = null;
+    }
+
+    /// <summary>Leaves a rigidbody's body (it finds it again on return); a static collider parks its own body and keeps it.</summary>
+    private void LeaveBodyParked(ColliderEntry e)
+    {
+        var b = e.Body;
+        if (b == null) return;
+        if (b.Rigidbody == null)
+        {
+            Park(b);
+            return;
+        }
+        b.Colliders.Remove(e);
+        b.ShapesDirty = true;
+        e.Body = null;
+    }
+
+    private readonly List<Collider> prebuildColliders = new();
+    private readonly List<Rigidbody> prebuildBodies = new();
+    private bool prebuilding;
+
+    /// <summary>
+    /// Builds the physics of an inactive object tree now (collider entries, shapes, Jitter bodies) and
+    /// parks it, so that switching it on in play allocates nothing. Meant for copies made ahead at load.
+    /// An active tree is simply brought up to date.
+    /// </summary>
+    public void Prebuild(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (root.ActiveInHierarchy || !root.IsLive) { EnsureStructure(); return; }
+        prebuildColliders.Clear();
+        prebuildBodies.Clear();
+        root.GetComponentsInChildren(prebuildBodies, includeInactive: true);
+        root.GetComponentsInChildren(prebuildColliders, includeInactive: true);
+        for (int i = 0; i < prebuildBodies.Count; i++) AddRigidbody(prebuildBodies[i]);
+        for (int i = 0; i < prebuildColliders.Count; i++) AddCollider(prebuildColliders[i]);
+        prebuilding = true;
+        try { SyncStructure(); }
+        finally { prebuilding = false; }
+        for (int i = 0; i < prebuildBodies.Count; i++) RemoveRigidbody(prebuildBodies[i], park: true);
+        for (int i = 0; i < prebuildColliders.Count; i++) RemoveCollider(prebuildColliders[i], park: true);
+        prebuildColliders.Clear();
+        prebuildBodies.Clear();
     }
 
     // ---- the fixed step ----------------------------------------------------------------------------
@@ -276,7 +413,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             rb = t.SceneObject.GetComponent<Rigidbody>();
             if (rb != null) break;
         }
-        if (rb != null && !rb.SceneObject.ActiveInHierarchy) rb = null;
+        if (rb != null && !rb.SceneObject.ActiveInHierarchy && !prebuilding) rb = null;
         BodyEntry? target;
         if (rb != null)
         {
@@ -307,9 +444,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var e = b.Colliders[i];
-            if (e.Shape != null) { shapeOwners.Remove(e.Shape.ShapeId); e.Shape = null; }
+            if (e.Shape == null) continue;
+            shapeOwners.Remove(e.Shape.ShapeId);
+            b.Body.RemoveShape(e.Shape, MassInertiaUpdateMode.Preserve); // one by one: ClearShapes allocates
+            e.Shape = null;
         }
-        b.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (b.Body.Shapes.Count > 0) b.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         // Centre of mass: volume-weighted centre of the solid shapes (rigidbodies only).
         Vector3 com = Vector3.Zero;
@@ -330,20 +470,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         var oldCom = b.Com;
         b.Com = com;
 
-        shapeScratch.Clear();
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var e = b.Colliders[i];
             if (!e.Collider.enabled) continue;
-            var (inner, axis) = BuildInner(e);
-            var rot = e.RelRot * axis;
-            var shape = new ColliderShape(inner, ToJ(e.RelPos - com), JMatrix.CreateFromQuaternion(ToJ(rot)), e);
+            var shape = ShapeFor(e, e.RelPos - com);
             e.Shape = shape;
             shapeOwners[shape.ShapeId] = e;
-            shapeScratch.Add(shape);
+            b.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
-        if (shapeScratch.Count > 0) b.Body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
-        shapeScratch.Clear();
         // A body placed here already sits on the new centre of mass; only one placed before moves with it.
         bool placedBefore = b.SyncedVersion != int.MinValue;
         if (!placedBefore) PlaceNew(b);
@@ -356,6 +491,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
                 b.Body.Position = ToJ(ToV(b.Body.Position) + Vector3.Transform(com - oldCom, rotNow));
             }
         }
+    }
+
+    /// <summary>The collider's shape at <paramref name="pos"/> in its body: the one built last when nothing that shapes it changed, else a new one.</summary>
+    private static ColliderShape ShapeFor(ColliderEntry e, Vector3 pos)
+    {
+        var built = e.Built;
+        if (built != null && e.BuiltHash == e.ShapeHash && e.BuiltScale == e.AbsScale && e.BuiltPos == pos && e.BuiltRot == e.RelRot)
+            return built;
+        var (inner, axis) = BuildInner(e);
+        var shape = new ColliderShape(inner, ToJ(pos), JMatrix.CreateFromQuaternion(ToJ(e.RelRot * axis)), e);
+        e.Built = shape;
+        e.BuiltHash = e.ShapeHash;
+        e.BuiltScale = e.AbsScale;
+        e.BuiltPos = pos;
+        e.BuiltRot = e.RelRot;
+        return shape;
     }
 
     private static float Volume(ColliderEntry e)

@@ -58,7 +58,7 @@ public sealed class Rigidbody : Component
     /// <summary>Linear velocity in world units per second (a body carried by a moving parent: relative to that motion).</summary>
     public Vector3 Velocity
     {
-        get => entry != null && !velocityDirty ? entry.ReadOwnVelocity() : velocity;
+        get => entry is { Parked: false } && !velocityDirty ? entry.ReadOwnVelocity() : velocity;
         set { velocity = value; velocityDirty = true; }
     }
 
@@ -67,7 +67,7 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in radians per second about the world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => entry != null && !angularVelocityDirty ? entry.ReadAngularVelocity() : angularVelocity;
+        get => entry is { Parked: false } && !angularVelocityDirty ? entry.ReadAngularVelocity() : angularVelocity;
         set { angularVelocity = value; angularVelocityDirty = true; }
     }
 
@@ -125,7 +125,7 @@ public sealed class Rigidbody : Component
     internal override void OnHierarchyActiveChanged(bool active)
     {
         if (active) PhysicsWorld.Of(World).AddRigidbody(this);
-        else World.GetSystem<PhysicsWorld>()?.RemoveRigidbody(this);
+        else World.GetSystem<PhysicsWorld>()?.RemoveRigidbody(this, park: true);
     }
 
     internal override void DestroyInternal()

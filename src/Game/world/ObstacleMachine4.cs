@@ -31,7 +31,12 @@ public sealed class ObstacleMachine4 : BaseObstacleMove
             if (template == null) continue;
             bool wasActive = template.ActiveSelf;
             template.SetActive(false); // the copies are made asleep
-            for (int n = 0; n < StockPerTemplate; n++) list.Add(SceneObject.Instantiate(template, Transform));
+            for (int n = 0; n < StockPerTemplate; n++)
+            {
+                var copy = SceneObject.Instantiate(template, Transform);
+                Physics.Prebuild(copy); // its body and shapes are made now, not when it is thrown
+                list.Add(copy);
+            }
             template.SetActive(wasActive);
         }
     }

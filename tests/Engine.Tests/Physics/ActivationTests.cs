@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Drenchfall.Engine.Tests.PhysicsBridge;
+
+/// <summary>
+/// Pooled pieces (the cannon's balls, say) are made inactive at load and switched on in play: their
+/// colliders and bodies must come back into the simulation without a byte of managed memory, and
+/// behave exactly as fresh ones.
+/// </summary>
+public class ActivationTests
+{
+    public enum Piece { StaticBox, BallBody, BodyWithChildCollider }
+
+    /// <summary>Ready copies: made at load and prebuilt, or switched on and off once before.</summary>
+    public enum Readiness { Prebuilt, UsedBefore }
+
+    private static SceneObject Template(Piece piece)
+    {
+        var o = new SceneObject("Piece");
+        switch (piece)
+        {
+            case Piece.StaticBox:
+                o.AddComponent<BoxCollider>().size = new Vector3(1, 0.5f, 1);
+                break;
+            case Piece.BallBody:
+                o.AddComponent<SphereCollider>().radius = 0.35f;
+                Build.Body(o, 0.5f, gravity: false);
+                break;
+            case Piece.BodyWithChildCollider:
+                Build.Body(o, 2f, gravity: false);
+                var child = new SceneObject("Shell");
+                child.Transform.SetParent(o.Transform, false);
+                child.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+                child.Transform.LocalScale = new Vector3(2, 1, 1);
+                child.AddComponent<BoxCollider>();
+                break;
+        }
+        o.SetActive(false);
+        return o;
+    }
+
+    private static List<SceneObject> Stock(Piece piece, Readiness readiness, int count)
+    {
+        var template = Template(piece);
+        var stock = new List<SceneObject>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var copy = SceneObject.Instantiate(template);
+            copy.Transform.Position = new Vector3(i % 10 * 3f, 30f, i / 10 * 3f);
+            if (readiness == Readiness.Prebuilt) Physics.Prebuild(copy);
+            else
+            {
+                copy.SetActive(true);
+                for (int f = 0; f < 3; f++) copy.World.Frame(1f / 60f); // through at least one physics step
+                copy.SetActive(false);
+            }
+            stock.Add(copy);
+        }
+        return stock;
+    }
+
+    /// <summary>Places a copy, switches it on and throws it (a body), as the cannon does; one frame follows.</summary>
+    private static void Launch(GameWorld w, SceneObject copy, int i)
+    {
+        copy.Transform.Position = new Vector3(i % 10 * 3f - 15f, 20f, i / 10 * 3f - 15f);
+        copy.SetActive(true);
+        var rb = copy.GetComponent<Rigidbody>();
+        rb?.WakeUp();
+        rb?.AddForce(new Vector3(0, 0, 5), ForceMode.Impulse);
+        w.Frame(1f / 60f);
+    }
+
+    [Theory]
+    [InlineData(Piece.StaticBox, Readiness.Prebuilt)]
+    [InlineData(Piece.StaticBox, Readiness.UsedBefore)]
+    [InlineData(Piece.BallBody, Readiness.Prebuilt)]
+    [InlineData(Piece.BallBody, Readiness.UsedBefore)]
+    [InlineData(Piece.BodyWithChildCollider, Readiness.Prebuilt)]
+    [InlineData(Piece.BodyWithChildCollider, Readiness.UsedBefore)]
+    public void SwitchingOnAReadyCopyAllocatesNothing(Piece piece, Readiness readiness)
+    {
+        using var w = Build.World();
+        Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
+        var crate = Build.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        Build.Body(crate);
+        var stock = Stock(piece, readiness, 110);
+        Build.Run(w, 1f);
+        // Warm up on copies the measure does not use: the activation path runs once (first calls), and
+        // as many pieces as the measure switches on grow the simulation's own pools to that size.
+        for (int i = 50; i < 110; i++) Launch(w, stock[i], i - 50);
+        Build.Run(w, 0.5f);
+        for (int i = 50; i < 110; i++) stock[i].SetActive(false);
+        Build.Run(w, 0.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Launch(w, stock[i], i);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(50 + 2, PhysicsWorld.Of(w).BodyCount);
+    }
+
+    [Theory]
+    [InlineData(Readiness.Prebuilt)]
+    [InlineData(Readiness.UsedBefore)]
+    public void ReadyCopiesSimulateLikeFreshOnesAndStopWhenSwitchedOff(Readiness readiness)
+    {
+        using var w = Build.World();
+        var floorRec = Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80)).AddComponent<ContactRecorder>();
+        var template = new SceneObject("Ball");
+        template.AddComponent<SphereCollider>().radius = 0.5f;
+        Build.Body(template);
+        template.SetActive(false);
+        var copy = SceneObject.Instantiate(template);
+        copy.Transform.Position = new Vector3(0, 30, 0);
+        if (readiness == Readiness.Prebuilt) Physics.Prebuild(copy);
+        else { copy.SetActive(true); Build.Run(w, 0.5f); copy.SetActive(false); }
+        var rec = copy.AddComponent<ContactRecorder>();
+        float parkedAt = copy.Transform.Position.Y;
+        Build.Run(w, 1f);
+        Assert.Equal(parkedAt, copy.Transform.Position.Y); // parked: no gravity, no contact
+        Assert.False(Physics.Raycast(new Vector3(0, 40, 0), -Vector3.UnitY, out _, 20f));
+
+        copy.Transform.Position = new Vector3(2, 3, 0);
+        copy.SetActive(true);
+        Assert.True(Physics.Raycast(new Vector3(2, 10, 0), -Vector3.UnitY, out var hit, 20f), "queries see the copy at once");
+        Assert.Equal("Ball", hit.SceneObject.Name);
+        Build.Run(w, 2f);
+
+        Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.55f); // fell from where it was placed and rests on the floor
+        Assert.InRange(copy.Transform.Position.X, 1.95f, 2.05f);
+        Assert.Equal(1, rec.Count("CollisionEnter", "Floor"));
+        Assert.Equal(1, floorRec.Count("CollisionEnter", "Ball"));
+
+        copy.SetActive(false);
+        Build.Run(w, 0.2f);
+        Assert.False(Physics.Raycast(new Vector3(2, 10, 0), -Vector3.UnitY, out hit, 9.4f));
+        Assert.Equal(1, floorRec.Count("CollisionExit", "Ball")); // the side still there hears the parting
+
+        EngineObject.Destroy(copy);
+        Build.Run(w, 0.1f);
+        Assert.Equal(1, PhysicsWorld.Of(w).BodyCount); // the floor alone: a parked body goes with its object
+    }
+}
