@@ -75,6 +75,9 @@ internal sealed class BodyEntry
     public Vector3 LastLocalPos;
     public Quaternion LastLocalRot = Quaternion.Identity;
     public Vector3 CarryVelocity;           // velocity lent by a moving parent during the last step
+    public Vector3 CarryRest;               // the part of the parent's move the step's length did not cover
+    public Vector3 CarryStep;               // the part it covers (lent velocity × step)
+    public JVector CarryFrom;               // where the body was before the step
     public bool Driven;                     // a static collider body that has started to move (now kinematic)
     public Vector3 TargetPos;               // where a driven body must be after the step
     public Quaternion TargetRot = Quaternion.Identity;

@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private float lastDt = GameTime.DefaultFixedDeltaTime;
     private double lastStepFrameStart = double.NaN;
     private readonly List<BodyEntry> driven = new(64);
+    private readonly List<BodyEntry> carriedRest = new(256);
     private readonly Filters filters;
 
     /// <summary>The physics world of <paramref name="world"/>, created on first use.</summary>
@@ -157,7 +158,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             if (rb.entry.Parked) Unpark(rb.entry);
             return;
         }
-        var body = jitter.CreateRigidBody();
+        var body = TakeBody();
         var b = new BodyEntry(body, rb, rb.Transform) { Index = bodies.Count };
         body.Tag = b;
         rb.entry = b;
@@ -209,8 +210,41 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         if (!b.Gone)
         {
             b.Gone = true;
-            jitter.Remove(b.Body);
+            SpareBody(b.Body);
         }
+    }
+
+    // Jitter bodies of destroyed colliders and rigidbodies wait here for the next ones (the next level's):
+    // a recycled body has its contact and connection lists grown already, so new pieces touching
+    // things allocate nothing inside the step.
+    private readonly Stack<RigidBody> spareBodies = new(256);
+
+    private RigidBody TakeBody()
+    {
+        if (spareBodies.Count == 0)
+        {
+            var fresh = jitter.CreateRigidBody();
+            fresh.MotionType = MotionType.Static;
+            return fresh;
+        }
+        return spareBodies.Pop();
+    }
+
+    /// <summary>Empties a body (shapes, motion, settings) and keeps it static and out of reach for reuse.</summary>
+    private void SpareBody(RigidBody body)
+    {
+        if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        body.AllowedMotion = MotionAxes.All;
+        body.AffectedByGravity = true;
+        body.Damping = (0.002f, 0.005f); // Jitter's defaults
+        body.Tag = null;
+        spareBodies.Push(body);
     }
 
     /// <summary>Leaves the step but keeps the Jitter body: at rest, static and without shapes, nothing can touch it.</summary>
@@ -341,6 +375,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         jitter.Step(dt, false);
         LastJitterStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        for (int i = 0; i < carriedRest.Count; i++) AddCarryRest(carriedRest[i]);
+        carriedRest.Clear();
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
         for (int i = 0; i < driven.Count; i++) SnapToTarget(driven[i]);
         driven.Clear();
@@ -426,8 +462,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         LeaveBody(e);
         if (target == null)
         {
-            var body = jitter.CreateRigidBody();
-            body.MotionType = MotionType.Static;
+            var body = TakeBody();
             target = new BodyEntry(body, null, c.Transform) { Index = bodies.Count };
             body.Tag = target;
             bodies.Add(target);
@@ -599,7 +634,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
                 var delta = target - ToV(body.Position);
                 if (onlyParentMoved && delta.Length() <= TeleportDistance)
                 {
-                    carried = delta / moveTime;
+                    // Lent the parent's speed for the step, so it moves with its floor (both driven alike);
+                    // what the step's length does not cover of the parent's move (a frame longer than a step,
+                    // two steps in one frame, a step after a short frame) is added after the step, as a
+                    // driven floor is put on its pose: the body keeps its place on what carries it.
+                    // Jitter does not move a body along an axis its freezes lock: a frozen body is carried
+                    // along those axes by position alone.
+                    carried = FreeAxes(delta / moveTime, rb.constraints);
+                    b.CarryRest = delta - carried * dt;
+                    b.CarryStep = carried * dt;
+                    b.CarryFrom = body.Position;
+                    carriedRest.Add(b);
                     if (!Near(rot, ToQ(body.Orientation))) body.Orientation = ToJ(rot);
                 }
                 else Teleport(b, pos, rot);
@@ -697,6 +742,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         driven.Add(b);
     }
 
+    /// <summary>
+    /// After the step a carried body gets the rest of its parent's move (see PreStep); one that Jitter
+    /// put to sleep at the start of the step (it wakes a step later) did not move at all and gets the whole.
+    /// </summary>
+    private static void AddCarryRest(BodyEntry b)
+    {
+        if (b.Index < 0) return;
+        var body = b.Body;
+        var rest = b.CarryRest;
+        if (!body.IsActive && body.Position == b.CarryFrom) rest += b.CarryStep;
+        if (rest != Vector3.Zero) body.Position = ToJ(ToV(body.Position) + rest);
+    }
+
     /// <summary>After the step a driven body sits exactly where its transform says (the drive speed is the frames' mean).</summary>
     private static void SnapToTarget(BodyEntry b)
     {
@@ -792,6 +850,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             rb.pendingAngularVelocityChange = Vector3.Zero;
         }
     }
+
+    /// <summary>The components of <paramref name="v"/> along the axes the freezes leave free to move.</summary>
+    private static Vector3 FreeAxes(Vector3 v, RigidbodyConstraints c) => new(
+        (c & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : v.X,
+        (c & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : v.Y,
+        (c & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : v.Z);
 
     private static Vector3 Mask(Vector3 w, RigidbodyConstraints c) => new(
         (c & RigidbodyConstraints.FreezeRotationX) != 0 ? 0f : w.X,

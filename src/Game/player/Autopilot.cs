@@ -220,7 +220,7 @@ public sealed partial class Autopilot : Behaviour
         {
             var c = seen[i];
             if (!IsLethal(c)) continue;
-            var b = c.Bounds;
+            var b = Reach(c);
             if (b.Max.Z < p.Z - 1f || b.Min.Z > p.Z + ahead) continue;
             if (b.Min.Y > 1.9f || b.Max.Y < 0.05f) continue; // passes overhead or lies flat
             if (x + BodyRadius > b.Min.X && x - BodyRadius < b.Max.X) return true;
@@ -237,7 +237,7 @@ public sealed partial class Autopilot : Behaviour
         {
             var c = seen[i];
             if (!IsLethal(c)) continue;
-            var b = c.Bounds;
+            var b = Reach(c);
             if (b.Max.Z < p.Z - 1f || b.Min.Z > p.Z + 1.5f) continue;
             if (b.Min.Y > 1.9f || b.Max.Y < 0.05f) continue;
             // The player's own sphere (0.75) now, with a little room after the slide.
@@ -246,6 +246,25 @@ public sealed partial class Autopilot : Behaviour
             if (next && !now) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// The room a lethal piece takes: its bounds, or for a piece that spins the whole disc its arms
+    /// sweep (a player sees it turning and keeps clear of its reach, not of its pose this frame).
+    /// </summary>
+    private static Bounds Reach(Collider c)
+    {
+        var b = c.Bounds;
+        var spin = c.SceneObject.GetComponent<RotateObstacle>();
+        if (spin == null || spin.t == null) return b;
+        float r = MathF.Sqrt(b.Extents.X * b.Extents.X + b.Extents.Z * b.Extents.Z);
+        var box = c as BoxCollider;
+        if (box != null)
+        {
+            var s = box.Transform.LossyScale;
+            r = 0.5f * MathF.Sqrt(box.size.X * s.X * box.size.X * s.X + box.size.Z * s.Z * box.size.Z * s.Z);
+        }
+        return new Bounds(b.Center, new Vector3(2f * r, b.Size.Y, 2f * r));
     }
 
     private bool DangerClose(Vector3 p, int n) => Blocked(p, p.X, n, DangerAhead);

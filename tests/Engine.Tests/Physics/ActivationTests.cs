@@ -141,4 +141,39 @@ public class ActivationTests
         Build.Run(w, 0.1f);
         Assert.Equal(1, PhysicsWorld.Of(w).BodyCount); // the floor alone: a parked body goes with its object
     }
+
+    /// <summary>The Jitter bodies of destroyed pieces serve the next level's pieces: nothing of the old piece stays with them.</summary>
+    [Fact]
+    public void BodiesOfDestroyedPiecesServeNewOnesAsFresh()
+    {
+        using var w = Build.World();
+        Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var old = new List<SceneObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            var o = Build.Box("Old" + i, new Vector3(i * 3f, 2f, 0), Vector3.One);
+            var rb = Build.Body(o, 4f, gravity: false);
+            rb.constraints = RigidbodyConstraints.FreezeAll;
+            rb.drag = 50f;
+            rb.Velocity = new Vector3(0, 0, 3);
+        }
+        var mover = Build.Box("Mover", new Vector3(-6, 0.5f, 0), Vector3.One); // a static collider moved by code
+        Build.Run(w, 0.5f);
+        mover.Transform.Position += new Vector3(0, 0, 1);
+        Build.Run(w, 0.2f);
+        foreach (var name in new[] { "Old0", "Old1", "Old2", "Old3", "Old4", "Old5", "Mover" }) EngineObject.Destroy(SceneObject.Find(name));
+        Build.Run(w, 0.1f);
+        int bodiesBefore = PhysicsWorld.Of(w).BodyCount;
+
+        var wall = Build.Box("Wall", new Vector3(0, 1, 6), new Vector3(6, 2, 0.5f));  // static again
+        var crate = Build.Box("Crate", new Vector3(0, 3, 0), Vector3.One);
+        var crateBody = Build.Body(crate);                                           // free, with gravity, no drag
+        crateBody.AddForce(new Vector3(0, 0, 4), ForceMode.VelocityChange);
+        Build.Run(w, 2f);
+
+        Assert.Equal(bodiesBefore + 2, PhysicsWorld.Of(w).BodyCount);
+        Assert.Equal(new Vector3(0, 1, 6), wall.Transform.Position);                 // nothing moved the wall
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.56f);                    // it fell onto the floor
+        Assert.InRange(crate.Transform.Position.Z, 4.5f, 5.35f);                     // and slid up to the wall
+    }
 }

@@ -78,23 +78,83 @@ public class ContactTests
         Assert.True(block.Transform.Position.Z < -1f, $"the block passed the player: {block.Transform.Position}");
     }
 
-    [Fact]
-    public void LooseBodyOnAScrollingFloorTravelsWithItWithoutSliding()
+    /// <summary>
+    /// The level container scrolls the track and the loose crates on it; the crates ride with the floor
+    /// at any frame rate, also when frames are longer than a physics step (two steps in one frame) or
+    /// when a step spans two short frames, and whether floor and crate hang directly under the container
+    /// or a few levels down.
+    /// </summary>
+    [Theory]
+    [InlineData(60, false)]
+    [InlineData(30, false)]
+    [InlineData(20, false)]
+    [InlineData(45, false)]
+    [InlineData(144, false)]
+    [InlineData(30, true)]
+    [InlineData(60, true)]
+    public void LooseBodyOnAScrollingFloorTravelsWithItWithoutSliding(int framesPerSecond, bool nested)
+    {
+        using var w = Build.World();
+        var level = new SceneObject("Level");
+        var track = level.Transform;
+        var pieces = level.Transform;
+        if (nested)
+        {
+            var board = new SceneObject("Board");
+            board.Transform.SetParent(level.Transform, false);
+            board.Transform.LocalPosition = new Vector3(0, 0, 4);
+            var part = new SceneObject("Part");
+            part.Transform.SetParent(board.Transform, false);
+            track = part.Transform;
+            var levelPart = new SceneObject("Level_2");
+            levelPart.Transform.SetParent(level.Transform, false);
+            pieces = levelPart.Transform;
+        }
+        Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 60), track);
+        var crate = Build.Box("Crate", new Vector3(0, 0.5f, 10), Vector3.One, pieces);
+        Build.Body(crate);
+        float frame = 1f / framesPerSecond;
+        void Run(float seconds)
+        {
+            int frames = (int)MathF.Round(seconds * framesPerSecond);
+            for (int i = 0; i < frames; i++) w.Frame(frame);
+        }
+        Run(1f); // settle
+        var before = crate.Transform.LocalPosition;
+        level.AddComponent<Scroller>().velocity = new Vector3(0, 0, -6);
+
+        Run(3f);
+
+        Assert.InRange(level.Transform.Position.Z, -18.5f, -17.5f);
+        var slide = crate.Transform.LocalPosition - before;
+        Assert.True(slide.Length() < 0.1f, $"the crate slid {slide} on the moving floor at {framesPerSecond} frames per second");
+        // Its own velocity is nought (the floor's motion is lent, not its own).
+        Assert.True(crate.GetComponent<Rigidbody>()!.Velocity.Length() < 0.1f, $"own velocity {crate.GetComponent<Rigidbody>()!.Velocity}");
+    }
+
+    /// <summary>An idle obstacle (a body with its freezes on) waits on the scrolling level for its turn: it comes with the level.</summary>
+    [Theory]
+    [InlineData(RigidbodyConstraints.FreezeAll, 60)]
+    [InlineData(RigidbodyConstraints.FreezeAll, 30)]
+    [InlineData(RigidbodyConstraints.FreezePositionZ, 60)]
+    [InlineData(RigidbodyConstraints.FreezeRotation, 30)]
+    public void FrozenBodyOnAScrollingContainerComesWithIt(RigidbodyConstraints freezes, int framesPerSecond)
     {
         using var w = Build.World();
         var level = new SceneObject("Level");
         Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 60), level.Transform);
-        var crate = Build.Box("Crate", new Vector3(0, 0.5f, 10), Vector3.One, level.Transform);
-        Build.Body(crate);
-        Build.Run(w, 1f); // settle
-        var before = crate.Transform.LocalPosition;
+        var block = Build.Box("Block", new Vector3(0, 0.5f, 12), Vector3.One, level.Transform);
+        Build.Body(block).constraints = freezes;
+        for (int i = 0; i < framesPerSecond; i++) w.Frame(1f / framesPerSecond);
+        var before = block.Transform.LocalPosition;
         level.AddComponent<Scroller>().velocity = new Vector3(0, 0, -6);
 
-        Build.Run(w, 3f);
+        for (int i = 0; i < framesPerSecond * 2; i++) w.Frame(1f / framesPerSecond);
 
-        Assert.InRange(level.Transform.Position.Z, -18.5f, -17.5f);
-        var slide = crate.Transform.LocalPosition - before;
-        Assert.True(slide.Length() < 0.1f, $"the crate slid {slide} on the moving floor");
+        Assert.InRange(level.Transform.Position.Z, -12.5f, -11.5f);
+        var slide = block.Transform.LocalPosition - before;
+        Assert.True(slide.Length() < 0.05f, $"the {freezes} block was left {slide} behind by its level at {framesPerSecond} frames per second");
+        Assert.True(block.GetComponent<Rigidbody>()!.Velocity.Length() < 0.1f, $"own velocity {block.GetComponent<Rigidbody>()!.Velocity}");
     }
 
     [Fact]
