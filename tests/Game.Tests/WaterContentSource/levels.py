@@ -81,11 +81,12 @@ def generate(n):
         z=max(z,EARLIEST.get(kind,0.0))
         # a body herded forwards by the stream slides a long way: the next door or gate is far behind it
         crates=[q[2] for q in secs if q[0]=="Crate"]
-        if kind in WATER and crates: z=max(z,crates[-1]+30.0)
+        if (kind in WATER or kind=="Wall") and crates: z=max(z,crates[-1]+30.0)
         if z>92.0: break
         if kind=="Wall":
             room=(z-secs[-1][2]-3.0) if secs else 5.0
             x=round(max(-2.5,min(2.5,last_gap+rnd.uniform(-min(room,5.0),min(room,5.0)))),1)
+            if prev=="Crate": x=round(max(-1.0,min(1.0,x)),1)   # the bodies were pushed out to the edges
             # the gap narrows from 3.2 to 2.9 over the ramp (the octopus is 1.5 across)
             last_gap=x; secs.append(("Wall",x,round(z,1),round(3.2-0.3*t,2)))
         elif kind=="Crate":
