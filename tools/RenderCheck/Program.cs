@@ -19,6 +19,7 @@ namespace Drenchfall.RenderCheck;
 ///                                      and prints both, FRAMES counting the instanced ones)
 ///   timed SECONDS SCALE                run the test scene at time scale SCALE with --exit-after SECONDS; print the game and real time it ran
 ///   sound                              play a WAV clip from content, a looping synthesised clip and a delayed one; print when each sounded
+///   glyphs                             build the font atlases text by text; check every new character has its glyph
 ///   show                               draw the test scene until the window is closed
 /// </summary>
 public static class Program
@@ -33,6 +34,7 @@ public static class Program
             case "bench": return Bench(args);
             case "timed": return Timed(args);
             case "sound": return Sound();
+            case "glyphs": return GlyphCheck.Run();
             case "show":
             {
                 using var world = new GameWorld(1);
