@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     /// <summary>Frames per second the loop aims for; 0 runs as fast as it can (benchmarks).</summary>
     public int TargetFps { get; set; } = 60;
     public bool VSync { get; set; } = true;
+    /// <summary>Copies of one mesh with one shared material go in a single instanced draw; read every frame, so it can be switched while running.</summary>
+    public bool InstancedDraws { get; set; } = true;
     /// <summary>The content folder (shaders, fonts, textures, sounds); found next to the program or above the working folder when null.</summary>
     public string? ContentRoot { get; set; }
     /// <summary>Called after each frame with its length in milliseconds (input, game frame, drawing and buffer swap).</summary>

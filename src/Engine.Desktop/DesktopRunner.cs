@@ -112,7 +112,7 @@ public static class DesktopRunner
 
             long before = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
-            backend.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            backend.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), options.InstancedDraws);
             string? shot = pendingScreenshot;
             if (exitNow && !string.IsNullOrEmpty(options.ScreenshotPath)) shot = options.ScreenshotPath;
             if (shot != null)
@@ -169,8 +169,9 @@ internal sealed class DesktopBackend : IDisposable
         Audio = new AudioPlayer();
     }
 
-    public void Draw(GameWorld world, int width, int height)
+    public void Draw(GameWorld world, int width, int height, bool instanced)
     {
+        scene.Instancing = instanced;
         var reg = world.GetSystem<RenderRegistry>();
         var uiList = world.GetService<UiDrawList>();
         if (reg != null) scene.CollectText(reg);

@@ -16,12 +16,26 @@ internal sealed unsafe class GpuShader : IDisposable
     /// <summary>Material properties the program reads: property id, location, default.</summary>
     public readonly (int Id, int Loc, Vector4 Default, bool IsFloat)[] Properties;
 
-    public GpuShader(string name, string vertexSource, string fragmentSource, (string Name, Vector4 Default, bool IsFloat)[] properties)
+    /// <summary>The named properties this program was made with (for a variant of the same look).</summary>
+    public readonly (string Name, Vector4 Default, bool IsFloat)[] PropertyTable;
+
+    /// <summary>True for a program that takes each copy's model matrix as the "instanceTransform" attribute.</summary>
+    public readonly bool Instanced;
+
+    public GpuShader(string name, string vertexSource, string fragmentSource, (string Name, Vector4 Default, bool IsFloat)[] properties, bool instanced = false)
     {
+        PropertyTable = properties;
         Name = name;
         Shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"Shader '{name}' failed to compile or link (see the log above)");
+        if (instanced)
+        {
+            // raylib 5.5 feeds the copies' matrices to the attribute at the model-matrix slot.
+            int attrib = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attrib;
+            Instanced = attrib >= 0;
+        }
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         LightDir = Loc("lightDir");

@@ -33,6 +33,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Whether runs of one mesh with one shared material are drawn instanced.</summary>
+    public bool Instancing { get; set; } = true;
+
     public SceneRenderer(ShaderLibrary shaders, GpuMeshCache meshes, TextureCache textures, FontBank fonts)
     {
         this.shaders = shaders;
@@ -123,6 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(reg, time, width, height);
 
         // Opaque meshes; see-through ones and liquids wait.
+        opaqueCount = 0;
         transparent.Clear();
         transparentDistance.Clear();
         liquids.Clear();
@@ -141,10 +145,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     liquids.Add(r);
                     break;
                 default:
-                    DrawMesh(r, mat);
+                    AddOpaque(r, mat);
                     break;
             }
         }
+        DrawOpaque();
 
         DrawOutlines(reg);
 
@@ -173,6 +178,95 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    // ---- opaque meshes: copies of one mesh with one material go in a single instanced draw ----------
+
+    private struct OpaqueKey
+    {
+        public int Material, Mesh, Index;
+    }
+
+    // A cached delegate: sorting a span with it allocates nothing (an IComparer would be wrapped anew each call).
+    private static readonly Comparison<OpaqueKey> ByMaterialAndMesh = static (a, b) =>
+    {
+        int c = a.Material.CompareTo(b.Material);
+        if (c != 0) return c;
+        c = a.Mesh.CompareTo(b.Mesh);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
+    private OpaqueKey[] opaqueKeys = new OpaqueKey[64];
+    private MeshRenderer[] opaqueRenderers = new MeshRenderer[64];
+    private Engine.Material[] opaqueMaterials = new Engine.Material[64];
+    private Engine.Mesh[] opaqueMeshes = new Engine.Mesh[64];
+    private Matrix4x4[] instanceTransforms = new Matrix4x4[64];
+    private int opaqueCount;
+
+    private void AddOpaque(MeshRenderer r, Engine.Material mat)
+    {
+        var mesh = meshes.Resolve(r);
+        if (mesh == null) return;
+        if (opaqueCount == opaqueKeys.Length)
+        {
+            int size = opaqueCount * 2;
+            Array.Resize(ref opaqueKeys, size);
+            Array.Resize(ref opaqueRenderers, size);
+            Array.Resize(ref opaqueMaterials, size);
+            Array.Resize(ref opaqueMeshes, size);
+        }
+        int i = opaqueCount++;
+        opaqueRenderers[i] = r;
+        opaqueMaterials[i] = mat;
+        opaqueMeshes[i] = mesh;
+        opaqueKeys[i] = new OpaqueKey
+        {
+            Material = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mat),
+            Mesh = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh),
+            Index = i,
+        };
+    }
+
+    /// <summary>
+    /// Draws the frame's opaque meshes sorted by material and mesh; a run of two or more with the same
+    /// mesh and material (shared, not an object's own copy) is one instanced draw where the look has
+    /// an instanced program. Each draw costs far more than its vertices on software GL.
+    /// </summary>
+    private void DrawOpaque()
+    {
+        int n = opaqueCount;
+        opaqueKeys.AsSpan(0, n).Sort(ByMaterialAndMesh);
+        int start = 0;
+        while (start < n)
+        {
+            int first = opaqueKeys[start].Index;
+            var mat = opaqueMaterials[first];
+            var mesh = opaqueMeshes[first];
+            int end = start + 1;
+            while (end < n && ReferenceEquals(opaqueMaterials[opaqueKeys[end].Index], mat) && ReferenceEquals(opaqueMeshes[opaqueKeys[end].Index], mesh)) end++;
+            var inst = Instancing && end - start >= 2 ? shaders.Instanced(mat.Shader) : null;
+            if (inst != null) DrawInstanced(inst, mesh, mat, start, end);
+            else
+                for (int k = start; k < end; k++) DrawMesh(opaqueRenderers[opaqueKeys[k].Index], mat);
+            start = end;
+        }
+        Array.Clear(opaqueRenderers, 0, n);
+        Array.Clear(opaqueMaterials, 0, n);
+        Array.Clear(opaqueMeshes, 0, n);
+    }
+
+    private void DrawInstanced(GpuShader s, Engine.Mesh mesh, Engine.Material mat, int start, int end)
+    {
+        int count = end - start;
+        if (instanceTransforms.Length < count) instanceTransforms = new Matrix4x4[Math.Max(count, instanceTransforms.Length * 2)];
+        for (int k = 0; k < count; k++)
+            instanceTransforms[k] = Matrix4x4.Transpose(opaqueRenderers[opaqueKeys[start + k].Index].Transform.LocalToWorld);
+        var g = meshes.Get(mesh, false);
+        var tex = textures.Get(mat.mainTexture) ?? textures.White;
+        s.SetAlbedo(mat.color, tex);
+        s.ApplyProperties(mat);
+        s.Set(s.TexST, new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
+        Raylib.DrawMeshInstanced(g.Mesh, s.Material, instanceTransforms, count);
+        DrawCalls++;
     }
 
     private bool Visible(SceneObject o) => (cullMask & (1 << o.Layer)) != 0;

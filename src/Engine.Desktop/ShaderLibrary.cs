@@ -39,8 +39,21 @@ internal sealed class ShaderLibrary : IDisposable
         });
         Add("copy", "post.vs", "copy.fs", none);
         byName["particle"] = byName["unlit"];
-        MeshShaders = new[] { byName["lit"], byName["unlit"], byName["transparent"], byName["water"], byName["reflective"], byName["liquid"] };
+        // Instanced variants for the opaque looks whose inputs are all per material.
+        var meshShaders = new List<GpuShader> { byName["lit"], byName["unlit"], byName["transparent"], byName["water"], byName["reflective"], byName["liquid"] };
+        foreach (var (name, fs) in new[] { ("lit", "lit.fs"), ("unlit", "unlit.fs"), ("reflective", "reflective.fs") })
+        {
+            var s = new GpuShader(name + " instanced", Read("mesh_instanced.vs"), Read(fs), byName[name].PropertyTable, instanced: true);
+            if (s.Instanced) { instanced[name] = s; meshShaders.Add(s); }
+            else s.Dispose();
+        }
+        MeshShaders = meshShaders.ToArray();
     }
+
+    private readonly Dictionary<string, GpuShader> instanced = new(StringComparer.Ordinal);
+
+    /// <summary>The instanced program for a material's shader name, or null when that look is drawn one object at a time.</summary>
+    public GpuShader? Instanced(string name) => instanced.TryGetValue(name, out var s) ? s : null;
 
     private void Add(string name, string vs, string fs, (string, Vector4, bool)[] props)
         => byName[name] = new GpuShader(name, Read(vs), Read(fs), props);
@@ -63,6 +76,8 @@ internal sealed class ShaderLibrary : IDisposable
     public void Dispose()
     {
         foreach (var s in byName.Values.Distinct()) s.Dispose();
+        foreach (var s in instanced.Values) s.Dispose();
         byName.Clear();
+        instanced.Clear();
     }
 }

@@ -164,6 +164,7 @@ public class WindowSmokeTests
 
         // The 3D label on the door: white letters.
         Assert.True(Near(img, probes["label"], 25, c => c.R > 0.9f && c.G > 0.9f && c.B > 0.85f) > 40, "the 3D text on the door is missing");
+        Assert.True(Near(img, probes["labelChinese"], 25, c => c.B > c.R + 0.2f && c.B > c.G + 0.2f && c.R < 0.45f) > 40, "the Chinese 3D text on the door is missing");
 
         var filled = At("barFilled");
         var empty = At("barEmpty");

@@ -20,3 +20,19 @@ public class WaterAutopilotTests
         Assert.True(lost.Count == 0, string.Join("; ", lost));
     }
 }
+
+/// <summary>The drawn levels 11 to 100: a spread sample is won at fresh-install upgrades (the tool LevelSweep plays them all).</summary>
+public class WaterLevelSampleTests
+{
+    [Fact]
+    public void Autopilot_wins_a_spread_of_the_drawn_levels()
+    {
+        var lost = new List<string>();
+        foreach (int level in new[] { 11, 20, 35, 50, 75, 100 })
+        {
+            var outcome = WaterAutopilotRun.Play(level, 7);
+            if (outcome != "won") lost.Add($"level {level}: {outcome}");
+        }
+        Assert.True(lost.Count == 0, string.Join("; ", lost));
+    }
+}

@@ -29,11 +29,13 @@ public class WaterTweenDoorTests
         slide.MachineStart();
         w.StepSeconds(0.2f);
         Assert.InRange(shutter.Transform.LocalScale.Y, 0.01f, 0.99f);
+        Assert.True(shutter.ActiveSelf, "the shutter shows while it shrinks");
         w.StepSeconds(0.3f);
         shrink.MachineStart();
         slide.MachineStart(); // a second start changes nothing
         w.StepSeconds(0.5f);
         Assert.Equal(0f, shutter.Transform.LocalScale.Y, 4);
+        Assert.False(shutter.ActiveSelf, "a flat shutter is switched off, not drawn");
         Assert.Equal(1f, shutter.Transform.LocalScale.X);
         Assert.Equal(5.25f, r.Transform.Position.X, 3);
         Assert.Equal(-5.25f, l.Transform.Position.X, 3);

@@ -8,8 +8,9 @@ internal static class BenchScene
 {
     /// <summary>
     /// Builds the scene; <paramref name="leaveOut"/> may name parts to leave out ("fog", "particles",
-    /// "outlines", "meshes") to see what each costs, and "ground" to make the first two of the 80
-    /// meshes a track board and a sea plane that fill the screen as in the game.
+    /// "outlines", "meshes") to see what each costs, "ground" to make the first two of the 80 meshes a
+    /// track board and a sea plane that fill the screen as in the game, and "unshared" to give every
+    /// mesh its own material copy (no instanced draws: the worst case).
     /// </summary>
     public static void Build(GameWorld world, string leaveOut = "")
     {
@@ -60,7 +61,7 @@ internal static class BenchScene
             o.Transform.EulerAngles = new Vector3(0, i * 23f, 0);
             var r = o.AddComponent<MeshRenderer>();
             r.mesh = shapes[i % shapes.Length];
-            r.sharedMaterial = mats[i % mats.Length];
+            r.sharedMaterial = leaveOut.Contains("unshared") ? new Material(mats[i % mats.Length]) : mats[i % mats.Length];
             if (i % 20 == 3 && !leaveOut.Contains("outlines")) o.AddComponent<Outline>().outlineColor = Color.FromBytes(0xFF, 0xF0, 0x30);
         }
         if (leaveOut.Contains("particles")) return;

@@ -13,7 +13,10 @@ namespace Drenchfall.RenderCheck;
 ///   bench [FRAMES] [LEAVE-OUT] [SHOT]  draw the benchmark scene uncapped; print median and 95th-percentile ms per frame
 ///                                      (SHOT: also save the last frame there)
 ///                                      (LEAVE-OUT: comma-separated parts to drop: fog, particles, outlines, meshes;
-///                                      "ground" makes two of the meshes a board and a sea filling the screen)
+///                                      "ground" makes two of the meshes a board and a sea filling the screen;
+///                                      "unshared" gives each mesh its own material copy, so none share a draw;
+///                                      "compare" alternates 20-frame blocks with and without instanced draws
+///                                      and prints both, FRAMES counting the instanced ones)
 ///   timed SECONDS SCALE                run the test scene at time scale SCALE with --exit-after SECONDS; print the game and real time it ran
 ///   sound                              play a WAV clip from content, a looping synthesised clip and a delayed one; print when each sounded
 ///   show                               draw the test scene until the window is closed
@@ -132,8 +135,10 @@ public static class Program
         string leaveOut = args.Length > 2 ? args[2] : "";
         BenchScene.Build(world, leaveOut);
         var times = new double[frames];
-        int n = 0, total = 0;
+        int n = 0, total = 0, nOff = 0;
         long drawn = 0;
+        bool compare = leaveOut.Contains("compare");
+        var timesOff = new double[frames];
         bool warm = false;
         long allocatedBefore = 0;
         var options = new DesktopOptions { TargetFps = 0, VSync = false, ScreenshotPath = args.Length > 3 ? args[3] : null };
@@ -150,20 +155,29 @@ public static class Program
             }
             if (n < frames)
             {
-                times[n++] = ms;
+                if (compare && !options.InstancedDraws) timesOff[nOff++] = ms;
+                else times[n++] = ms;
                 drawn += CountParticles(world);
+                // Comparing: blocks of 20 frames with and without instanced draws take turns.
+                if (compare && (n + nOff) % 20 == 0) options.InstancedDraws = !options.InstancedDraws;
             }
             if (n == frames) options.ExitAfterFrames = total + 1;
         };
         int code = DesktopRunner.Run(world, options);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var measured = times.Take(n).OrderBy(x => x).ToArray();
+        if (compare && nOff > 0)
+        {
+            var off = timesOff.Take(nOff).OrderBy(x => x).ToArray();
+            Console.WriteLine(FormattableString.Invariant(
+                $"same run, without instanced draws: {off.Length} frames, median {off[off.Length / 2]:0.00} ms, p95 {off[Math.Min(off.Length - 1, (int)(off.Length * 0.95))]:0.00} ms"));
+        }
         if (measured.Length == 0) { Console.Error.WriteLine("no frames measured"); return 1; }
         double median = measured[measured.Length / 2];
         double p95 = measured[Math.Min(measured.Length - 1, (int)(measured.Length * 0.95))];
         var reg = world.GetSystem<RenderRegistry>();
         int meshCount = reg?.MeshRenderers.Count ?? 0, outlines = reg?.Outlines.Count ?? 0;
-        double particles = drawn / (double)measured.Length;
+        double particles = drawn / (double)(measured.Length + nOff);
         Console.WriteLine(FormattableString.Invariant(
             $"render bench [{meshCount} meshes, {outlines} outlines, {particles:0} particles on average, fog {(leaveOut.Contains("fog") ? "off" : "on")}] {(leaveOut.Length > 0 ? "options " + leaveOut + " " : "")}{world.ScreenWidth}x{world.ScreenHeight}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}: {measured.Length} frames, median {median:0.00} ms, p95 {p95:0.00} ms, {allocated / (double)measured.Length:0} bytes allocated per frame ({DesktopRunner.DrawAllocatedBytes} bytes by drawing in all)"));
         return code;

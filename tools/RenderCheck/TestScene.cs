@@ -5,9 +5,11 @@ using Drenchfall.Engine.UI;
 namespace Drenchfall.RenderCheck;
 
 /// <summary>
-/// The picture the window smoke test checks: a stretch of track over the sea, lit shapes, a glossy
-/// red obstacle, a door with an outline, a gauge half full of water, a spray of particles, a beam,
-/// a 3D label, fog in the distance and interface text in English and Chinese. Also records where on
+/// The picture the window smoke test checks: a stretch of track over the sea, lit shapes (some sharing
+/// a material, drawn instanced), a glossy red obstacle, a door with an outline, a gauge half full of
+/// water, a spray of particles coloured over their life, a beam with a scrolling striped texture, a 3D
+/// label, an overlay camera, fog in the distance (behind two plain passes), and an interface with
+/// English and Chinese text, fills, a sprite, a turned bar and a clipped panel. Also records where on
 /// screen its probe points land (through the engine's camera math) so the test can look there.
 /// </summary>
 internal static class TestScene
@@ -101,9 +103,10 @@ internal static class TestScene
         Mesh("Ring", "Torus", new Vector3(2.6f, 1.4f, 11f), new Vector3(1.4f, 1.4f, 1.4f), new Material("lit") { color = Color.FromBytes(0xFF, 0xD2, 0x3F) }).Transform.EulerAngles = new Vector3(90, 0, 0);
         Mesh("Capsule", "Capsule", new Vector3(-2.6f, 1f, 13f), new Vector3(0.8f, 0.8f, 0.8f), new Material("lit") { color = Color.FromBytes(0xB0, 0x6C, 0xFF) });
 
-        // Far pillars, to show the fog.
+        // Far pillars, to show the fog; they share one material, so they go in one instanced draw.
+        var pillar = new Material("lit", "Pillar") { color = Color.FromBytes(0xE0, 0x50, 0x50) };
         for (int i = 0; i < 6; i++)
-            Mesh("FarPillar" + i, "Cube", new Vector3(i % 2 == 0 ? -2.5f : 2.5f, 1.5f, 30f + i * 8f), new Vector3(1.2f, 3f, 1.2f), new Material("lit") { color = Color.FromBytes(0xE0, 0x50, 0x50) });
+            Mesh("FarPillar" + i, "Cube", new Vector3(i % 2 == 0 ? -2.5f : 2.5f, 1.5f, 30f + i * 8f), new Vector3(1.2f, 3f, 1.2f), pillar);
 
         // The engine's particle system: drops leave the nozzle nearly white, turn water-blue and end deep blue.
         var p = Spray(new Vector3(0, 1.2f, -0.2f), new Vector3(-27, 12, 0), Environment.GetEnvironmentVariable("RC_NO_SPRAY") == "1" ? 0 : 260);
@@ -129,6 +132,17 @@ internal static class TestScene
         text.anchor = TextAnchor.MiddleCenter;
         text.alignment = TextAlignment.Center;
         text.color = Color.FromBytes(0xFF, 0xFF, 0xFF);
+
+        // A Chinese line under it: 3D text falls back to the Chinese face character by character.
+        var label2 = new SceneObject("GoLabel");
+        label2.Transform.Position = new Vector3(0, 0.62f, 17.5f);
+        var text2 = label2.AddComponent<TextMesh>();
+        text2.text = "加油";
+        text2.fontSize = 40;
+        text2.characterSize = 0.3f;
+        text2.anchor = TextAnchor.MiddleCenter;
+        text2.alignment = TextAlignment.Center;
+        text2.color = Color.FromBytes(0x2A, 0x2A, 0x8A);
 
         if (withInterface) world.SetService(BuildInterface(world));
         new SceneObject("PointerProbe").AddComponent<PointerProbe>();
@@ -265,6 +279,7 @@ internal static class TestScene
         World("aboveLiquid", new Vector3(-0.6f, 2.05f, 5.45f));
         World("board", new Vector3(-1.4f, 0.0f, -0.8f));
         World("label", new Vector3(0, 1.4f, 17.5f - 0.01f));
+        World("labelChinese", new Vector3(0, 0.62f, 17.5f - 0.01f));
         World("farPillar", new Vector3(-2.5f, 1.2f, 29.4f));
         World("spray", new Vector3(0.7f, 1.9f, 3.0f));
         World("overlayGem", new Vector3(2.2f, 2.4f, -2.5f));

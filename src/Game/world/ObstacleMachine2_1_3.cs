@@ -2,7 +2,11 @@ using Drenchfall.Engine;
 
 namespace Drenchfall.Game;
 
-/// <summary>Trigger door that shrinks flat (local scale y to 0 in 0.4 s) on the first "MachineStart".</summary>
+/// <summary>
+/// Trigger door that shrinks flat (local scale y to 0 in 0.4 s) on the first "MachineStart". Once
+/// flat it is switched off: a mesh of zero height has no usable normals and would draw as a dark band
+/// across the track.
+/// </summary>
 public sealed class ObstacleMachine2_1_3 : Behaviour
 {
     public Transform? doorTrans;
@@ -15,7 +19,8 @@ public sealed class ObstacleMachine2_1_3 : Behaviour
         if (doorTrans != null)
         {
             var s = doorTrans.LocalScale;
-            doorTrans.TweenScale(new System.Numerics.Vector3(s.X, 0f, s.Z), 0.4f);
+            var door = doorTrans;
+            doorTrans.TweenScale(new System.Numerics.Vector3(s.X, 0f, s.Z), 0.4f).OnComplete(() => door.SceneObject.SetActive(false));
         }
         WaterGameLinks.HapticLight();
     }

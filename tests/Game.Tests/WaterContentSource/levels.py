@@ -56,7 +56,7 @@ def need(kind,prev,t):
     # the tank refills between two gauges; a body knocked forwards slides on until a door stops it,
     # so a door or wall after bodies comes later, for the body to leave the track first
     if kind in WATER and prev in WATER: d=max(d,16.0)
-    if prev=="Crate": d=max(d,17.0 if kind in WATER else 15.0 if kind=="Wall" else d)
+    if prev=="Crate": d=max(d,17.0 if kind in WATER else 20.0 if kind=="Wall" else d)
     if prev=="Cannon" and kind in WATER: d=max(d,18.0)   # its balls take the stream for a while
     return d
 def generate(n):
@@ -73,7 +73,7 @@ def generate(n):
             # still in the lane when it opens: after bodies comes a wall, a mover or the emitter
             if k in WATER and prev=="Crate": continue
             # every level asks for water: by the third section, the next is a door or gate
-            if k not in WATER and len(secs)>=3 and not any(q in WATER for q,_,_ in secs) and prev!="Crate": continue
+            if k not in WATER and len(secs)>=3 and not any(q[0] in WATER for q in secs) and prev!="Crate": continue
             # later levels: fewer doors and gates between more walls, bodies and movers
             pool.append((k,w-t if k in WATER else w+2*t))
         kind=rnd.choices([k for k,_ in pool],[w for _,w in pool])[0]
@@ -81,34 +81,38 @@ def generate(n):
         z=max(z,EARLIEST.get(kind,0.0))
         # a body herded forwards by the stream slides a long way: the next door or gate is far behind it
         crates=[q[2] for q in secs if q[0]=="Crate"]
-        if kind in WATER and crates: z=max(z,crates[-1]+30.0)
+        if (kind in WATER or kind=="Wall") and crates: z=max(z,crates[-1]+30.0)
         if z>92.0: break
         if kind=="Wall":
             room=(z-secs[-1][2]-3.0) if secs else 5.0
             x=round(max(-2.5,min(2.5,last_gap+rnd.uniform(-min(room,5.0),min(room,5.0)))),1)
-            last_gap=x; secs.append(("Wall",x,round(z,1)))
+            if prev=="Crate": x=round(max(-1.0,min(1.0,x)),1)   # the bodies were pushed out to the edges
+            # the gap narrows from 3.2 to 2.9 over the ramp (the octopus is 1.5 across)
+            last_gap=x; secs.append(("Wall",x,round(z,1),round(3.2-0.3*t,2)))
         elif kind=="Crate":
             if t>0.3 and rnd.random()<0.3+0.4*t:   # a pair, one either side, as on level 6
                 x=round(rnd.uniform(1.0,1.6),1)*rnd.choice((-1,1))
                 secs.append(("Crate",x,round(z,1))); secs.append(("Crate",-x,round(z+rnd.uniform(1.5,2.5),1)))
             else:
-                secs.append(("Crate",round(rnd.uniform(-2.0,2.0),1),round(z,1)))
+                # off the middle, so the stream, angled out from the player's side, pushes it off the track
+                secs.append(("Crate",round(rnd.uniform(0.8,2.0),1)*rnd.choice((-1,1)),round(z,1)))
         else:
             if kind=="Cannon": cannons+=1
             secs.append((kind,0,round(z,1)))
         prev2,prev=prev,kind
         z=secs[-1][2]+rnd.uniform(0.0,3.0-2.0*t)
-    assert any(k in WATER for k,_,_ in secs), f"level {n} has no door or gate"
+    assert any(q[0] in WATER for q in secs), f"level {n} has no door or gate"
     return secs
 for n in range(11,101): levels[n]=generate(n)
 only=[int(a) for a in sys.argv[1:]] or list(levels)
 base={"MoveBlock":-2.5,"Hopper":-2,"Cannon":5.6}
 for n in only:
     kids=[]; counts={}
-    for (piece,x,z) in levels[n]:
+    for entry in levels[n]:
+        piece,x,z=entry[:3]
         counts[piece]=counts.get(piece,0)+1
         nm=f"{piece}_{counts[piece]}"
-        if piece=="Wall": kids.append(wall(nm,z,x))
+        if piece=="Wall": kids.append(wall(nm,z,x,*entry[3:]))
         else: kids.append({"template":"Pieces/"+piece,"name":nm,"position":[base.get(piece,0)+x,0,z]})
     json.dump({"name":f"Level_{n}","components":[],"children":kids},open(os.path.join(L,f"Level_{n}.json"),'w'),indent=1)
 print("levels",only)

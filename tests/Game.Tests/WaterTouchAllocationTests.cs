@@ -1,0 +1,63 @@
+using System.Numerics;
+using Drenchfall.Engine;
+
+namespace Drenchfall.Game.Tests;
+
+/// <summary>
+/// Touches during a run allocate no managed memory once the first one has warmed up: putting the
+/// finger down, sliding it (the octopus moves, the stream sprays, the spray sound plays) and lifting it.
+/// </summary>
+public class WaterTouchAllocationTests
+{
+    [Fact]
+    public void A_touch_down_slide_and_lift_allocate_nothing_after_the_first_touch()
+    {
+        using var g = new FixtureGame(adsReady: false, (2, "Empty"));
+        Constants.SetGameLevel(2);
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome();
+        g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
+        g.Host.StepSeconds(3f);
+        var tank = SceneObject.Find("Player")!.GetComponent<PlayerWaterScript>()!;
+        Touch(g, null); // the first touch of the run may build its caches
+        g.Host.StepSeconds(1.5f); // the tank refills
+
+        var frames = new List<string>();
+        for (int round = 0; round < 3; round++)
+        {
+            Touch(g, frames, round);
+            g.Host.StepSeconds(1f);
+        }
+        Assert.Equal("GameView", g.Top);
+        Assert.True(tank.waterPs!.particleCount > 0 || tank.waterValue < 1f, "the touches sprayed");
+        Assert.True(frames.Count == 0, "frames that allocated (touch/frame: bytes): " + string.Join(", ", frames));
+    }
+
+    /// <summary>Down in the middle, 20 frames sliding right then left, held still, then lifted.</summary>
+    private static void Touch(FixtureGame g, List<string>? frames, int round = 0)
+    {
+        var host = g.Host;
+        var at = new Vector2(host.World.ScreenWidth * 0.5f, host.World.ScreenHeight * 0.45f);
+        int frame = 0;
+        void Step()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (frames != null && bytes != 0) frames.Add($"{round}/{frame}: {bytes}");
+            frame++;
+        }
+        host.Down(at);
+        Step();
+        for (int i = 0; i < 40; i++)
+        {
+            at.X += i < 20 ? 4f : -4f;
+            host.Move(at);
+            Step();
+        }
+        for (int i = 0; i < 10; i++) Step();
+        host.Up();
+        Step();
+        Step();
+    }
+}
