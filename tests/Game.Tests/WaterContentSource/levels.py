@@ -57,7 +57,7 @@ def need(kind,prev,t):
     # so a door or wall after bodies comes later, for the body to leave the track first
     if kind in WATER and prev in WATER: d=max(d,16.0)
     if prev=="Crate": d=max(d,17.0 if kind in WATER else 20.0 if kind=="Wall" else d)
-    if prev=="Cannon" and kind in WATER: d=max(d,18.0)   # its balls take the stream for a while
+    if prev=="Cannon" and kind in WATER: d=max(d,22.0)   # its balls take the stream for a while
     return d
 def generate(n):
     rnd=random.Random(9173*n+17)
@@ -80,9 +80,13 @@ def generate(n):
             # bodies the water weakly pushes forwards pile up against a closed door or gate and are
             # still in the lane when it opens: after bodies comes a wall, a mover or the emitter
             if k in WATER and prev=="Crate": continue
+            # a running mover keeps its place ahead until something touches it, then drops there: the
+            # piece after it is a loose body that knocks it down on open track (not a door, gate or
+            # wall it would fall before, nor another mover or the emitter, which leave it running)
+            if prev in MOVERS and k!="Crate": continue
             # every level asks for water: from the third section on, until one has come, the next is a
             # door or gate (or, straight after bodies, a wall or the emitter)
-            if k not in WATER and len(secs)>=2 and not any(q[0] in WATER for q in secs) and (prev!="Crate" or k=="Crate" or k in MOVERS): continue
+            if k not in WATER and len(secs)>=2 and not any(q[0] in WATER for q in secs) and not (prev=="Crate" and k in ("Wall","Cannon")) and not (prev in MOVERS and k=="Crate"): continue
             if place(k)>92.0: continue   # only what still fits before the end line
             # later levels: fewer doors and gates between more walls, bodies and movers
             pool.append((k,w-t if k in WATER else w+2*t))
