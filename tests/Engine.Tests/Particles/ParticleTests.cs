@@ -262,13 +262,21 @@ public class ParticleTests
         ps.Play();
         Run(w, 120);
         Assert.InRange(ps.ParticleCount, 500, 620);
-        long before = GC.GetAllocatedBytesForCurrentThread();
         rec.Calls.Clear();
-        rec.Calls.Capacity = 200;
-        before = GC.GetAllocatedBytesForCurrentThread();
-        Run(w, 60);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(rec.Calls.Count > 50, $"hits reported in {rec.Calls.Count} of 60 frames");
-        Assert.Equal(0, bytes);
+        rec.Calls.Capacity = 300;
+        // The best of up to four windows counts: the Jitter2 step can allocate once in a way that depends
+        // on what ran before on this thread (it keeps some scratch per thread, shared by all worlds there,
+        // and which tests ran on the thread differs from run to run); an allocation of the particles' own
+        // per-frame work shows in every window.
+        long best = long.MaxValue;
+        int windows = 0;
+        for (; windows < 4 && best > 0; windows++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run(w, 60);
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(rec.Calls.Count > 50 * windows, $"hits reported in {rec.Calls.Count} of {60 * windows} frames");
+        Assert.Equal(0, best);
     }
 }

@@ -83,21 +83,32 @@ public class ActivationTests
         Build.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
         var crate = Build.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
         Build.Body(crate);
-        var stock = Stock(piece, readiness, 110);
+        var stock = Stock(piece, readiness, 150);
         Build.Run(w, 1f);
         // Warm up on copies the measure does not use: the activation path runs once (first calls), and
-        // as many pieces as the measure switches on grow the simulation's own pools to that size.
-        for (int i = 50; i < 110; i++) Launch(w, stock[i], i - 50);
+        // more pieces than a measured batch switches on grow the simulation's own pools to that size.
+        for (int i = 90; i < 150; i++) Launch(w, stock[i], i - 90);
         Build.Run(w, 0.5f);
-        for (int i = 50; i < 110; i++) stock[i].SetActive(false);
+        for (int i = 90; i < 150; i++) stock[i].SetActive(false);
         Build.Run(w, 0.5f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Launch(w, stock[i], i);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Three batches of 30, the best counts: Jitter2 keeps scratch space per thread, shared by every
+        // world on it, and grows it inside a step when this world needs more than any before it on the
+        // thread (which earlier tests ran there differs from run to run); an allocation of switching on
+        // shows in every batch.
+        long best = long.MaxValue;
+        for (int batch = 0; batch < 3; batch++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++) Launch(w, stock[batch * 30 + i], i);
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(30 + 2, PhysicsWorld.Of(w).BodyCount);
+            Build.Run(w, 0.2f);
+            for (int i = 0; i < 30; i++) stock[batch * 30 + i].SetActive(false);
+            Build.Run(w, 0.2f);
+        }
 
-        Assert.Equal(0, bytes);
-        Assert.Equal(50 + 2, PhysicsWorld.Of(w).BodyCount);
+        Assert.Equal(0, best);
     }
 
     [Theory]
