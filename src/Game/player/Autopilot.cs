@@ -109,10 +109,11 @@ public sealed partial class Autopilot : Behaviour
                 if (b.Center.Z < p.Z + 1.5f || LooksFull(o)) continue;
                 if (b.Center.Z < targetZ) { targetZ = b.Center.Z; target = c; }
             }
-            // A loose body or mover is sprayed only while it is in the player's own lane: one already
-            // beside the lane is left alone, not herded down the track into the next door.
+            // A moving obstacle is always sprayed until it stops (running, it keeps its distance
+            // ahead); a loose body, or a mover once stopped, only while it is in the player's own
+            // lane: one beside the lane is left alone, not herded down the track into the next door.
             else if (IsLethal(c) && b.Max.Z > p.Z + 1f && b.Center.Z < p.Z + 16f && IsLoose(c)
-                     && p.X + LaneHalfWidth > b.Min.X && p.X - LaneHalfWidth < b.Max.X)
+                     && (StillMoving(o) || (p.X + LaneHalfWidth > b.Min.X && p.X - LaneHalfWidth < b.Max.X)))
             {
                 if (b.Center.Z < threatZ) { threatZ = b.Center.Z; threat = c; }
             }
@@ -121,7 +122,9 @@ public sealed partial class Autopilot : Behaviour
         // Where the stream would cross the focus: follow the nozzle's line.
         float wantX = p.X;
         bool wantSpray = false;
-        var focus = target ?? threat;
+        // A running mover nearer than the gauge is stopped first: it keeps its place ahead and would
+        // be pressed into the player by the door or gate behind it.
+        var focus = threat != null && threatZ < targetZ && StillMoving(threat.SceneObject) ? threat : target ?? threat;
         if (focus != null && !(refilling && target == null))
         {
             var head = tankNow.modelHeadTrans ?? tankNow.controlHeadTrans ?? player.Transform;
@@ -277,6 +280,9 @@ public sealed partial class Autopilot : Behaviour
         var rb = c.attachedRigidbody;
         return (rb != null && !rb.isKinematic) || c.SceneObject.Layer == WaterParticleScript.MovingObstacleLayer;
     }
+
+    /// <summary>A moving obstacle that water has not stopped yet (what a player sees: it still slides, turns or hops).</summary>
+    private static bool StillMoving(SceneObject o) => o.GetComponent<BaseObstacleMove>() is { Enabled: true };
 
     private static readonly int HeightId = Material.PropertyToID("_Height");
 

@@ -57,7 +57,7 @@ def need(kind,prev,t):
     # so a door or wall after bodies comes later, for the body to leave the track first
     if kind in WATER and prev in WATER: d=max(d,16.0)
     if prev=="Crate": d=max(d,17.0 if kind in WATER else 20.0 if kind=="Wall" else d)
-    if prev=="Cannon" and kind in WATER: d=max(d,18.0)   # its balls take the stream for a while
+    if prev=="Cannon" and kind in WATER: d=max(d,22.0)   # its balls take the stream for a while
     return d
 def generate(n):
     rnd=random.Random(9173*n+17)
@@ -65,6 +65,14 @@ def generate(n):
     target=7+round(2.4*t)          # 7 sections at 11, 9 or 10 near 100
     z=rnd.uniform(15,18); secs=[]; prev=None; prev2=None; last_gap=0.0; cannons=0; water_run=0
     while z<=92.0 and len(secs)<target+1:
+        def place(kind):   # the nearest z this kind may take after what is placed already
+            zz=max(z,secs[-1][2]+need(kind,prev,t)) if secs else z
+            zz=max(zz,EARLIEST.get(kind,0.0))
+            # a body herded forwards by the stream slides a long way, and so does a mover once the
+            # water has stopped it and handed it to physics: the next door, gate or wall is far behind
+            herded=[q[2] for q in secs if q[0]=="Crate" or q[0] in MOVERS]
+            if (kind in WATER or kind=="Wall") and herded: zz=max(zz,herded[-1]+30.0)
+            return zz
         pool=[]
         for k,w in KINDS:
             if k==prev or (k in WATER and prev in WATER and prev2 in WATER): continue
@@ -72,17 +80,19 @@ def generate(n):
             # bodies the water weakly pushes forwards pile up against a closed door or gate and are
             # still in the lane when it opens: after bodies comes a wall, a mover or the emitter
             if k in WATER and prev=="Crate": continue
-            # every level asks for water: by the third section, the next is a door or gate
-            if k not in WATER and len(secs)>=3 and not any(q[0] in WATER for q in secs) and prev!="Crate": continue
+            # a running mover keeps its place ahead until something touches it, then drops there: the
+            # piece after it is a loose body that knocks it down on open track (not a door, gate or
+            # wall it would fall before, nor another mover or the emitter, which leave it running)
+            if prev in MOVERS and k!="Crate": continue
+            # every level asks for water: from the third section on, until one has come, the next is a
+            # door or gate (or, straight after bodies, a wall or the emitter)
+            if k not in WATER and len(secs)>=2 and not any(q[0] in WATER for q in secs) and not (prev=="Crate" and k in ("Wall","Cannon")) and not (prev in MOVERS and k=="Crate"): continue
+            if place(k)>92.0: continue   # only what still fits before the end line
             # later levels: fewer doors and gates between more walls, bodies and movers
             pool.append((k,w-t if k in WATER else w+2*t))
+        if not pool: break
         kind=rnd.choices([k for k,_ in pool],[w for _,w in pool])[0]
-        if secs: z=max(z,secs[-1][2]+need(kind,prev,t))
-        z=max(z,EARLIEST.get(kind,0.0))
-        # a body herded forwards by the stream slides a long way: the next door or gate is far behind it
-        crates=[q[2] for q in secs if q[0]=="Crate"]
-        if (kind in WATER or kind=="Wall") and crates: z=max(z,crates[-1]+30.0)
-        if z>92.0: break
+        z=place(kind)
         if kind=="Wall":
             room=(z-secs[-1][2]-3.0) if secs else 5.0
             x=round(max(-2.5,min(2.5,last_gap+rnd.uniform(-min(room,5.0),min(room,5.0)))),1)
