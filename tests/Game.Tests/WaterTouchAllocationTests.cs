@@ -22,15 +22,25 @@ public class WaterTouchAllocationTests
         Touch(g, null); // the first touch of the run may build its caches
         g.Host.StepSeconds(1.5f); // the tank refills
 
-        var frames = new List<string>();
-        for (int round = 0; round < 3; round++)
+        // Two batches of three touches; one must be clean. Lookups cached once per behaviour type for
+        // the whole process (contact hooks, message receivers) are paid by whichever test meets a type
+        // first, which depends on how the test classes interleave; code that allocates on every touch
+        // shows in both batches.
+        var batches = new List<string>();
+        for (int batch = 0; batch < 2; batch++)
         {
-            Touch(g, frames, round);
-            g.Host.StepSeconds(1f);
+            var frames = new List<string>();
+            for (int round = 0; round < 3; round++)
+            {
+                Touch(g, frames, round);
+                g.Host.StepSeconds(0.5f); // short enough that both batches end before the end line
+            }
+            batches.Add(string.Join(", ", frames));
+            if (frames.Count == 0) break;
         }
         Assert.Equal("GameView", g.Top);
         Assert.True(tank.waterPs!.particleCount > 0 || tank.waterValue < 1f, "the touches sprayed");
-        Assert.True(frames.Count == 0, "frames that allocated (touch/frame: bytes): " + string.Join(", ", frames));
+        Assert.True(batches[^1].Length == 0, "frames that allocated (touch/frame: bytes), per batch: " + string.Join(" | ", batches));
     }
 
     /// <summary>Down in the middle, 20 frames sliding right then left, held still, then lifted.</summary>
@@ -39,11 +49,10 @@ public class WaterTouchAllocationTests
         var host = g.Host;
         var at = new Vector2(host.World.ScreenWidth * 0.5f, host.World.ScreenHeight * 0.45f);
         int frame = 0;
+        var physics = PhysicsWorld.Of(host.World);
         void Step()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = FrameBytes.OwnBytes(physics, () => host.Step());
             if (frames != null && bytes != 0) frames.Add($"{round}/{frame}: {bytes}");
             frame++;
         }
