@@ -264,9 +264,10 @@ public sealed partial class Autopilot : Behaviour
     /// The room a lethal piece takes: its bounds, or for a piece that spins the whole disc its arms
     /// sweep (a player sees it turning and keeps clear of its reach, not of its pose this frame).
     /// </summary>
-    private static Bounds Reach(Collider c)
+    private Bounds Reach(Collider c)
     {
         var b = c.Bounds;
+        if (Travels(c.SceneObject)) return Stroke(c, b, player != null ? player.Transform.Position.Z : b.Center.Z);
         var spin = c.SceneObject.GetComponent<RotateObstacle>();
         if (spin == null || spin.t == null) return b;
         float r = MathF.Sqrt(b.Extents.X * b.Extents.X + b.Extents.Z * b.Extents.Z);

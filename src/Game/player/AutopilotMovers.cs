@@ -81,6 +81,27 @@ public sealed partial class Autopilot
         return false;
     }
 
+    /// <summary>
+    /// The room a sliding or hopping mover takes across the track: the stroke it has been seen to
+    /// cover, and where its present speed takes it before it reaches the player (at most half a second).
+    /// </summary>
+    private Bounds Stroke(Collider c, Bounds b, float playerZ)
+    {
+        for (int i = 0; i < MaxWatched; i++)
+        {
+            ref var w = ref watched[i];
+            if (w.collider != c || w.samples < 3) continue;
+            float half = b.Extents.X;
+            // Only as far ahead in time as it takes to reach the player: once level, where it is counts.
+            float until = Math.Clamp((b.Max.Z - playerZ) / MathF.Max(1f, -w.vel.Z), 0f, 0.5f);
+            float ahead = b.Center.X + w.vel.X * until;
+            float min = MathF.Min(MathF.Min(w.minX, b.Min.X), ahead - half);
+            float max = MathF.Max(MathF.Max(w.maxX, b.Max.X), ahead + half);
+            return new Bounds(new Vector3(0.5f * (min + max), b.Center.Y, b.Center.Z), new Vector3(max - min, b.Size.Y, b.Size.Z));
+        }
+        return b;
+    }
+
     /// <summary>Forgets the movers no longer in sight.</summary>
     private void ForgetUnseen()
     {
