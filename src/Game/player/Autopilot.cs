@@ -216,6 +216,13 @@ public sealed partial class Autopilot : Behaviour
     private float FreeLane(Vector3 p, float wantX, int n, float ahead)
     {
         if (!Blocked(p, wantX, n, ahead)) return wantX;
+        // Standing free: go as far towards the aim as the way stays free.
+        if (!Blocked(p, p.X, n, ahead))
+        {
+            float step = wantX > p.X ? 0.2f : -0.2f, x = p.X;
+            while (MathF.Abs(wantX - x) > 0.2f && !Blocked(p, x + step, n, ahead)) x += step;
+            return x;
+        }
         float best = float.NaN, bestCost = float.MaxValue;
         for (float x = -TrackHalfWidth; x <= TrackHalfWidth + 1e-3f; x += 0.2f)
         {
