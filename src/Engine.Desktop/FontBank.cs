@@ -36,15 +36,60 @@ internal sealed unsafe class FontFace : IDisposable
         if (wanted.Add(cp)) { codepoints.Add(cp); dirty = true; }
     }
 
+    /// <summary>Space around each glyph in the atlas, so filtered and mipmapped edges stay clean.</summary>
+    public const int Padding = 4;
+
     /// <summary>Rebuilds the atlas when characters were added.</summary>
+    /// <remarks>
+    /// The glyphs are rasterised by raylib but packed here: raylib's own atlas guesses its size from
+    /// the glyphs' widths and, when the last row runs out of room, leaves that glyph with no place
+    /// (an undefined rectangle) and says nothing, so a text whose new character landed last drew
+    /// without it until some other text grew the atlas. <see cref="GlyphAtlas.Pack"/> grows the
+    /// atlas until every glyph has its own box.
+    /// </remarks>
     public void Refresh()
     {
         if (!dirty) return;
         dirty = false;
         if (loaded) Raylib.UnloadFont(Font);
-        Font = Raylib.LoadFontFromMemory(fileType, data, BaseSize, codepoints.ToArray(), codepoints.Count);
+        loaded = false;
+        // A face nobody has asked anything of yet holds the printable ASCII range, as raylib's own loader would.
+        var cps = codepoints.Count > 0 ? codepoints.ToArray() : Enumerable.Range(32, 95).ToArray();
+        int n = cps.Length;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, n, FontType.Default);
+        if (glyphs == null)
+            throw new InvalidOperationException($"Font {Path.GetFileName(File)} could not be loaded");
+
+        var sizes = new (int Width, int Height)[n];
+        for (int i = 0; i < n; i++) sizes[i] = (Math.Max(0, glyphs[i].Image.Width), Math.Max(0, glyphs[i].Image.Height));
+        var boxes = GlyphAtlas.Pack(sizes, Padding, out int width, out int height);
+
+        // The atlas is white with the glyphs' coverage as alpha, as raylib's text drawing expects.
+        // Native memory: a big managed buffer per rebuild would land on the garbage collector mid-game.
+        int bytes = width * height * 2;
+        var pixels = (byte*)Raylib.MemAlloc((uint)bytes);
+        for (int k = 0; k < bytes; k += 2) pixels[k] = 255;
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
+        for (int i = 0; i < n; i++)
+        {
+            var (x, y) = boxes[i];
+            var img = glyphs[i].Image;
+            var src = (byte*)img.Data;
+            if (src != null && img.Format == PixelFormat.UncompressedGrayscale)
+                for (int gy = 0; gy < img.Height; gy++)
+                for (int gx = 0; gx < img.Width; gx++)
+                    pixels[((y + gy) * width + x + gx) * 2 + 1] = src[gy * img.Width + gx];
+            recs[i] = new Rectangle(x, y, sizes[i].Width, sizes[i].Height);
+        }
+        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.MemFree(pixels);
+        Font = new Font { BaseSize = BaseSize, GlyphCount = n, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
         loaded = true;
-        if (Font.Texture.Id == 0 || Font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        if (Font.Texture.Id == 0)
             throw new InvalidOperationException($"Font {Path.GetFileName(File)} could not be loaded");
         Raylib.GenTextureMipmaps(ref Font.Texture);
         Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
@@ -72,6 +117,43 @@ internal sealed unsafe class FontFace : IDisposable
     {
         if (loaded) Raylib.UnloadFont(Font);
         loaded = false;
+    }
+}
+
+/// <summary>Places glyph boxes in a font atlas: rows left to right, growing the atlas until all fit.</summary>
+internal static class GlyphAtlas
+{
+    /// <summary>
+    /// The top-left corner of each glyph's pixels (inside <paramref name="padding"/> on every side) in
+    /// an atlas of <paramref name="width"/> × <paramref name="height"/> (powers of two). Every glyph
+    /// gets a box inside the atlas and no two boxes overlap.
+    /// </summary>
+    public static (int X, int Y)[] Pack(ReadOnlySpan<(int Width, int Height)> sizes, int padding, out int width, out int height)
+    {
+        long area = 0;
+        int widest = 1;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            int w = sizes[i].Width + 2 * padding, h = sizes[i].Height + 2 * padding;
+            area += (long)w * h;
+            widest = Math.Max(widest, w);
+        }
+        width = 64;
+        while ((long)width * width < area * 5 / 4 || width < widest) width *= 2;
+        var at = new (int X, int Y)[sizes.Length];
+        int x = 0, y = 0, rowHeight = 0;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            int w = sizes[i].Width + 2 * padding, h = sizes[i].Height + 2 * padding;
+            if (x + w > width) { x = 0; y += rowHeight; rowHeight = 0; }
+            at[i] = (x + padding, y + padding);
+            x += w;
+            rowHeight = Math.Max(rowHeight, h);
+        }
+        int used = Math.Max(1, y + rowHeight);
+        height = 1;
+        while (height < used) height *= 2;
+        return at;
     }
 }
 

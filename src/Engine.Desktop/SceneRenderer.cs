@@ -9,7 +9,7 @@ namespace Drenchfall.Engine.Desktop;
 /// projection that keeps +z forward (see <see cref="CameraMath.Projection"/>); raylib wants the
 /// transposes of System.Numerics matrices.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
 {
     private readonly ShaderLibrary shaders;
     private readonly GpuMeshCache meshes;
@@ -24,7 +24,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<float> transparentDistance = new();
     private readonly List<MeshRenderer> liquids = new();
     private readonly List<MeshRenderer> outlineTargets = new();
-    private readonly List<ImageEffect> effects = new();
+    // The camera's image effects in component order: engine ImageEffects and game IImageEffects.
+    private readonly List<Behaviour> effects = new();
+    private readonly List<Behaviour> cameraComponents = new();
+    private readonly RenderImage imageA, imageB, imageC, imageScreen;
+    // What the effect being run may draw: its source and destination and where the destination is.
+    private RenderImage? blitDestination;
+    private Camera? blitCamera;
+    private bool blitToScreen, blitDone;
     private readonly TextLayout layout = new();
     private readonly int fogCorners, fogCamera, fogPass, fogDepth, fogClip, fogScreen, copyScreen;
     private Vector3 camPos, camRight, camUp, camForward;
@@ -50,6 +57,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fogClip = fog.Loc("clipPlanes");
         fogScreen = fog.ScreenSize;
         copyScreen = shaders.Copy.ScreenSize;
+        imageA = new RenderImage(this) { Native = targetA };
+        imageB = new RenderImage(this) { Native = targetB };
+        imageC = new RenderImage(this) { Native = targetC };
+        imageScreen = new RenderImage(this);
     }
 
     /// <summary>Wants the characters of every 3D text so the font atlases hold them before drawing.</summary>
@@ -66,8 +77,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         effects.Clear();
-        cam.SceneObject.GetComponents(effects);
-        for (int i = effects.Count - 1; i >= 0; i--) if (!effects[i].IsActiveAndEnabled) effects.RemoveAt(i);
+        cam.SceneObject.GetComponents(cameraComponents);
+        for (int i = 0; i < cameraComponents.Count; i++)
+        {
+            var c = cameraComponents[i];
+            if (c.IsActiveAndEnabled && (c is ImageEffect || c is IImageEffect)) effects.Add(c);
+        }
+        cameraComponents.Clear();
         // A camera that keeps what earlier cameras drew (depth-only or no clear) draws into its own
         // target with a fresh depth buffer and is laid over the picture; so does one with effects.
         bool post = effects.Count > 0 || cam.clearFlags != CameraClearFlags.SolidColor;
@@ -501,7 +517,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var source = targetA;
         if (effects.Count == 0)
         {
-            DrawEffect(null, cam, source, width, height, true);
+            DrawPass(null, 0, cam, source, width, height, true);
             return;
         }
         for (int i = 0; i < effects.Count; i++)
@@ -514,7 +530,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.BeginTextureMode(dest.Target);
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
             }
-            DrawEffect(effects[i], cam, source, width, height, last);
+            if (effects[i] is ImageEffect e)
+            {
+                DrawPass(e.shader == "fog" ? e.Properties : null, e.pass, cam, source, width, height, last);
+            }
+            else
+            {
+                var srcImage = ImageOf(source, width, height);
+                var dstImage = last ? imageScreen : ImageOf(dest, width, height);
+                if (last) { dstImage.Width = width; dstImage.Height = height; }
+                blitDestination = dstImage;
+                blitCamera = cam;
+                blitToScreen = last;
+                blitDone = false;
+                try { ((IImageEffect)effects[i]).OnRenderImage(srcImage, dstImage); }
+                finally { blitDestination = null; blitCamera = null; }
+                // An effect that drew nothing would leave the screen without the scene: pass it on unchanged.
+                if (!blitDone && last) DrawPass(null, 0, cam, source, width, height, true);
+            }
             if (!last)
             {
                 Raylib.EndTextureMode();
@@ -523,16 +556,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawEffect(ImageEffect? e, Camera cam, PostTarget source, int width, int height, bool toScreen)
+    private RenderImage ImageOf(PostTarget t, int width, int height)
+    {
+        var img = t == targetA ? imageA : t == targetB ? imageB : imageC;
+        img.Width = width;
+        img.Height = height;
+        return img;
+    }
+
+    /// <summary>A game image effect's full-screen pass: the source picture into the destination it was handed.</summary>
+    void IImageBlitter.Blit(RenderImage source, RenderImage destination, Engine.Material? material, int pass)
+    {
+        if (blitDestination == null || blitCamera == null)
+            throw new InvalidOperationException("Graphics.Blit is only possible inside an image effect's OnRenderImage");
+        if (destination != blitDestination)
+            throw new InvalidOperationException("an image effect can only draw into the destination it was given");
+        if (source.Native is not PostTarget src)
+            throw new ArgumentException("the source of a blit must be a rendered picture, not the screen", nameof(source));
+        if (material != null && material.Shader != "fog")
+            throw new ArgumentException($"material '{material.name}' uses shader '{material.Shader}', which has no full-screen pass; image effects use \"fog\"", nameof(material));
+        DrawPass(material, pass, blitCamera, src, destination.Width, destination.Height, blitToScreen);
+        blitDone = true;
+    }
+
+    /// <summary>One full-screen pass: the fog shader with a material's inputs, or a plain copy without one.</summary>
+    private void DrawPass(Engine.Material? props, int pass, Camera cam, PostTarget source, int width, int height, bool toScreen)
     {
         GpuShader s;
-        if (e != null && e.shader == "fog")
+        if (props != null)
         {
-            var props = e.Properties;
             s = shaders.Fog;
             s.ApplyProperties(props);
             s.Set(fogCorners, props.GetMatrix("_FrustumCornersWS"));
-            s.Set(fogPass, Math.Clamp(e.pass, 0, 3));
+            s.Set(fogPass, Math.Clamp(pass, 0, 3));
             s.Set(fogClip, new Vector2(cam.nearClipPlane, cam.farClipPlane));
             s.Set(fogScreen, new Vector2(width, height));
         }

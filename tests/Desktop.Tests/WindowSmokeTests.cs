@@ -259,6 +259,19 @@ public class WindowSmokeTests
         Assert.Equal(0, Field("Delayed", "now"));
     }
 
+    [WindowFact]
+    public async Task A_text_made_only_of_new_characters_has_every_glyph_in_the_atlas_on_its_first_frame()
+    {
+        // The tool rebuilds the bundled fonts' atlases text by text (the Chinese interface texts, then
+        // runs of 1, 2, 3, ... characters no earlier text used) and checks each character's box and ink.
+        var log = await RunTool("glyphs");
+        if (log == null) return;
+        Assert.DoesNotContain("missing:", log);
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"glyphs: (\d+) texts, (\d+) characters, 0 missing");
+        Assert.True(m.Success, log);
+        Assert.True(int.Parse(m.Groups[2].Value) > 100, log);
+    }
+
     /// <summary>Runs the render check tool in a window; null (skipped, with the reason written) when no window can be had.</summary>
     private Task<string?> RunTool(string toolArgs, IReadOnlyDictionary<string, string>? environment = null)
         => RunInWindow($"\"{ToolPath()}\" {toolArgs}", environment);

@@ -22,8 +22,15 @@ internal static class BenchScene
         cam.farClipPlane = 120f;
         if (!leaveOut.Contains("fog"))
         {
-            camObj.AddComponent<ImageEffect>();
+            var fx = camObj.AddComponent<ImageEffect>();
+            if (leaveOut.Contains("effectapi"))
+            {
+                // The same fog pass run the way game components run theirs: OnRenderImage and Graphics.Blit.
+                fx.Enabled = false;
+                camObj.AddComponent<BlitFog>().effect = fx;
+            }
             var fog = camObj.AddComponent<FogDriver>();
+            fog.effect = fx;
             fog.startDistance = 20f;
             fog.globalDensity = 3f;
             fog.heightScale = 6f;
@@ -67,4 +74,12 @@ internal static class BenchScene
         if (leaveOut.Contains("particles")) return;
         var spray = TestScene.Spray(new Vector3(0, 1.2f, -0.2f), new Vector3(-27, 0, 0), 600);
     }
+}
+
+/// <summary>Runs an image effect's fog pass through <see cref="IImageEffect"/> and <see cref="Graphics.Blit(RenderImage, RenderImage, Material?, int)"/>.</summary>
+internal sealed class BlitFog : Behaviour, IImageEffect
+{
+    public ImageEffect? effect;
+
+    public void OnRenderImage(RenderImage source, RenderImage destination) => Graphics.Blit(source, destination, effect!.Properties, effect.pass);
 }

@@ -19,13 +19,14 @@ namespace Drenchfall.RenderCheck;
 ///                                      and prints both, FRAMES counting the instanced ones)
 ///   timed SECONDS SCALE                run the test scene at time scale SCALE with --exit-after SECONDS; print the game and real time it ran
 ///   sound                              play a WAV clip from content, a looping synthesised clip and a delayed one; print when each sounded
+///   glyphs                             build the font atlases text by text; check every new character has its glyph
 ///   show                               draw the test scene until the window is closed
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length == 0) { Console.Error.WriteLine("usage: RenderCheck shot OUT.png PROBES.json [SECONDS] | timed SECONDS SCALE | bench [FRAMES] | show"); return 2; }
+        if (args.Length == 0) { Console.Error.WriteLine("usage: RenderCheck shot OUT.png PROBES.json [SECONDS] | timed SECONDS SCALE | bench [FRAMES] | glyphs | show"); return 2; }
         if (!DesktopRunner.DisplayAvailable()) { Console.Error.WriteLine("No display: nothing to draw on."); return 3; }
         switch (args[0])
         {
@@ -33,6 +34,7 @@ public static class Program
             case "bench": return Bench(args);
             case "timed": return Timed(args);
             case "sound": return Sound();
+            case "glyphs": return GlyphCheck.Run();
             case "show":
             {
                 using var world = new GameWorld(1);

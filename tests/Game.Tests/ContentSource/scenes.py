@@ -125,7 +125,11 @@ def my_game():
     objects = [
         obj("Main Camera", [0, 8.5, -8.5], [38, 0, 0], tag="MainCamera",
             comps=[comp("Camera", fieldOfView=60, backgroundColor="46B7E8FF", clearFlags="SolidColor"),
-                   comp("CameraMove", playerTrans=ref("Player")), comp("CameraViewAdapter")]),
+                   comp("CameraMove", playerTrans=ref("Player")), comp("CameraViewAdapter"),
+                   # Haze over the far end of the track: clear up to the player, soft beyond, a pale
+                   # sky colour that leans on the level theme's sky.
+                   comp("MyGlobalFog", fogMode="AbsoluteYAndDistance", startDistance=22, globalDensity=3,
+                        height=1.5, heightScale=14, globalFogColor="F4FAFFFF", skyBlend=0.55, fogShader="fog")]),
         obj("Directional Light", [0, 10, 0], [50, -30, 0], comps=[comp("Light", type="Directional", color="FFF6E8FF", intensity=1.1)]),
         mesh("SeaPlane", "Plane", M + "Sea", [0, -0.9, 60], None, [40, 1, 40]),
         container,
