@@ -20,6 +20,8 @@ public sealed partial class Autopilot
         public Vector3 acc;
         public float minX, maxX;
         public int samples;
+        /// <summary>It has been seen to turn back: from then on it keeps within the stroke seen.</summary>
+        public bool turned;
         public int lastFrame;
     }
 
@@ -47,7 +49,11 @@ public sealed partial class Autopilot
         float dt = Time.deltaTime * (FramesDriven - w.lastFrame);
         if (dt <= 0f) return;
         var vel = (center - w.pos) / dt;
-        if (w.samples >= 2) w.acc = (vel - w.vel) / dt;
+        if (w.samples >= 2)
+        {
+            w.acc = (vel - w.vel) / dt;
+            if (vel.X * w.vel.X < 0f) w.turned = true;
+        }
         w.vel = vel;
         w.pos = center;
         w.minX = MathF.Min(w.minX, c.Bounds.Min.X);
@@ -74,7 +80,7 @@ public sealed partial class Autopilot
             var p = w.pos + w.vel * tau + 0.5f * w.acc * tau * tau;
             // It slides within the stroke it has shown; past the ends it turns back.
             float half = 0.5f * (c.Bounds.Max.X - c.Bounds.Min.X);
-            if (w.maxX - w.minX > 2f * half + 0.5f) p.X = Math.Clamp(p.X, w.minX + half, w.maxX - half);
+            if (w.turned || w.maxX - w.minX > 2f * half + 0.5f) p.X = Math.Clamp(p.X, w.minX + half, w.maxX - half);
             at = p;
             return true;
         }
@@ -95,6 +101,7 @@ public sealed partial class Autopilot
             // Only as far ahead in time as it takes to reach the player: once level, where it is counts.
             float until = Math.Clamp((b.Max.Z - playerZ) / MathF.Max(1f, -w.vel.Z), 0f, 0.5f);
             float ahead = b.Center.X + w.vel.X * until;
+            if (w.turned) ahead = Math.Clamp(ahead, w.minX + half, w.maxX - half);
             float min = MathF.Min(MathF.Min(w.minX, b.Min.X), ahead - half);
             float max = MathF.Max(MathF.Max(w.maxX, b.Max.X), ahead + half);
             return new Bounds(new Vector3(0.5f * (min + max), b.Center.Y, b.Center.Z), new Vector3(max - min, b.Size.Y, b.Size.Z));
