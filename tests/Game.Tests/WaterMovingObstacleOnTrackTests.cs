@@ -32,7 +32,8 @@ public class WaterMovingObstacleOnTrackTests
         box.size = new Vector3(1.4f, 1.4f, 1.4f);
         box.center = new Vector3(0, 0.7f, 0);
         BaseObstacleMove move;
-        if (kind == "Hopper") { var j = o.AddComponent<JumpObstacle>(); j.jumpDir = new Vector3(4, 0, 0); move = j; }
+        if (kind == "Spinner") { var r = o.AddComponent<RotateObstacle>(); r.rotateDir = new Vector3(0, 360, 0); move = r; }
+        else if (kind == "Hopper") { var j = o.AddComponent<JumpObstacle>(); j.jumpDir = new Vector3(4, 0, 0); move = j; }
         else { var m = o.AddComponent<MoveObstacle>(); m.moveDir = new Vector3(5, 0, 0); move = m; }
         return (level, o, move, rb);
     }
@@ -63,6 +64,22 @@ public class WaterMovingObstacleOnTrackTests
         Assert.True(maxX - minX > 3f, $"it moves sideways as it comes: x {minX}..{maxX}");
         if (kind == "Hopper") Assert.Equal(2f, maxY, 1);
         else Assert.True(maxY < 0.1f, $"a slider keeps to the floor, top {maxY}");
+    }
+
+    [Fact]
+    public void A_started_spinner_turns_in_its_place_on_the_track()
+    {
+        using var w = new WaterWorld();
+        var (level, o, move, _) = Track(w, "Spinner");
+        level.AddComponent<Scroll>();
+        w.Step(1);
+        move.StartAction();
+        w.StepSeconds(1.25f);
+        Assert.True(move.Enabled && Running(move));
+        Assert.Equal(level.Transform.Position.Z + 20f, o.Transform.Position.Z, 1);
+        Assert.Equal(10f, o.Transform.Position.Z, 0); // 1.25 s at 8 units a second: 10 units down the track with the level
+        Assert.Equal(-2f, o.Transform.Position.X, 1);
+        Assert.Equal(1f, o.Transform.Forward.X, 1); // a whole turn and a quarter about +y takes +z to +x
     }
 
     [Theory]
