@@ -24,6 +24,9 @@ public sealed partial class Autopilot : Behaviour
     // The half width of the lane a threat must be in to be worth the water.
     private const float LaneHalfWidth = 1.6f;
     private const int MaxSeen = 128;
+    // A running mover is watered from as soon as it starts (the sweeper starts it up to 22 ahead):
+    // the stream only comes down to a piece's height some 11 to 16 units out.
+    private const float MoverAhead = 23f;
 
     private readonly Collider[] seen = new Collider[MaxSeen];
     private AutopilotFinger finger = null!;
@@ -112,12 +115,14 @@ public sealed partial class Autopilot : Behaviour
             // A moving obstacle is always sprayed until it stops (running, it keeps its distance
             // ahead); a loose body, or a mover once stopped, only while it is in the player's own
             // lane: one beside the lane is left alone, not herded down the track into the next door.
-            else if (IsLethal(c) && b.Max.Z > p.Z + 1f && b.Center.Z < p.Z + 16f && IsLoose(c)
+            else if (IsLethal(c) && b.Max.Z > p.Z + 1f && b.Center.Z < p.Z + (Travels(o) ? MoverAhead : 16f) && IsLoose(c)
                      && (StillMoving(o) || (p.X + LaneHalfWidth > b.Min.X && p.X - LaneHalfWidth < b.Max.X)))
             {
+                if (Travels(o)) Watch(c);
                 if (b.Center.Z < threatZ) { threatZ = b.Center.Z; threat = c; }
             }
         }
+        ForgetUnseen();
 
         // Where the stream would cross the focus: follow the nozzle's line.
         float wantX = p.X;
@@ -131,10 +136,14 @@ public sealed partial class Autopilot : Behaviour
             var fwd = head.Forward;
             var nozzle = head.Position;
             var fb = focus.Bounds;
-            float hitX = fwd.Z > 0.05f ? nozzle.X + fwd.X / fwd.Z * (fb.Center.Z - nozzle.Z) : nozzle.X;
-            float err = fb.Center.X + aimError * fb.Extents.X - hitX;
+            var aimAt = fb.Center;
+            // A sliding or hopping mover: aim where it will be when the water gets there.
+            if (focus == threat && Travels(focus.SceneObject) && tankNow.waterPs != null)
+                Lead(focus, nozzle, tankNow.waterPs.startSpeed * MathF.Max(fwd.Z, 0.1f), out aimAt);
+            float hitX = fwd.Z > 0.05f ? nozzle.X + fwd.X / fwd.Z * (aimAt.Z - nozzle.Z) : nozzle.X;
+            float err = aimAt.X + aimError * fb.Extents.X - hitX;
             // The nozzle line moves about (1 + distance / 4.35) times as far as the player.
-            float gain = 1f + MathF.Max(0f, fb.Center.Z - nozzle.Z) / 4.35f;
+            float gain = 1f + MathF.Max(0f, aimAt.Z - nozzle.Z) / 4.35f;
             wantX = p.X + err / gain;
             // A gauge still so far that the water would land in front of it: aim, but keep the water.
             wantSpray = focus != target || !FallsShort(tankNow.waterPs, fb);
@@ -207,6 +216,13 @@ public sealed partial class Autopilot : Behaviour
     private float FreeLane(Vector3 p, float wantX, int n, float ahead)
     {
         if (!Blocked(p, wantX, n, ahead)) return wantX;
+        // Standing free: go as far towards the aim as the way stays free.
+        if (!Blocked(p, p.X, n, ahead))
+        {
+            float step = wantX > p.X ? 0.2f : -0.2f, x = p.X;
+            while (MathF.Abs(wantX - x) > 0.2f && !Blocked(p, x + step, n, ahead)) x += step;
+            return x;
+        }
         float best = float.NaN, bestCost = float.MaxValue;
         for (float x = -TrackHalfWidth; x <= TrackHalfWidth + 1e-3f; x += 0.2f)
         {
@@ -255,9 +271,10 @@ public sealed partial class Autopilot : Behaviour
     /// The room a lethal piece takes: its bounds, or for a piece that spins the whole disc its arms
     /// sweep (a player sees it turning and keeps clear of its reach, not of its pose this frame).
     /// </summary>
-    private static Bounds Reach(Collider c)
+    private Bounds Reach(Collider c)
     {
         var b = c.Bounds;
+        if (Travels(c.SceneObject)) return Stroke(c, b, player != null ? player.Transform.Position.Z : b.Center.Z);
         var spin = c.SceneObject.GetComponent<RotateObstacle>();
         if (spin == null || spin.t == null) return b;
         float r = MathF.Sqrt(b.Extents.X * b.Extents.X + b.Extents.Z * b.Extents.Z);
@@ -283,6 +300,9 @@ public sealed partial class Autopilot : Behaviour
 
     /// <summary>A moving obstacle that water has not stopped yet (what a player sees: it still slides, turns or hops).</summary>
     private static bool StillMoving(SceneObject o) => o.GetComponent<BaseObstacleMove>() is { Enabled: true };
+
+    /// <summary>A running mover that slides or hops across the track (a spinner turns in place and is not led).</summary>
+    private static bool Travels(SceneObject o) => o.GetComponent<BaseObstacleMove>() is { Enabled: true } m && m is not RotateObstacle;
 
     private static readonly int HeightId = Material.PropertyToID("_Height");
 

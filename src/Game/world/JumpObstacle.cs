@@ -3,13 +3,23 @@ using Drenchfall.Engine;
 
 namespace Drenchfall.Game;
 
-/// <summary>Hops to <see cref="jumpDir"/> (relative) and back, as high as its body's mass, <see cref="duration"/> per hop.</summary>
+/// <summary>
+/// Hops to <see cref="jumpDir"/> (relative, world axes) and back, as high as its body's mass,
+/// <see cref="duration"/> per hop. Like the slider it hops in the frame of its parent, the
+/// scrolling level, so it keeps coming down the track while it hops.
+/// </summary>
 public sealed class JumpObstacle : BaseObstacleMove
 {
     public Vector3 jumpDir;
     public float duration = 1f;
     /// <summary>The running hop sequence, used in place of the base tween.</summary>
     [NonSerializedField] public Tween? s;
+
+    private Vector3 startLocal;
+    private Vector3 localDir;
+    private Vector3 localUp;
+    private float height;
+    private float progress;
 
     public override void StartAction()
     {
@@ -30,7 +40,21 @@ public sealed class JumpObstacle : BaseObstacleMove
 
     public override Tween? PlayAction()
     {
-        float height = rb != null ? rb.mass : 1f;
-        return Transform.TweenJump(Transform.Position + jumpDir, height, 1, duration).SetLoops(-1, LoopType.Yoyo);
+        var tr = Transform;
+        height = rb != null ? rb.mass : 1f;
+        startLocal = tr.LocalPosition;
+        localDir = MoveObstacle.ToParentSpace(tr, jumpDir);
+        localUp = MoveObstacle.ToParentSpace(tr, Vector3.UnitY);
+        progress = 0f;
+        // The default ease (out-quad) drives both the way along and the arc, as a world hop would.
+        return Tweens.To(() => progress, ApplyProgress, 1f, duration).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    private void ApplyProgress(float value)
+    {
+        progress = value;
+        if (SceneObject.IsDestroyed) return;
+        float arc = value > 0f && value < 1f ? height * 4f * value * (1f - value) : 0f;
+        Transform.LocalPosition = startLocal + localDir * value + localUp * arc;
     }
 }
