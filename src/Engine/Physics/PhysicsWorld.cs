@@ -57,6 +57,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         filters = new Filters(this);
         jitter.BroadPhaseFilter = filters;
         jitter.NarrowPhaseFilter = filters;
+        // The regular solver's order of contacts and constraints is not repeatable from one process to
+        // the next, even stepped on one thread: a seeded run then drifts by a last bit at the first
+        // contact between two loose bodies and plays out differently. A seeded run must repeat exactly.
+        jitter.SolveMode = Jitter2.SolveMode.Deterministic;
         InitQueries();
     }
 

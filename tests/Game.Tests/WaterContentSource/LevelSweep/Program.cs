@@ -5,7 +5,7 @@ using Drenchfall.Game.Tests;
 // Prints one line per run ("level seed fps outcome seconds") and a won/played total.
 if (args.Length < 4)
 {
-    Console.Error.WriteLine("usage: LevelSweep FIRST LAST SEEDS FPS   (SEEDS and FPS comma-separated, e.g. 11 100 1,2 30,60)");
+    Console.Error.WriteLine("usage: LevelSweep FIRST LAST SEEDS FPS [trace [FILE]]   (SEEDS and FPS comma-separated, e.g. 11 100 1,2 30,60)");
     return 2;
 }
 int first = int.Parse(args[0], CultureInfo.InvariantCulture), last = int.Parse(args[1], CultureInfo.InvariantCulture);
@@ -17,6 +17,14 @@ for (int level = first; level <= last; level++)
         foreach (int seed in seeds)
         {
             var sw = Stopwatch.StartNew();
+            if (args.Length > 4 && args[4] == "trace")
+            {
+                // The run's frame-by-frame fingerprint, to compare a repeat (in this or another process) against.
+                var frames = RepeatableRun.Trace(level, seed, 1f / fps, 45f);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level} {seed} {fps} trace {frames.Count} frames {RepeatableRun.Fingerprint(frames)}"));
+                if (args.Length > 5) File.WriteAllLines(args[5], frames);
+                continue;
+            }
             string outcome = WaterAutopilotRun.Play(level, seed, 1f / fps);
             played++;
             if (outcome == "won") won++;
