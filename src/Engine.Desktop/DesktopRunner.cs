@@ -23,8 +23,14 @@ public static class DesktopRunner
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    /// <summary>Managed bytes allocated by drawing (cameras, effects, interface, audio) since the 10th frame of the last run.</summary>
+    /// <summary>Managed bytes allocated by drawing (cameras, effects, interface, audio) since the 10th frame of the last run; saving a screenshot is not counted.</summary>
     public static long DrawAllocatedBytes { get; private set; }
+
+    /// <summary>How many frames after the 10th of the last run allocated anything while drawing (first uses of a mesh, text, glyph or texture).</summary>
+    public static int DrawAllocatingFrames { get; private set; }
+
+    /// <summary>How many frames at the end of the last run drew without allocating: the steady state a frame of play must keep.</summary>
+    public static int DrawSteadyFrames { get; private set; }
 
     /// <summary>
     /// Whether the running window has the source's sound started on the sound device (after its delay,
@@ -89,6 +95,8 @@ public static class DesktopRunner
         int frames = 0;
         double gameSeconds = 0;
         DrawAllocatedBytes = 0;
+        DrawAllocatingFrames = 0;
+        DrawSteadyFrames = 0;
         while (!Raylib.WindowShouldClose())
         {
             long frameStart = clock.ElapsedTicks;
@@ -113,22 +121,33 @@ public static class DesktopRunner
             long before = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             backend.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), options.InstancedDraws);
+            long drawn = GC.GetAllocatedBytesForCurrentThread() - before;
             string? shot = pendingScreenshot;
             if (exitNow && !string.IsNullOrEmpty(options.ScreenshotPath)) shot = options.ScreenshotPath;
             if (shot != null)
             {
                 pendingScreenshot = null;
-                SaveScreenshot(shot);
+                SaveScreenshot(shot); // a one-off (file name, log line), not part of drawing a frame
             }
+            before = GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();
             backend.Audio.Update(world);
-            if (frames > 10) DrawAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            drawn += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (frames > 10)
+            {
+                DrawAllocatedBytes += drawn;
+                if (drawn > 0) { DrawAllocatingFrames++; DrawSteadyFrames = 0; }
+                else DrawSteadyFrames++;
+            }
             options.FrameFinished?.Invoke((clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency);
             if (exitNow) break;
         }
         // Drawing is meant to allocate nothing once running; new text characters (atlas rebuilds) and
-        // first uses of a mesh or texture are the expected exceptions, so this is a note, not an error.
-        if (DrawAllocatedBytes > 0) Log.Info($"Drawing allocated {DrawAllocatedBytes} managed bytes over {Math.Max(0, frames - 10)} frames after the first 10");
+        // first uses of a mesh, text or texture are the expected exceptions, so this is a note, not an
+        // error. The frames that allocated are counted apart from the allocation-free run at the end:
+        // a steady per-frame allocation shows as nearly every frame allocating and no steady run.
+        string steady = DrawSteadyFrames > 0 ? $"steady state: 0 bytes over the last {DrawSteadyFrames} frames" : "no steady state: the last frame still allocated";
+        Log.Info($"Drawing allocated {DrawAllocatedBytes} managed bytes over {Math.Max(0, frames - 10)} frames after the first 10, in {DrawAllocatingFrames} of them; {steady}");
         return 0;
     }
 

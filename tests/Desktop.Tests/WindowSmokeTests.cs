@@ -221,6 +221,25 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public async Task A_played_level_draws_without_allocating_once_its_first_uses_are_done()
+    {
+        // Meshes, texts and glyphs seen for the first time may allocate; after that every frame of play
+        // (scene, spray particles, beams, interface) must draw allocation-free. A steady per-frame
+        // allocation would make nearly every frame allocate and leave no allocation-free run at the end.
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-alloc-" + Guid.NewGuid().ToString("N")[..8]);
+        var log = await RunInWindow($"\"{BuildOutput(Path.Combine("src", "Drenchfall"), "Drenchfall.dll")}\" --exit-after 6 --level 23 --autoplay --data-dir \"{Path.Combine(dir, "data")}\"");
+        if (log == null) return;
+        Assert.DoesNotContain("stopped on an error", log);
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"Drawing allocated (\d+) managed bytes over (\d+) frames after the first 10, in (\d+) of them; steady state: 0 bytes over the last (\d+) frames");
+        Assert.True(m.Success, $"no steady drawing allocation line in: {log}");
+        int measured = int.Parse(m.Groups[2].Value), allocating = int.Parse(m.Groups[3].Value), steady = int.Parse(m.Groups[4].Value);
+        Assert.True(measured >= 60, $"only {measured} frames drawn");
+        Assert.True(allocating * 10 <= measured, $"{allocating} of {measured} frames allocated while drawing");
+        Assert.True(steady >= 30 && steady * 8 >= measured, $"only the last {steady} of {measured} frames drew without allocating");
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
     public async Task Sources_start_on_the_sound_device_after_their_delay_loop_and_stop_when_played_out()
     {
         // A sound device that accepts and drops every sample (ALSA's null device), so the player runs
