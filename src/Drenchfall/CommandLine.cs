@@ -17,6 +17,7 @@ public sealed class CommandLine
     private readonly Option<string> exitAfter = new("--exit-after") { Description = "Quit after this many seconds of game time", HelpName = "S" };
     private readonly Option<string> screenshot = new("--screenshot") { Description = "Save a picture of the window to FILE before quitting", HelpName = "FILE" };
     private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the game play itself" };
+    private readonly Option<string> screen = new("--screen") { Description = "Open this screen after the boot: " + string.Join(", ", Game.StartScreen.Names), HelpName = "NAME" };
 
     public RootCommand Root { get; }
 
@@ -24,7 +25,7 @@ public sealed class CommandLine
     {
         Root = new RootCommand("Drenchfall: hold the mouse button to spray water, clear the track, reach the end line.")
         {
-            dataDir, window, fullscreen, seed, level, ads, headless, exitAfter, screenshot, autoplay,
+            dataDir, window, fullscreen, seed, level, ads, headless, exitAfter, screenshot, autoplay, screen,
         };
         window.Validators.Add(r =>
         {
@@ -34,6 +35,7 @@ public sealed class CommandLine
         Check(seed, v => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _), "--seed must be a whole number");
         Check(level, v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1, "--level must be a whole number of 1 or more");
         Check(ads, v => v is "ready" or "none", "--ads must be 'ready' or 'none'");
+        Check(screen, Game.StartScreen.IsKnown, "--screen must be one of " + string.Join(", ", Game.StartScreen.Names));
         Check(exitAfter, v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0f && float.IsFinite(f),
             "--exit-after must be a number of seconds above 0");
         dataDir.Validators.Add(r =>
@@ -96,6 +98,7 @@ public sealed class CommandLine
             ExitAfterSeconds = result.GetValue(exitAfter) is { } e ? float.Parse(e, NumberStyles.Float, CultureInfo.InvariantCulture) : null,
             ScreenshotPath = result.GetValue(screenshot),
             Autoplay = result.GetValue(autoplay),
+            Screen = result.GetValue(screen),
         }, 0);
     }
 }

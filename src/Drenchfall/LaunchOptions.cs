@@ -16,4 +16,6 @@ public sealed record LaunchOptions
     public float? ExitAfterSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>A screen to open over the first home screen ("--screen NAME"), or null.</summary>
+    public string? Screen { get; init; }
 }

@@ -5,3 +5,5 @@ world_content.materials(); world_content.themes(); world_content.equipment()
 # The level templates Level_1..10 come from ../WaterContentSource/levels.py (they use the water pieces).
 screens.home_view(); screens.game_view(); screens.result_view("WinView", True); screens.result_view("LoseView", False); screens.video_ad_card()
 scenes.my_game(); scenes.boot()
+import settings_screens
+settings_screens.all()
