@@ -10,6 +10,8 @@ namespace Drenchfall.Game;
 /// blocked (ran dry: no water for 1 s, refilling during its last quarter second).
 /// Moving the finger shifts the player (6 units per second, x within ±4.5, z within ±2) and turns
 /// the nozzle towards an aiming point at twice the player's x.
+/// The finger reaches the tank and the steering only once the run has started (<see cref="StartRun"/>):
+/// a finger held on the home screen neither drains the tank nor slides the player.
 /// </summary>
 public sealed class PlayerWaterScript : Behaviour
 {
@@ -38,7 +40,6 @@ public sealed class PlayerWaterScript : Behaviour
 
     protected override void Start()
     {
-        SubscribeTouch();
         playerTrans = Transform;
         // The stream may have layers (a glow around the core) that flow with it.
         waterPs?.GetComponentsInChildren(streamParts, true);
@@ -48,6 +49,9 @@ public sealed class PlayerWaterScript : Behaviour
     }
 
     protected override void OnDestroy() => UnsubscribeTouch();
+
+    /// <summary>The run has started: from now on the finger sprays and steers.</summary>
+    public void StartRun() => SubscribeTouch();
 
     /// <summary>Fills the tank from the upgrades and applies the equipment's bonus.</summary>
     public void InitVolumeAndPower()
