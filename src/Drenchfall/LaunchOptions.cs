@@ -18,4 +18,5 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     /// <summary>A screen to open over the first home screen ("--screen NAME"), or null.</summary>
     public string? Screen { get; init; }
+    public Game.AutopilotStyle AutoplayStyle { get; init; } = Game.AutopilotStyle.Play;
 }
