@@ -145,6 +145,8 @@ def test_level_view():
 def links():
     # The store listing and the web site give these addresses; a build without them hides their buttons.
     write("settings/links.json", {"privacyPolicyUrl": "", "reviewPageUrl": "", "promotedAppUrl": ""})
+    # The maker's other apps shown by the cross-promotion panel: {"name", "url", "appID", "screenshot"} each.
+    write("settings/cross_promotion.json", {"apps": []})
 
 
 def all():

@@ -47,6 +47,7 @@ public static class GameSetup
         string? folder = world.GetService<IDataFolder>()?.Path;
         world.SetService<IVideoAdService>(new DesktopVideoAds(options.AdsReady) { Duration = options.AdSeconds });
         world.SetService<IAnalyticsService>(new FileAnalytics(folder));
+        if (folder != null && world.GetService<IShareSheet>() == null) world.SetService<IShareSheet>(new FolderShareSheet(folder, world.GetService<IClock>()));
         var settingsPath = options.AnalyticsSettingsPath ?? (folder == null ? null : Path.Combine(folder, AnalyticsSettingsFile));
         world.SetService(FileAnalytics.LoadSettings(settingsPath));
         if (world.GetService<IHapticDevice>() == null) world.SetService<IHapticDevice>(new DesktopHapticDevice());
