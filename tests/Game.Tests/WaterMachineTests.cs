@@ -68,7 +68,7 @@ public class WaterMachineTests
     }
 
     [Fact]
-    public void Flap_gate_follows_the_level_and_rests_at_the_last_pose_below_one()
+    public void Flap_gate_follows_the_level_and_a_full_gauge_leaves_it_fully_open()
     {
         using var w = new WaterWorld();
         var root = w.Make("GateFlap");
@@ -97,8 +97,51 @@ public class WaterMachineTests
         w.Step(1);
         m.MachineUpdate(1f);
         w.Step(3);
-        AssertTipped(hinge, -87.3f);
-        Assert.Equal(2f - 0.97f, box.Transform.LocalPosition.Y, 4);
+        AssertTipped(hinge, -90f);
+        Assert.Equal(1f, box.Transform.LocalPosition.Y, 4);
+    }
+
+    /// <summary>
+    /// A faster refill fills a gauge in fewer, larger steps; whatever the step, the gate must end fully
+    /// open, or the level behind it cannot be won.
+    /// </summary>
+    [Theory]
+    [InlineData(2f, 60)]     // refill 1
+    [InlineData(14f, 30)]    // refill 7 at 30 fps
+    [InlineData(78f, 30)]    // refill 39: one fill call takes the gauge from −0.4 to full
+    [InlineData(78f, 60)]
+    public void Following_gates_end_fully_open_whatever_the_fill_step(float fillRate, int fps)
+    {
+        using var w = new WaterWorld();
+        float dt = 1f / fps;
+        var flap = w.Make("GateFlap");
+        var hinge = w.Make("Hinge", parent: flap);
+        var box = w.Make("Box", new Vector3(0, 2, 0), flap);
+        var m3 = flap.AddComponent<ObstacleMachine3>();
+        m3.doorTrans = hinge.Transform; m3.waterBoxTrans = box.Transform; m3.outline = hinge.AddComponent<Outline>();
+        var flapGauge = w.Make("Gauge", parent: hinge).AddComponent<WaterPointerScript2>();
+
+        var slide = w.Make("GateSlide");
+        var right = w.Make("LeafR", new Vector3(2.5f, 0, 0), slide);
+        var left = w.Make("LeafL", new Vector3(-2.5f, 0, 0), slide);
+        var m5 = slide.AddComponent<ObstacleMachine5_1>();
+        m5.doorTrans = right.Transform; m5.doorTrans2 = left.Transform;
+        var wheel = w.Make("Wheel", parent: right).AddComponent<WaterPointerWheel>();
+
+        w.Step(1, dt);
+        for (int i = 0; i < 5 * fps && !(flapGauge.isMachineStated && wheel.isMachineStated); i++)
+        {
+            flapGauge.UpdateWater(fillRate);
+            wheel.UpdateWater(fillRate);
+            w.Step(1, dt);
+        }
+        w.Step(3, dt);
+
+        Assert.True(flapGauge.isMachineStated && wheel.isMachineStated);
+        AssertTipped(hinge, -90f);
+        Assert.Equal(1f, box.Transform.LocalPosition.Y, 4);
+        Assert.Equal(2.5f + 2.75f, right.Transform.LocalPosition.X, 4);
+        Assert.Equal(-2.5f - 2.75f, left.Transform.LocalPosition.X, 4);
     }
 
     private sealed class CountingHaptics : IHapticDevice
@@ -108,7 +151,7 @@ public class WaterMachineTests
     }
 
     [Fact]
-    public void A_following_gate_taps_every_frame_from_its_first_level_until_full_even_when_closed()
+    public void A_following_gate_taps_once_per_start_of_filling_not_every_frame()
     {
         using var w = new WaterWorld();
         var haptics = new CountingHaptics();
@@ -121,14 +164,20 @@ public class WaterMachineTests
         w.Step(10);
         Assert.Equal(0, haptics.Taps); // idle: no water yet
 
-        m.MachineUpdate(-0.2f);
-        w.Step(10);
-        Assert.Equal(10, haptics.Taps);
-        Assert.Equal(2.5f, right.Transform.LocalPosition.X); // still closed
+        for (int i = 0; i < 20; i++) { m.MachineUpdate(-0.2f + i * 0.01f); m.MachineUpdate(-0.2f + i * 0.01f); w.Step(1); }
+        Assert.Equal(1, haptics.Taps); // one fill, several levels a frame
+        w.Step(30); // the finger lifts for half a second
+        Assert.Equal(1, haptics.Taps);
+        m.MachineUpdate(0.5f);
+        w.Step(1);
+        m.MachineUpdate(0.6f);
+        Assert.Equal(2, haptics.Taps); // filling again
 
         m.MachineUpdate(1f);
+        w.Step(30);
+        m.MachineUpdate(1f);
         w.Step(10);
-        Assert.Equal(10, haptics.Taps); // resting once full
+        Assert.Equal(2, haptics.Taps); // resting once full
 
         w.Prefs.SetInt(Constants.PREF_USE_VIBER, 0);
         var other = w.Make("Gate2").AddComponent<ObstacleMachine3>();
@@ -136,7 +185,7 @@ public class WaterMachineTests
         w.Step(1);
         other.MachineUpdate(0.3f);
         w.Step(5);
-        Assert.Equal(10, haptics.Taps); // vibration switched off
+        Assert.Equal(2, haptics.Taps); // vibration switched off
     }
 
     private static void AssertTipped(SceneObject hinge, float degrees)
@@ -168,6 +217,6 @@ public class WaterMachineTests
         m.MachineUpdate(1.7f);
         w.Step(2);
         Assert.Equal(1f, m.mValue);
-        Assert.Equal(2.5f + 1.375f, right.Transform.LocalPosition.X, 4);
+        Assert.Equal(2.5f + 2.75f, right.Transform.LocalPosition.X, 4); // full is fully open
     }
 }

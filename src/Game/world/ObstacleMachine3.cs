@@ -5,8 +5,9 @@ namespace Drenchfall.Game;
 
 /// <summary>
 /// Gate that follows its gauge: the door tips forward by level × 90° about x and the water box sinks
-/// by the level, while the level (clamped 0..1) is below 1; the outline turns green with the first
-/// water. It rests in the last pose computed below 1.
+/// by the level (clamped 0..1); the outline turns green with the first
+/// water. A full gauge poses it fully open once, however large the last fill step was; one light
+/// haptic tap marks each start of filling.
 /// </summary>
 public sealed class ObstacleMachine3 : Behaviour
 {
@@ -19,6 +20,9 @@ public sealed class ObstacleMachine3 : Behaviour
     public bool isRunning;
     public float mValue;
 
+    private bool posedFull;
+    private FillStartTap tap;
+
     protected override void Start()
     {
         if (outline != null) outline.outlineColor = yellowColor;
@@ -30,13 +34,14 @@ public sealed class ObstacleMachine3 : Behaviour
         isRunning = true;
         mValue = Math.Clamp(value, 0f, 1f);
         if (outline != null) outline.outlineColor = greenColor;
+        if (!posedFull) tap.OnLevel();
     }
 
     protected override void Update()
     {
-        if (!isRunning || mValue >= 1f) return;
+        if (!isRunning || posedFull) return;
         if (doorTrans != null) doorTrans.LocalEulerAngles = new Vector3(mValue * -90f, 0f, 0f);
         if (waterBoxTrans != null) waterBoxTrans.LocalPosition = waterBoxOrigin + new Vector3(0f, -1f, 0f) * mValue;
-        WaterGameLinks.HapticLight();
+        posedFull = mValue >= 1f;
     }
 }

@@ -5,7 +5,8 @@ namespace Drenchfall.Game;
 
 /// <summary>
 /// Two-leaf gate that follows its gauge or wheel: the leaves part by 2.75 × level each (to +x and
-/// −x of their start places) while the level is below 1.
+/// −x of their start places); a full gauge poses them fully open once, however large the last fill
+/// step was. One light haptic tap marks each start of filling.
 /// </summary>
 public sealed class ObstacleMachine5_1 : Behaviour
 {
@@ -15,6 +16,9 @@ public sealed class ObstacleMachine5_1 : Behaviour
     public Vector3 originLocalPos2;
     public bool isRunning;
     public float mValue;
+
+    private bool posedFull;
+    private FillStartTap tap;
 
     protected override void Start()
     {
@@ -26,13 +30,14 @@ public sealed class ObstacleMachine5_1 : Behaviour
     {
         isRunning = true;
         mValue = Math.Clamp(value, 0f, 1f);
+        if (!posedFull) tap.OnLevel();
     }
 
     protected override void Update()
     {
-        if (!isRunning || mValue >= 1f) return;
+        if (!isRunning || posedFull) return;
         if (doorTrans != null) doorTrans.LocalPosition = originLocalPos1 + new Vector3(1f, 0f, 0f) * 2.75f * mValue;
         if (doorTrans2 != null) doorTrans2.LocalPosition = originLocalPos2 + new Vector3(-1f, 0f, 0f) * 2.75f * mValue;
-        WaterGameLinks.HapticLight();
+        posedFull = mValue >= 1f;
     }
 }

@@ -1,6 +1,6 @@
 """Writes the water pieces and levels under content/ (run from anywhere: python3 levels.py)."""
 import json, os, sys
-CONTENT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "..", "content"))
+CONTENT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content"))
 L=os.path.join(CONTENT,'Level')
 TRACK_HALF=5.0; WALL_H=1.6; WALL_D=0.8
 def block(name,x,w,d=WALL_D,h=WALL_H):

@@ -1,6 +1,6 @@
 """Writes the water pieces and levels under content/ (run from anywhere: python3 pieces.py)."""
 import json, os, sys
-CONTENT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "..", "content"))
+CONTENT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content"))
 ROOT=CONTENT
 P=os.path.join(ROOT,'Pieces'); M=os.path.join(P,'Materials')
 os.makedirs(M,exist_ok=True)

@@ -5,7 +5,7 @@ import json, os
 HAS_PARTICLES = True
 HAS_ANIMATOR = True
 
-ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", "..", "..", "content"))
+ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", "..", "content"))
 
 
 def resolve(node, path=None):

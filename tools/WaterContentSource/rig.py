@@ -1,6 +1,6 @@
 """Writes the water pieces and levels under content/ (run from anywhere: python3 rig.py)."""
 import json, os, sys
-CONTENT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "..", "content"))
+CONTENT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content"))
 P=os.path.join(CONTENT,'Pieces')
 MASK=1|(1<<8)|(1<<9)|(1<<11)|(1<<12)|(1<<13)
 def ps(**f): return {"type":"ParticleSystem","fields":f}
