@@ -16,4 +16,5 @@ public sealed record LaunchOptions
     public float? ExitAfterSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Autoplay { get; init; }
+    public Game.AutopilotStyle AutoplayStyle { get; init; } = Game.AutopilotStyle.Play;
 }
