@@ -17,7 +17,7 @@ SKINS = [
     ("Bubblegum Stripes", "lit", "FFFFFF", {}, ("stripes", "FF6F91", "FFD1DC")),
     ("Sky Gloss", "reflective", "6FB8FF", {"_ReflectColor": "D6ECFFFF"}, None),
     ("Lime Spots", "lit", "FFFFFF", {}, ("spots", "A0E426", "4E7A0E")),
-    ("Cherry Gloss", "reflective", "FF5E5E", {"_ReflectColor": "FFD0D0FF"}, None),
+    ("Periwinkle Gloss", "reflective", "7F8CFF", {"_ReflectColor": "DDE2FFFF"}, None),
     ("Silver", "reflective", "C0C0D8", {"_ReflectColor": "FFFFFFFF"}, None),
     ("Night Sky", "lit", "FFFFFF", {}, ("stars", "2B2D52", "FFF6B0")),
     ("Candy Check", "lit", "FFFFFF", {}, ("check", "FFB3DE", "FFFFFF")),
@@ -27,7 +27,7 @@ SKINS = [
 # One colour set per skin: the stream's two colours and the splash's, in "water_color_json".
 WATER = [
     ("2FA8FF", "5AC3FF"), ("B57BFF", "D2B0FF"), ("3DDC84", "73E8A6"), ("FFB020", "FFC650"),
-    ("FF4FA3", "FF7BBC"), ("1FC7FF", "5BD6FF"), ("8FD61C", "B5EA5A"), ("FF3B4B", "FF6A75"),
+    ("FF4FA3", "FF7BBC"), ("1FC7FF", "5BD6FF"), ("8FD61C", "B5EA5A"), ("5F6FFF", "8C98FF"),
     ("B8C4DE", "DDE4F2"), ("5B6CFF", "8A96FF"), ("FF8AC8", "FFB8DE"), ("FFD400", "FFB300"),
 ]
 
@@ -105,7 +105,7 @@ def equip_materials():
     for n, shader, c, props in [
         ("TankBlue", "lit", "2F80ED", {}), ("TankSilver", "reflective", "B9C6D6", {"_ReflectColor": "FFFFFFFF"}),
         ("TankGold", "reflective", "FFC21A", {"_ReflectColor": "FFF4C4FF"}), ("Strap", "lit", "3B3F58", {}),
-        ("Cap", "lit", "F2F2F2", {}), ("Gauge", "unlit", "FFFFFF", {}), ("GaugeNeedle", "unlit", "EF476F", {}),
+        ("Cap", "lit", "F2F2F2", {}), ("Gauge", "unlit", "FFFFFF", {}), ("GaugeNeedle", "unlit", "FF9F1C", {}),
         ("PumpGreen", "lit", "34C77B", {}), ("PumpOrange", "reflective", "FF9F1C", {"_ReflectColor": "FFE2B8FF"}),
         ("Chrome", "reflective", "D9E2EC", {"_ReflectColor": "FFFFFFFF"}), ("Rubber", "lit", "2B2D42", {}),
         ("RingBlue", "lit", "3A86FF", {}), ("Fin", "reflective", "4CD7F5", {"_ReflectColor": "D8F8FFFF"}),
