@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using Drenchfall.Engine;
 
 namespace Drenchfall;
 
@@ -17,6 +18,7 @@ public sealed class CommandLine
     private readonly Option<string> exitAfter = new("--exit-after") { Description = "Quit after this many seconds of game time", HelpName = "S" };
     private readonly Option<string> screenshot = new("--screenshot") { Description = "Save a picture of the window to FILE before quitting", HelpName = "FILE" };
     private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the game play itself" };
+    private readonly Option<string> logLevel = new("--log-level") { Description = "Lowest level of log line shown and kept: debug, info (default), warning or error", HelpName = "debug|info|warning|error" };
 
     public RootCommand Root { get; }
 
@@ -26,6 +28,8 @@ public sealed class CommandLine
         {
             dataDir, window, fullscreen, seed, level, ads, headless, exitAfter, screenshot, autoplay,
         };
+        Root.Options.Add(logLevel);
+        Check(logLevel, v => ParseLogLevel(v) != null, "--log-level must be 'debug', 'info', 'warning' or 'error'");
         window.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string>();
@@ -57,6 +61,15 @@ public sealed class CommandLine
         });
 
     private static int? Int(string? v) => v == null ? null : int.Parse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+    private static LogLevel? ParseLogLevel(string v) => v switch
+    {
+        "debug" => LogLevel.Debug,
+        "info" => LogLevel.Info,
+        "warning" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => null,
+    };
 
     public static bool TryParseSize(string text, out int width, out int height)
     {
@@ -96,6 +109,7 @@ public sealed class CommandLine
             ExitAfterSeconds = result.GetValue(exitAfter) is { } e ? float.Parse(e, NumberStyles.Float, CultureInfo.InvariantCulture) : null,
             ScreenshotPath = result.GetValue(screenshot),
             Autoplay = result.GetValue(autoplay),
+            LogLevel = ParseLogLevel(result.GetValue(logLevel) ?? "info")!.Value,
         }, 0);
     }
 }
