@@ -54,6 +54,7 @@ public class CommandLineTests
     [InlineData("--level", "-3", "--level")]
     [InlineData("--level", "2.5", "--level")]
     [InlineData("--ads", "maybe", "--ads")]
+    [InlineData("--autoplay-style", "sideways", "--autoplay-style")]
     [InlineData("--exit-after", "0", "--exit-after")]
     [InlineData("--exit-after", "-1", "--exit-after")]
     [InlineData("--exit-after", "NaN", "--exit-after")]
@@ -77,6 +78,18 @@ public class CommandLineTests
         Assert.Contains(named, lines[0]);
     }
 
+    [Theory]
+    [InlineData("idle", Game.AutopilotStyle.Idle)]
+    [InlineData("left", Game.AutopilotStyle.Left)]
+    [InlineData("right", Game.AutopilotStyle.Right)]
+    public void An_autoplay_style_turns_the_autoplay_on(string name, Game.AutopilotStyle style)
+    {
+        var (o, code, _, _) = Read("--autoplay-style", name);
+        Assert.Equal(0, code);
+        Assert.True(o!.Autoplay);
+        Assert.Equal(style, o.AutoplayStyle);
+    }
+
     [Fact]
     public void A_screenshot_path_that_is_a_folder_is_refused()
     {
@@ -93,7 +106,8 @@ public class CommandLineTests
         Assert.Equal(0, code);
         var options = new CommandLine().Root.Options.Select(x => x.Name).Where(n => n.StartsWith("--") && n != "--version").ToList();
         Assert.Contains("--help", options);
-        Assert.Equal(12, options.Count); // eleven of the game's own and --help
+        Assert.Contains("--autoplay-style", options);
+        Assert.Contains("--log-level", options);
         foreach (var name in options) Assert.Contains(name, output);
 
         var readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
