@@ -17,4 +17,6 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     public bool Autoplay { get; init; }
     public Game.AutopilotStyle AutoplayStyle { get; init; } = Game.AutopilotStyle.Play;
+    /// <summary>The lowest level of log line written ("--log-level", default info).</summary>
+    public Engine.LogLevel LogLevel { get; init; } = Engine.LogLevel.Info;
 }
