@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using Drenchfall.Engine;
 
 namespace Drenchfall;
 
@@ -23,6 +24,7 @@ public sealed class CommandLine
         Description = "How --autoplay plays a run: play (to win, default), idle (never sprays: the run is lost and the lose screen stays), left or right (holds at that end of the track); implies --autoplay",
         HelpName = "play|idle|left|right",
     };
+    private readonly Option<string> logLevel = new("--log-level") { Description = "Lowest level of log line shown and kept: debug, info (default), warning or error", HelpName = "debug|info|warning|error" };
 
     public RootCommand Root { get; }
 
@@ -32,6 +34,8 @@ public sealed class CommandLine
         {
             dataDir, window, fullscreen, seed, level, ads, headless, exitAfter, screenshot, autoplay, autoplayStyle, screen,
         };
+        Root.Options.Add(logLevel);
+        Check(logLevel, v => ParseLogLevel(v) != null, "--log-level must be 'debug', 'info', 'warning' or 'error'");
         window.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string>();
@@ -65,6 +69,15 @@ public sealed class CommandLine
         });
 
     private static int? Int(string? v) => v == null ? null : int.Parse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+    private static LogLevel? ParseLogLevel(string v) => v switch
+    {
+        "debug" => LogLevel.Debug,
+        "info" => LogLevel.Info,
+        "warning" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => null,
+    };
 
     public static bool TryParseSize(string text, out int width, out int height)
     {
@@ -106,6 +119,7 @@ public sealed class CommandLine
             Autoplay = result.GetValue(autoplay) || result.GetValue(autoplayStyle) != null,
             AutoplayStyle = result.GetValue(autoplayStyle) is { } style ? Game.Autopilot.ParseStyle(style)!.Value : Game.AutopilotStyle.Play,
             Screen = result.GetValue(screen),
+            LogLevel = ParseLogLevel(result.GetValue(logLevel) ?? "info")!.Value,
         }, 0);
     }
 }
