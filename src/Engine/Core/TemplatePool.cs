@@ -49,6 +49,36 @@ public sealed class TemplatePool
         Prewarm(prewarm);
     }
 
+    /// <summary>
+    /// The pool of <paramref name="template"/> that every user of that template in the active scene
+    /// shares (made on first ask), with at least <paramref name="prewarm"/> copies idle when it is made
+    /// or grown here. A pool of a scene that was unloaded is replaced.
+    /// </summary>
+    public static TemplatePool Shared(SceneObject template, int prewarm = 0)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var world = GameWorld.Current;
+        var pools = world.GetOrAddSystem<TemplatePools>().ByTemplate;
+        var scene = world.Scenes.ActiveScene;
+        if (pools.TryGetValue(template, out var pool) && pool.scene == scene && scene.IsLoaded)
+        {
+            while (pool.CreatedCount < prewarm) pool.idle.Add(pool.Create());
+            return pool;
+        }
+        ForgetUnloaded(pools);
+        pool = new TemplatePool(template, prewarm);
+        pools[template] = pool;
+        return pool;
+    }
+
+    private static void ForgetUnloaded(Dictionary<SceneObject, TemplatePool> pools)
+    {
+        List<SceneObject>? gone = null;
+        foreach (var (template, pool) in pools)
+            if (!pool.scene.IsLoaded || template.IsDestroyed) (gone ??= new()).Add(template);
+        if (gone != null) foreach (var t in gone) pools.Remove(t);
+    }
+
     /// <summary>Makes copies until <paramref name="idleCount"/> are idle; each one's physics is built now.</summary>
     public void Prewarm(int idleCount)
     {
@@ -163,6 +193,12 @@ public sealed class TemplatePool
         CreatedCount++;
         return p;
     }
+}
+
+/// <summary>The shared pools of a world, one per template (see <see cref="TemplatePool.Shared"/>).</summary>
+internal sealed class TemplatePools : IWorldSystem
+{
+    public readonly Dictionary<SceneObject, TemplatePool> ByTemplate = new(ReferenceEqualityComparer.Instance);
 }
 
 /// <summary>Marks a copy of a <see cref="TemplatePool"/> and gives it back when a timed return falls due.</summary>

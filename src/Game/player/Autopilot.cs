@@ -315,6 +315,7 @@ public sealed partial class Autopilot : Behaviour
             WaterPointerScript g => Shows(g.liquid, g.isMachineStated),
             WaterPointerScript2 g => Shows(g.liquid, g.isMachineStated),
             WaterPointerWheel g => g.isMachineStated,
+            RewardBubbleScript b => b.exploded, // popped: gone from view
             null => true,
             _ => false,
         };

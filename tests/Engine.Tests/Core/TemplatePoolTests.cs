@@ -127,6 +127,26 @@ public class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void UsersOfOneTemplateShareAPoolUntilTheSceneIsReplaced()
+    {
+        var template = Template();
+        var a = TemplatePool.Shared(template, prewarm: 2);
+        var b = TemplatePool.Shared(template, prewarm: 5);
+        Assert.Same(a, b);
+        Assert.Equal(5, a.CreatedCount);
+        _ = a.Take(Vector3.Zero);
+        Assert.Same(a, TemplatePool.Shared(template, prewarm: 3));
+        Assert.Equal(5, a.CreatedCount); // made copies count, out or idle
+        Assert.NotSame(a, TemplatePool.Shared(Template(), prewarm: 1));
+
+        t.World.Scenes.Register("Next", _ => { });
+        t.World.Scenes.LoadSceneNow("Next");
+        var c = TemplatePool.Shared(template, prewarm: 1);
+        Assert.NotSame(a, c);
+        Assert.False(c.Take(Vector3.Zero).IsDestroyed);
+    }
+
+    [Fact]
     public void ACopyOfAnotherPoolIsRefusedByName()
     {
         var mine = new TemplatePool(Template(), prewarm: 1);
