@@ -59,7 +59,7 @@ public static class DesktopRunner
         }
         string content = options.ContentRoot ?? ContentFolder.Find();
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -97,6 +97,7 @@ public static class DesktopRunner
         DrawAllocatedBytes = 0;
         DrawAllocatingFrames = 0;
         DrawSteadyFrames = 0;
+        int failedScreenshots = 0;
         while (!Raylib.WindowShouldClose())
         {
             long frameStart = clock.ElapsedTicks;
@@ -127,7 +128,7 @@ public static class DesktopRunner
             if (shot != null)
             {
                 pendingScreenshot = null;
-                SaveScreenshot(shot); // a one-off (file name, log line), not part of drawing a frame
+                if (!SaveScreenshot(shot)) failedScreenshots++; // a one-off (file name, log line), not part of drawing a frame
             }
             before = GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();
@@ -148,20 +149,35 @@ public static class DesktopRunner
         // a steady per-frame allocation shows as nearly every frame allocating and no steady run.
         string steady = DrawSteadyFrames > 0 ? $"steady state: 0 bytes over the last {DrawSteadyFrames} frames" : "no steady state: the last frame still allocated";
         Log.Info($"Drawing allocated {DrawAllocatedBytes} managed bytes over {Math.Max(0, frames - 10)} frames after the first 10, in {DrawAllocatingFrames} of them; {steady}");
+        if (failedScreenshots > 0)
+        {
+            Log.Error($"{failedScreenshots} screenshot(s) could not be written; see the log");
+            return 1;
+        }
         return 0;
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Saves the frame drawn so far as a PNG; false (logged) when the file cannot be written.</summary>
+    private static bool SaveScreenshot(string path)
     {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The screenshot could not be written to {LogText.Quote(path)}: {e.Message}");
+            return false;
+        }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8); // the screen is opaque, whatever its alpha channel holds
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        bool ok = Raylib.ExportImage(image, path);
+        bool ok = Raylib.ExportImage(image, path) && File.Exists(path);
         Raylib.UnloadImage(image);
-        if (ok) Log.Info($"Screenshot saved to {path}");
-        else Log.Error($"The screenshot could not be written to {path}");
+        if (ok) Log.Info($"Screenshot saved to {LogText.Quote(path)}");
+        else Log.Error($"The screenshot could not be written to {LogText.Quote(path)}");
+        return ok;
     }
 }
 

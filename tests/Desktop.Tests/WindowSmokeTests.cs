@@ -221,6 +221,47 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public async Task A_screenshot_that_cannot_be_written_is_named_and_the_run_exits_with_1()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-shot-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "taken"), "a file where the screenshot's folder should go");
+        string png = Path.Combine(dir, "taken", "home.png");
+        var log = await RunInWindow($"\"{BuildOutput(Path.Combine("src", "Drenchfall"), "Drenchfall.dll")}\" --exit-after 0.5 --data-dir \"{Path.Combine(dir, "data")}\" --screenshot \"{png}\"", expectedExitCode: 1);
+        if (log == null) return;
+        Assert.Contains($"The screenshot could not be written to '{png}'", log);
+        Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
+    public async Task A_shader_that_does_not_compile_has_its_compiler_text_in_the_log_file_and_the_run_exits_with_1()
+    {
+        // the game's own content with one fragment shader broken
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-glsl-" + Guid.NewGuid().ToString("N")[..8]);
+        string content = Path.Combine(dir, "content"), data = Path.Combine(dir, "data");
+        var real = Engine.ContentRoot.Find();
+        Directory.CreateDirectory(Path.Combine(content, "shaders"));
+        foreach (var entry in Directory.EnumerateFileSystemEntries(real))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "shaders") continue;
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(content, name), entry);
+            else File.CreateSymbolicLink(Path.Combine(content, name), entry);
+        }
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(real, "shaders")))
+            File.Copy(f, Path.Combine(content, "shaders", Path.GetFileName(f)));
+        File.AppendAllText(Path.Combine(content, "shaders", "unlit.fs"), "\nthis is not glsl;\n");
+        var log = await RunInWindow($"\"{BuildOutput(Path.Combine("src", "Drenchfall"), "Drenchfall.dll")}\" --exit-after 0.5 --data-dir \"{data}\"",
+            new Dictionary<string, string> { [Engine.ContentRoot.EnvironmentVariable] = content }, expectedExitCode: 1);
+        if (log == null) return;
+        var file = File.ReadAllText(Path.Combine(data, "drenchfall.log"));
+        Assert.Contains("Shader 'unlit' failed to compile", file);
+        Assert.Matches(@"\[Warning\] Native: SHADER: \[ID \d+\] Compile error", file);
+        Assert.Contains("syntax error", file); // the compiler's own words
+        Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
     public async Task A_played_level_draws_without_allocating_once_its_first_uses_are_done()
     {
         // Meshes, texts and glyphs seen for the first time may allocate; after that every frame of play
@@ -296,7 +337,7 @@ public class WindowSmokeTests
         => RunInWindow($"\"{ToolPath()}\" {toolArgs}", environment);
 
     /// <summary>Runs a built program (dll and arguments) with dotnet in a window; null (skipped, with the reason written) when no window can be had.</summary>
-    private async Task<string?> RunInWindow(string dllAndArgs, IReadOnlyDictionary<string, string>? environment = null)
+    private async Task<string?> RunInWindow(string dllAndArgs, IReadOnlyDictionary<string, string>? environment = null, int expectedExitCode = 0)
     {
         var launch = Launcher(dllAndArgs);
         if (launch == null)
@@ -318,7 +359,7 @@ public class WindowSmokeTests
         }
         string log = await stdout + await stderr;
         output.WriteLine(log);
-        Assert.True(p.ExitCode == 0, $"the program exited with {p.ExitCode}: {log}");
+        Assert.True(p.ExitCode == expectedExitCode, $"the program exited with {p.ExitCode}, not {expectedExitCode}: {log}");
         return log;
     }
 

@@ -247,6 +247,7 @@ public class LevelLoadingTests : IDisposable
         var g = Build(7);
         Assert.Null(g.levelInstance);
         Assert.Equal("Level 7", g.level3DText!.text);
+        Assert.Contains(w.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("'Level/Level_7' was not found", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -95,6 +95,43 @@ public sealed class FixtureGame : IDisposable
 public class EndToEndTests
 {
     [Fact]
+    public void AFingerOnTheHomeScreenNeitherSpraysNorSteersBeforePlay()
+    {
+        using var g = new FixtureGame(adsReady: false, (1, "Straight"));
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome();
+        var player = SceneObject.Find("Player")!;
+        var tank = player.GetComponent<PlayerWaterScript>()!;
+
+        // Held and slid about on the open track between the level text and the play button.
+        g.Host.Down(new Vector2(270, 330));
+        g.Host.Step();
+        for (int i = 1; i <= 120; i++)
+        {
+            g.Host.Move(new Vector2(270 + 2 * i, 330 + (i % 2)));
+            g.Host.Step();
+        }
+        Assert.Equal(1f, tank.waterValue);
+        Assert.False(tank.waterPs!.IsEmitting);
+        Assert.Equal(0, tank.waterPs.ParticleCount);
+        Assert.Equal(Vector3.Zero, player.Transform.Position);
+        g.Host.Up();
+        g.Host.Step();
+
+        g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
+        g.Host.StepSeconds(0.5f);
+        g.Host.Down(new Vector2(270, 330));
+        g.Host.Step();
+        for (int i = 1; i <= 20; i++)
+        {
+            g.Host.Move(new Vector2(270 + 5 * i, 330));
+            g.Host.Step();
+        }
+        Assert.True(tank.waterValue < 1f, "the run's finger drains the tank");
+        Assert.True(player.Transform.Position.X > 1f, "the run's finger steers");
+    }
+
+    [Fact]
     public void FromBootThroughAWonRunToTheNextLevel()
     {
         using var g = new FixtureGame(adsReady: false, (1, "Gap"), (2, "Wall"));

@@ -71,6 +71,18 @@ public sealed class MiniLevel : IDisposable
         return o;
     }
 
+    /// <summary>The stream's trigger wall as the player carries it while spraying: a child of the body reaching 11 units ahead.</summary>
+    public BoxCollider AddWaterWall()
+    {
+        var wall = new SceneObject("WaterWall");
+        wall.Transform.SetParent(Player.Transform, false);
+        wall.Transform.LocalPosition = new Vector3(0, 0, 6);
+        var box = wall.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.6f, 0.6f, 10);
+        box.isTrigger = true;
+        return box;
+    }
+
     /// <summary>The home screen's play button.</summary>
     public void Play() => Singleton<UIManager>.Instance!.GetSingleUI(UIType.HomeView).GetComponent<HomeView>()!.ClickToPlay();
     public List<string> RecordedScreens
@@ -185,6 +197,54 @@ public class LevelRunTests
         Assert.Equal(7, Constants.GetGameLevel());
         Assert.Single(m.Analytics.Lines, l => l.Contains("FailLevel"));
         Assert.True(m.W.Log.Contains("Level 7 lost"));
+    }
+
+    [Fact]
+    public void OnlyThePlayersOwnColliderCrossesTheEndLine()
+    {
+        using var m = new MiniLevel(level: 1, speed: 10f);
+        m.AddWaterWall();
+        m.Play();
+        float crossedAt = float.NaN;
+        for (int f = 0; f < 200 && float.IsNaN(crossedAt); f++)
+        {
+            m.W.Step();
+            if (m.EndLine.Tag == "Untagged") crossedAt = m.EndLine.Transform.Position.Z;
+        }
+        // The end line (1 deep) meets the player's sphere (radius 0.5) at z = 1, not the wall's far end at 11.
+        Assert.InRange(crossedAt, 0.5f, 1.2f);
+    }
+
+    [Fact]
+    public void PastTheEndLineNothingIsLethal()
+    {
+        using var m = new MiniLevel(level: 3, speed: 10f);
+        m.AddObstacle(0, 22f); // reaches the player during the 1.5 s after the crossing
+        m.Analytics.Lines.Clear();
+        m.Play();
+        m.W.Step(240);
+        Assert.False(m.Player.isPlayerDead);
+        Assert.Equal(new List<string> { "HomeView", "GameView", "WinView" }, m.RecordedScreens);
+        Assert.Equal(4, Constants.GetGameLevel());
+        Assert.DoesNotContain(m.Analytics.Lines, l => l.Contains("FailLevel"));
+        Assert.False(m.W.Log.Contains("lost"));
+    }
+
+    [Fact]
+    public void ADeadPlayerIgnoresTheEndLine()
+    {
+        using var m = new MiniLevel(level: 3, speed: 10f);
+        m.AddWaterWall(); // left on, as when the finger is still down at the hit
+        m.AddObstacle(0, 5f);
+        m.Play();
+        for (int f = 0; f < 120 && !m.Player.isPlayerDead; f++) m.W.Step();
+        Assert.True(m.Player.isPlayerDead);
+        m.EndLine.Transform.Position = m.Player.Transform.Position + new Vector3(0, 0, 3);
+        m.W.Step(180);
+        Assert.Equal("EndLine", m.EndLine.Tag);
+        Assert.Equal(new List<string> { "HomeView", "GameView", "LoseView" }, m.RecordedScreens);
+        Assert.Equal(3, Constants.GetGameLevel());
+        Assert.DoesNotContain(m.Analytics.Lines, l => l.Contains("FinishLevel"));
     }
 
     // level won, milestone expected

@@ -46,7 +46,7 @@ public class WaterContentTests
         Assert.NotNull(tank.waterPs!.GetComponent<WaterParticleScript>());
         Assert.False(tank.waterWallCollider!.enabled); // on only while spraying
         Assert.Equal(6f, tank.maxVolume, 4); // fresh install: capacity 5, equipment 1
-        Assert.True(tank.TouchSubscribed);
+        Assert.False(tank.TouchSubscribed); // the finger reaches the tank only once the run starts
         Assert.Equal(0f, player.Transform.Position.Y); // the player stands on the track
 
         Assert.Same(player.Transform, SceneObject.Find("DestroyerManager")!.GetComponent<DestroyerManager>()!.playerTrans);

@@ -256,10 +256,26 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>Logs an exception thrown by a lifecycle step; returns false to let it propagate when <see cref="RethrowExceptions"/>.</summary>
     internal bool ReportException(Exception e, Behaviour b, string step)
+        => ReportFault(e, $"{step} of {b.GetType().Name} on '{b.Name}' threw");
+
+    /// <summary>
+    /// The one door for an exception the engine catches on behalf of game code (a lifecycle step,
+    /// a routine, a tween or its callback, an interface listener): it is counted and logged.
+    /// Returns false when the caller should let it propagate (<see cref="RethrowExceptions"/>).
+    /// </summary>
+    public bool ReportFault(Exception e, string what)
     {
         ExceptionCount++;
-        Log.Error($"{step} of {b.GetType().Name} on '{b.Name}' threw {e}");
+        Log.Error($"{what} {e}");
         return !RethrowExceptions;
+    }
+
+    /// <summary>Reports a fault to this thread's world, or only logs it when there is none. See <see cref="ReportFault"/>.</summary>
+    internal static bool ReportFaultToCurrent(Exception e, string what)
+    {
+        if (current != null) return current.ReportFault(e, what);
+        Log.Error($"{what} {e}");
+        return true;
     }
 
     // ---- destruction ------------------------------------------------------------------------------

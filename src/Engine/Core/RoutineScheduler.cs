@@ -40,8 +40,8 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                Log.Error($"Routine of {r.Owner.GetType().Name} on '{r.Owner.Name}' failed: {e}");
                 Finish(r);
+                if (!world.ReportFault(e, $"Routine of {r.Owner.GetType().Name} on '{r.Owner.Name}' failed:")) throw;
                 return;
             }
             if (!r.IsRunning) return; // stopped itself while running

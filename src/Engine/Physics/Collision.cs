@@ -10,6 +10,8 @@ namespace Drenchfall.Engine;
 public sealed class Collision
 {
     public Collider Collider { get; internal set; } = null!;
+    /// <summary>The receiver's own collider in this contact (a child's, for a behaviour on a compound body).</summary>
+    public Collider ThisCollider { get; internal set; } = null!;
     public SceneObject SceneObject => Collider.SceneObject;
     public SceneObject gameObject => Collider.SceneObject;
     public Collider collider => Collider;

@@ -16,6 +16,9 @@ public static class Physics
     /// <summary>Whether queries hit triggers unless they say otherwise (true by default).</summary>
     public static bool queriesHitTriggers { get => W.QueriesHitTriggers; set => W.QueriesHitTriggers = value; }
 
+    /// <summary>While a contact or trigger hook runs, the receiver's own collider that made the contact; else null.</summary>
+    public static Collider? reportingCollider => W.ReportingCollider;
+
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => W.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);

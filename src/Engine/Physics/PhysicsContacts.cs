@@ -33,6 +33,13 @@ public sealed partial class PhysicsWorld
     private readonly List<Behaviour> receivers = new(16);
     private readonly Collision collision = new();
 
+    /// <summary>
+    /// While a contact or trigger hook runs: the receiver's own collider that made the contact. A
+    /// behaviour on a rigidbody hears the contacts of every collider of the body (its children's too),
+    /// and this tells them apart. Null outside the hooks.
+    /// </summary>
+    public Collider? ReportingCollider { get; private set; }
+
     private static long PairKey(ColliderEntry a, ColliderEntry b)
         => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
@@ -269,12 +276,14 @@ public sealed partial class PhysicsWorld
     {
         CollectReceivers(self);
         if (receivers.Count == 0) return;
+        ReportingCollider = self.Collider;
         for (int i = 0; i < receivers.Count; i++)
         {
             var b = receivers[i];
             if (b.IsDestroyed) continue;
             if (kind == EventKind.CollisionStay && !ContactHooks.Of(b.GetType()).Stay) continue;
             collision.Collider = other.Collider;
+            collision.ThisCollider = self.Collider;
             collision.Rigidbody = other.Body?.Rigidbody;
             collision.Point = point;
             collision.Normal = normal;
@@ -292,12 +301,14 @@ public sealed partial class PhysicsWorld
             {
             }
         }
+        ReportingCollider = null;
         receivers.Clear();
     }
 
     private void SendTrigger(ColliderEntry self, ColliderEntry other, bool enter)
     {
         CollectReceivers(self);
+        ReportingCollider = self.Collider;
         for (int i = 0; i < receivers.Count; i++)
         {
             var b = receivers[i];
@@ -311,6 +322,7 @@ public sealed partial class PhysicsWorld
             {
             }
         }
+        ReportingCollider = null;
         receivers.Clear();
     }
 

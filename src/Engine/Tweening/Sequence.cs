@@ -154,10 +154,8 @@ public sealed class Sequence : Tween
                 {
                     it.Callback();
                 }
-                catch (Exception ex)
+                catch (Exception ex) when (GameWorld.ReportFaultToCurrent(ex, "A sequence callback threw"))
                 {
-                    Log.Error($"A sequence callback threw {ex}");
-                    if (GameWorld.CurrentOrNull?.RethrowExceptions == true) throw;
                 }
                 if (!active) return; // the callback killed the sequence
             }

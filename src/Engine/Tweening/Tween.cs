@@ -168,10 +168,8 @@ public class Tween
         {
             done?.Invoke();
         }
-        catch (Exception e)
+        catch (Exception e) when (GameWorld.ReportFaultToCurrent(e, "OnComplete of a tween threw"))
         {
-            Log.Error($"OnComplete of a tween threw {e}");
-            if (GameWorld.CurrentOrNull?.RethrowExceptions == true) throw;
         }
     }
 

@@ -46,9 +46,8 @@ public sealed class TweenSystem : IFrameSystem, IDisposable
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"A tween on {t.target?.ToString() ?? "a value"} threw and was stopped: {e}");
                     if (t.active && t.system == this && t.slot >= 0) Retire(t);
-                    if (world.RethrowExceptions) throw;
+                    if (!world.ReportFault(e, $"A tween on {t.target?.ToString() ?? "a value"} threw and was stopped:")) throw;
                 }
             }
         }

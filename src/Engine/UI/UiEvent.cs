@@ -144,11 +144,7 @@ public sealed class UiEvent
         catch (Exception e) when (Report(e)) { }
     }
 
-    internal static bool Report(Exception e)
-    {
-        Log.Error($"An interface event listener threw {e}");
-        return GameWorld.CurrentOrNull?.RethrowExceptions != true;
-    }
+    internal static bool Report(Exception e) => GameWorld.ReportFaultToCurrent(e, "An interface event listener threw");
 }
 
 /// <summary>An interface event with a value (a toggle's new state, a scroll view's position).</summary>

@@ -74,7 +74,12 @@ public sealed class MainGenerator : Behaviour
         int n = TemplateNumber(Constants.GetGameLevel());
         string name = "Level_" + n.ToString(CultureInfo.InvariantCulture);
         var template = Resources.Load<SceneObject>("Level/" + name);
-        if (template == null) return;
+        if (template == null)
+        {
+            // the level is played empty, as before, but a broken install is seen in the log
+            Log.Warning($"Level template 'Level/{name}' was not found in content; level {Constants.GetGameLevel().ToString(CultureInfo.InvariantCulture)} is played on an empty track");
+            return;
+        }
         levelInstance = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, Transform);
         levelInstance.Name = name;
         Log.Debug(name);

@@ -8,6 +8,9 @@ namespace Drenchfall.Game;
 /// The player ("Player"): dresses the character in the selected skin and equipment, starts and stops
 /// it, and ends the run on contact — a red obstacle starts the death routine, the end line the
 /// end-line routine. The character itself stays in place; the level slides towards it.
+/// Only the player's own collider ends the run: the stream's trigger wall, a child of the body,
+/// reports its contacts here too and must not reach the end line early. A run ends once: a dead
+/// player ignores the end line, and past the end line nothing is lethal.
 /// </summary>
 public sealed class PlayerController : Behaviour
 {
@@ -26,6 +29,8 @@ public sealed class PlayerController : Behaviour
     [NonSerializedField] public SceneObject? equipGo;
     public bool isSprayingWater;
     public bool isPlayerDead;
+    /// <summary>Whether the end line was crossed (the end-line routine runs or has run).</summary>
+    [NonSerializedField] public bool isFinished;
     public LevelMove? levelMove;
 
     private readonly List<MeshRenderer> renderers = new();
@@ -87,8 +92,9 @@ public sealed class PlayerController : Behaviour
             octuposAnimator.Enabled = true;
             octuposAnimator.SetTrigger("Run");
         }
-        // The tank on this object refills from the upgrades.
+        // The tank on this object refills from the upgrades and starts listening to the finger.
         SendMessage("InitVolumeAndPower");
+        SendMessage("StartRun");
     }
 
     public void StopMoving()
@@ -104,17 +110,23 @@ public sealed class PlayerController : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (isPlayerDead || !collision.Collider.CompareTag(TAG_RED_OBSTACLE)) return;
+        if (isPlayerDead || isFinished || !collision.Collider.CompareTag(TAG_RED_OBSTACLE)) return;
+        if (!IsOwn(collision.ThisCollider)) return;
         isPlayerDead = true;
         StartRoutine(DeathRoutine());
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag(TAG_END_LINE)) return;
+        if (isPlayerDead || isFinished || !other.CompareTag(TAG_END_LINE)) return;
+        if (!IsOwn(Physics.reportingCollider)) return;
         other.SceneObject.Tag = "Untagged";
+        isFinished = true;
         StartRoutine(EndLineRoutine());
     }
+
+    /// <summary>Whether a contact came through a collider on the player's own object (not a child's).</summary>
+    private bool IsOwn(Collider? mine) => mine == null || ReferenceEquals(mine.SceneObject, SceneObject);
 
     private IEnumerator DeathRoutine()
     {

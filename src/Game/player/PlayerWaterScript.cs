@@ -10,6 +10,8 @@ namespace Drenchfall.Game;
 /// blocked (ran dry: no water for 1 s, refilling during its last quarter second).
 /// Moving the finger shifts the player (6 units per second, x within ±4.5, z within ±2) and turns
 /// the nozzle towards an aiming point at twice the player's x.
+/// The finger reaches the tank and the steering only once the run has started (<see cref="StartRun"/>):
+/// a finger held on the home screen neither drains the tank nor slides the player.
 /// </summary>
 public sealed class PlayerWaterScript : Behaviour
 {
@@ -34,11 +36,13 @@ public sealed class PlayerWaterScript : Behaviour
     public bool isTouchedDown;
 
     private readonly List<ParticleSystem> streamParts = new(4);
+    // Each layer's size as the content gives it against the core's, so upgrades scale them all alike.
+    private float[] partSizeRatio = Array.Empty<float>();
+    private bool layerSizesTaken;
     private bool touchSubscribed;
 
     protected override void Start()
     {
-        SubscribeTouch();
         playerTrans = Transform;
         // The stream may have layers (a glow around the core) that flow with it.
         waterPs?.GetComponentsInChildren(streamParts, true);
@@ -48,6 +52,9 @@ public sealed class PlayerWaterScript : Behaviour
     }
 
     protected override void OnDestroy() => UnsubscribeTouch();
+
+    /// <summary>The run has started: from now on the finger sprays and steers.</summary>
+    public void StartRun() => SubscribeTouch();
 
     /// <summary>Fills the tank from the upgrades and applies the equipment's bonus.</summary>
     public void InitVolumeAndPower()
@@ -69,11 +76,26 @@ public sealed class PlayerWaterScript : Behaviour
             case 8: speed += 3f; break;
             case 9: speed += 6f; break;
         }
-        if (waterPs != null)
+        if (waterPs == null) return;
+        if (!layerSizesTaken) TakeLayerSizes();
+        waterPs.startSpeed = speed;
+        waterPs.startSize = size;
+        for (int i = 0; i < streamParts.Count; i++)
         {
-            waterPs.startSpeed = speed;
-            waterPs.startSize = size;
+            streamParts[i].startSpeed = speed;
+            streamParts[i].startSize = size * partSizeRatio[i];
         }
+    }
+
+    /// <summary>Notes each layer's content size against the core's, once, before any upgrade touches them.</summary>
+    private void TakeLayerSizes()
+    {
+        if (streamParts.Count == 0) waterPs!.GetComponentsInChildren(streamParts, true);
+        float core = waterPs!.startSize;
+        partSizeRatio = new float[streamParts.Count];
+        for (int i = 0; i < streamParts.Count; i++)
+            partSizeRatio[i] = core > 0f ? streamParts[i].startSize / core : 1f;
+        layerSizesTaken = true;
     }
 
     /// <summary>Loads the colour sets of "water_color_json".</summary>

@@ -29,6 +29,41 @@ public class ContactTests
         Assert.True(rec.Calls[0].Normal.Z < -0.99f, $"the wall pushes towards -z: {rec.Calls[0].Normal}");
     }
 
+    /// <summary>Notes, for each hook, which of its own colliders the contact came through.</summary>
+    public sealed class OwnColliderRecorder : Behaviour
+    {
+        public readonly List<(string Hook, string Other, string Own)> Calls = new();
+
+        protected internal override void OnCollisionEnter(Collision collision)
+            => Calls.Add(("CollisionEnter", collision.SceneObject.Name, collision.ThisCollider.SceneObject.Name));
+
+        protected internal override void OnTriggerEnter(Collider other)
+            => Calls.Add(("TriggerEnter", other.SceneObject.Name, Physics.reportingCollider!.SceneObject.Name));
+    }
+
+    [Fact]
+    public void ABodyHearsWhichOfItsOwnCollidersMadeEachContact()
+    {
+        using var w = Build.World();
+        var level = new SceneObject("Level");
+        level.AddComponent<Scroller>().velocity = new Vector3(0, 0, -5);
+        Build.Box("Line", new Vector3(0, 0, 6), new Vector3(4, 2, 0.5f), level.Transform, trigger: true);
+        Build.Box("Wall", new Vector3(0, 0, 9), new Vector3(4, 2, 0.5f), level.Transform);
+        var player = Build.Box("Player", Vector3.Zero, Vector3.One);
+        Build.Body(player, gravity: false).constraints = RigidbodyConstraints.FreezeAll;
+        Build.Box("Reach", new Vector3(0, 0, 3), new Vector3(0.5f, 0.5f, 4), player.Transform, trigger: true);
+        var rec = player.AddComponent<OwnColliderRecorder>();
+
+        Build.Run(w, 2.5f);
+
+        // The reaching trigger meets the line and the wall first; the body's own box meets the line later.
+        Assert.Equal(("TriggerEnter", "Line", "Reach"), rec.Calls[0]);
+        Assert.Contains(("TriggerEnter", "Line", "Player"), rec.Calls);
+        Assert.Contains(("TriggerEnter", "Wall", "Reach"), rec.Calls);
+        Assert.Contains(("CollisionEnter", "Wall", "Player"), rec.Calls);
+        Assert.Null(Physics.reportingCollider); // only while a hook runs
+    }
+
     /// <summary>Slides its object to and fro along local x, as a moving obstacle's tween does; lets go of its body on the first contact.</summary>
     public sealed class SlideThenLetGo : Behaviour
     {

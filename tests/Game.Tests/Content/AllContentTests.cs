@@ -125,6 +125,15 @@ public sealed class AllContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_level_from_1_to_100_has_its_template()
+    {
+        var missing = new List<string>();
+        for (int n = 1; n <= 100; n++)
+            if (!File.Exists(Path.Combine(root, "Level", $"Level_{n}.json"))) missing.Add($"Level/Level_{n}");
+        Assert.True(missing.Count == 0, "missing level templates: " + string.Join(", ", missing));
+    }
+
+    [Fact]
     public void The_layer_table_has_the_layers_the_game_uses()
     {
         var layers = host.World.Layers;
