@@ -59,60 +59,60 @@ def small(name, x, y, z, look="blue"):
 
 
 def medium(name, x, y, z, look="pink"):
-    return bubble(name, x, y, z, 0.65, 0.7, 8, look)
+    return bubble(name, x, y, z, 0.65, 0.6, 8, look)
 
 
 def big(name, x, y, z):
-    return bubble(name, x, y, z, 1.0, 1.6, 25, "gold")
+    return bubble(name, x, y, z, 1.0, 1.2, 25, "gold")
 
 
 def track_zigzag():
     """A snake of small bubbles from side to side, a medium one at each turn and three big ones on the way."""
     items = []
-    for i in range(22):
-        z = 8 + i * 2.2
-        x = 3.0 * math.sin(i * 0.55)
-        y = 1.3 + 0.35 * math.cos(i * 0.9)
+    for i in range(18):
+        z = 8 + i * 2.7
+        x = 2.6 * math.sin(i * 0.5)
+        y = 1.7 + 0.2 * math.cos(i * 0.9)
         if i % 5 == 4:
-            items.append(medium(f"Turn{i}", x, y + 0.2, z))
+            items.append(medium(f"Turn{i}", x, y + 0.1, z))
         else:
             items.append(small(f"Snake{i}", x, y, z, "blue" if i % 2 else "pink"))
-    for j, (x, z) in enumerate([(-2.6, 21), (2.6, 37), (0, 55)]):
-        items.append(big(f"Big{j}", x, 2.0, z))
+    for j, (x, z) in enumerate([(-2.4, 22.5), (2.4, 38.5), (0, 56)]):
+        items.append(big(f"Big{j}", x, 2.2, z))
     return obj("BonusTrack_1", active=False, children=items)
 
 
 def track_arches():
-    """Rows of bubbles across the track in rising and falling arches; every other row has a big one in the middle."""
+    """Rows of bubbles across the track in gentle arches; every other row has a big one just behind its middle."""
     items = []
-    for row in range(7):
-        z = 9 + row * 7.2
-        n = 5 if row % 2 == 0 else 4
+    for row in range(6):
+        z = 9 + row * 8
+        n = 4 if row % 2 == 0 else 3
         for k in range(n):
             t = (k / (n - 1)) * 2 - 1
-            x = t * 3.4
-            y = 1.1 + 0.9 * (1 - t * t)
-            if row % 2 == 1 and n == 4 and k in (1, 2):
+            x = t * (3.0 if n == 4 else 2.2)
+            y = 1.5 + 0.45 * (1 - t * t)
+            if n == 3 and k == 1:
                 items.append(medium(f"Row{row}_{k}", x, y, z, "pink"))
             else:
                 items.append(small(f"Row{row}_{k}", x, y, z, "blue"))
-        if row % 2 == 0 and row > 0:
-            items.append(big(f"Crown{row}", 0, 2.2, z + 3.4))
+        if row % 2 == 0:
+            items.append(big(f"Crown{row}", 0, 2.3, z + 4))
     return obj("BonusTrack_2", active=False, children=items)
 
 
 def track_helix():
     """Two strands winding round the track's middle like a twisted rope, a big bubble where they cross."""
     items = []
-    for i in range(16):
-        z = 8 + i * 3.0
-        a = i * 0.7
+    for i in range(12):
+        z = 8 + i * 4.0
+        a = i * 0.8
         for s, look in ((0, "blue"), (1, "pink")):
-            x = 2.6 * math.cos(a + s * math.pi)
-            y = 1.7 + 0.6 * math.sin(a + s * math.pi)
+            x = 2.4 * math.cos(a + s * math.pi)
+            y = 1.75 + 0.3 * math.sin(a + s * math.pi)
             items.append(small(f"Strand{s}_{i}", x, y, z, look) if i % 4 else medium(f"Strand{s}_{i}", x, y, z, look))
-    for j, z in enumerate([19.5, 33, 46.5, 56]):
-        items.append(big(f"Knot{j}", 0, 1.9, z))
+    for j, z in enumerate([18, 34, 50]):
+        items.append(big(f"Knot{j}", 0, 2.2, z))
     return obj("BonusTrack_3", active=False, children=items)
 
 

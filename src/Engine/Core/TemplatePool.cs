@@ -7,9 +7,10 @@ namespace Drenchfall.Engine;
 /// effect or a pick-up shown again and again in play costs no managed memory once the pool is warm.
 /// <para>
 /// Idle copies are switched off and kept under a switched-off holder object at the root of the scene the pool was
-/// made in (they go away with that scene). <see cref="Prewarm"/> makes copies ahead, at scene load,
-/// with their physics built; a taken copy is switched on under the parent asked for, and its
-/// components get their usual OnEnable and, on its first use, Awake and Start. The idle copy taken is
+/// made in (they go away with that scene). Every copy is woken once when it is made (its Awake,
+/// OnEnable and OnDisable run then) and has its physics built, so <see cref="Prewarm"/> at scene load
+/// leaves nothing for play to set up; a taken copy is switched on under the parent asked for, and its
+/// components get their usual OnEnable (and, on its first use, Start). The idle copy taken is
 /// the one given back last, so a pool reuses as few distinct copies as the peak of its use needs.
 /// </para>
 /// <para>
@@ -189,6 +190,13 @@ public sealed class TemplatePool
         p.Pool = this;
         p.IsIdle = true;
         p.ReturnAt = double.NaN;
+        // Woken once now, under the holder: the copy's Awake, OnEnable and OnDisable run at load, so
+        // what they set up (buffers, lookups) is in place before its first use in play.
+        var h = Holder();
+        h.SetActive(true);
+        copy.SetActive(true);
+        copy.SetActive(false);
+        h.SetActive(false);
         if (copy.GetComponentInChildren<Collider>(includeInactive: true) != null) Physics.Prebuild(copy);
         CreatedCount++;
         return p;

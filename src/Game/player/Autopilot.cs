@@ -109,7 +109,7 @@ public sealed partial class Autopilot : Behaviour
             var b = c.Bounds;
             if (o.CompareTag("WaterPointer"))
             {
-                if (b.Center.Z < p.Z + 1.5f || LooksFull(o)) continue;
+                if (b.Center.Z < p.Z + 1.5f || LooksFull(o) || StreamPassesOver(o, b, tankNow.waterPs)) continue;
                 if (b.Center.Z < targetZ) { targetZ = b.Center.Z; target = c; }
             }
             // A moving obstacle is always sprayed until it stops (running, it keeps its distance

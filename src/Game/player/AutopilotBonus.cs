@@ -8,6 +8,23 @@ public sealed partial class Autopilot
 {
     private BonusCanvasScript? bonusCanvas;
 
+    /// <summary>
+    /// A reward bubble the stream already flies over (it only comes closer, and the arc is higher
+    /// nearer the nozzle): a player gives it up and waters the next one.
+    /// </summary>
+    private static bool StreamPassesOver(SceneObject o, Bounds b, ParticleSystem? stream)
+    {
+        if (stream == null || o.GetComponent<RewardBubbleScript>() == null) return false;
+        var t0 = stream.Transform;
+        var dir = t0.Forward;
+        float vz = stream.startSpeed * dir.Z;
+        if (vz <= 0.1f) return false;
+        float t = (b.Center.Z - t0.Position.Z) / vz;
+        if (t <= 0f) return true;
+        float y = t0.Position.Y + stream.startSpeed * dir.Y * t - 0.5f * 9.81f * stream.gravityModifier * t * t;
+        return y > b.Max.Y + 0.15f; // the arc as a player judges it: a little above the drops' real path
+    }
+
     /// <summary>The button of the bonus display a player would press now, or null (no bonus display, or nothing to press).</summary>
     private Button? BonusButton(out bool found)
     {

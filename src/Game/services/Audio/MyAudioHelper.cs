@@ -13,6 +13,9 @@ public sealed class MyAudioHelper : BaseAudioController
     public AudioClip? win_audio;
     public AudioClip? bubble_audio;
 
+    // Emitters made at scene load: bubbles may pop in quick succession.
+    protected override void Awake() => PrepareEmitters(bubble_audio, 4);
+
     public void PlayTapBoardAudio() => PlayAtOrigin(tap_board, 1f);
     public void PlayTapPointAudio() => PlayAtOrigin(click_point, 0.5f);
     public void PlayCutHandAudio() => PlayAtOrigin(cut_hand, 0.5f);
