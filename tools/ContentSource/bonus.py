@@ -271,7 +271,8 @@ def my_game_bonus():
              winFxGo=ref("MainContainer/WinFx"), bonusLevelGos=[ref("MainContainer/" + t["name"]) for t in tracks]),
         comp("LevelMove", speed=6),
     ], children=track_ground() + tracks)
-    clips = {n: asset("Sounds/" + n) for n in ("tap_board", "click_point", "cut_hand", "ouch_voice", "win_audio", "bubble_audio")}
+    # The level scene's sound component (the sweeper is not needed: bubbles are not obstacles).
+    audio = next(o for o in scenes.water_world() if o["name"] == "AudioHelper")
     objects = [
         obj("Main Camera", [0, 8.5, -8.5], [38, 0, 0], tag="MainCamera",
             comps=[comp("Camera", fieldOfView=60, backgroundColor="8C7CF0FF", clearFlags="SolidColor"),
@@ -285,7 +286,7 @@ def my_game_bonus():
         scenes.effects(),
         bubble_vfx(),
         templates(),
-        obj("AudioHelper", comps=[comp("MyAudioHelper", **clips)]),
+        audio,
         obj("BonusRoot", comps=[comp("BonusRoot"), comp("GlobalTouchManager")]),
         bonus_canvas(),
     ]

@@ -33,9 +33,6 @@ public sealed class MyAudioHelper : BaseAudioController
     private Action<Selectable>? onClicked;
     private EventSystem? clicks;
 
-    // Emitters made at scene load: bubbles may pop in quick succession.
-    protected override void Awake() => PrepareEmitters(bubble_audio, 4);
-
     public void PlayTapBoardAudio() => PlayAtOrigin(tap_board, 1f);
     public void PlayTapPointAudio() => PlayAtOrigin(click_point, 0.5f);
     public void PlayCutHandAudio() => PlayAtOrigin(cut_hand, 0.5f);
@@ -48,7 +45,12 @@ public sealed class MyAudioHelper : BaseAudioController
         if (clip != null) Play(clip, Vector3.Zero, volume, 1f);
     }
 
-    protected override void Awake() => current = this;
+    protected override void Awake()
+    {
+        current = this;
+        // Emitters made at scene load: bubbles may pop in quick succession.
+        PrepareEmitters(bubble_audio, 4);
+    }
 
     protected override void OnEnable()
     {
