@@ -72,6 +72,14 @@ MOMENTS = [
     # Level 3 won with one game played before: the tap on NEXT plays a video first.
     Moment("video_card", 21.0, ["--level", "3", "--autoplay"], prefs={"GAME_PLAYED_TIMES": 1}),
     Moment("video_card_zh", 21.0, ["--level", "3", "--autoplay"], prefs={"GAME_PLAYED_TIMES": 1}, env=CHINESE),
+    Moment("settings", 3.0, ["--screen", "settings"], note="both switches on"),
+    Moment("settings_off", 3.0, ["--screen", "settings"], prefs={"PREF_USE_AUDIO": 0, "PREF_USE_VIBER": 0}, note="both switches off"),
+    Moment("settings_zh", 3.0, ["--screen", "settings"], env=CHINESE),
+    Moment("levels", 3.0, ["--screen", "levels"]),
+    Moment("levels_scrolled", 3.0, ["--screen", "levels", "--level", "117"], note="opened on the current level's row"),
+    Moment("levels_zh", 3.0, ["--screen", "levels"], env=CHINESE),
+    Moment("pause", 3.0, ["--screen", "pause"], note="a run paused on its card"),
+    Moment("pause_zh", 3.0, ["--screen", "pause"], env=CHINESE),
 ]
 
 

@@ -12,6 +12,12 @@ public static class StartScreen
     {
         ("settings", () => Singleton<ContextManager>.Instance?.Push(new SettingsViewContext())),
         ("levels", () => Singleton<ContextManager>.Instance?.Push(new TestLevelContext())),
+        // A run just started and paused on its card (for pictures of the card).
+        ("pause", () =>
+        {
+            Singleton<UIManager>.Instance?.GetSingleUI(UIType.HomeView).GetComponent<HomeView>()?.ClickToPlay();
+            PauseCard.Open();
+        }),
     };
 
     /// <summary>The names that can be given, in table order.</summary>
