@@ -5,12 +5,16 @@ namespace Drenchfall.Game.Tests;
 /// <summary>One headless run of a level with the autopilot; shared by the test and the tools.</summary>
 internal static class WaterAutopilotRun
 {
-    public static string Play(int level, int seed, float frameTime = 1f / 30f)
+    /// <param name="prepare">Sets up the saved game (upgrades, say) before the level scene loads.</param>
+    /// <param name="tune">Sets up the autopilot (a handicap, say) before the run.</param>
+    public static string Play(int level, int seed, float frameTime = 1f / 30f, Action<GameWorld>? prepare = null, Action<Autopilot>? tune = null)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = seed * 31 + level, InMemoryPreferences = true, FrameTime = frameTime, RethrowExceptions = false });
         GameSetup.Configure(host.World, new GameOptions { Level = level, AdsReady = false });
+        prepare?.Invoke(host.World);
         host.LoadScene(GameSetup.GameScene);
-        Autopilot.Attach(host.World, seed * 1000 + level);
+        var pilot = Autopilot.Attach(host.World, seed * 1000 + level);
+        tune?.Invoke(pilot);
         PlayerController? player = null;
         bool done = host.RunUntil(() =>
         {
