@@ -19,9 +19,7 @@ def materials():
     mat("Scenes/Materials/Spark.mat", "unlit", "FFE066")
     mat("Scenes/Materials/Spark2.mat", "unlit", "FF6FB5")
     mat("Scenes/Materials/Logo.mat", "unlit", "FFFFFF")
-    # skins: body colour of the octopus
-    for i, c in enumerate(["FF8A5B", "B57BFF", "5BD1A5", "FFC93C", "FF6F91", "6FB8FF", "A0E426", "7F8CFF", "C0C0D8"], 1):
-        mat(f"SkinMat/Octupos_{i}.mat", "lit", c)
+    # the skins (SkinMat/Octupos_N) are written by shop_content.py
     mat("Characters/Materials/EyeWhite.mat", "unlit", "FFFFFF")
     mat("Characters/Materials/Pupil.mat", "unlit", "1E1E2A")
     mat("Characters/Materials/Cheek.mat", "unlit", "FF9EAF")
@@ -29,8 +27,6 @@ def materials():
     mat("Characters/Materials/NozzleTip.mat", "lit", "3A7BD5")
     mat("Characters/Materials/Tank.mat", "lit", "3A7BD5")
     mat("Characters/Materials/Mouth.mat", "unlit", "7A2531")
-    mat("Shop/EquipModels/Materials/Cap.mat", "lit", "2F80ED")
-    mat("Shop/EquipModels/Materials/CapBrim.mat", "lit", "F2F2F2")
 
 
 # ---- themes: sky and sea, board, red ----
@@ -132,14 +128,8 @@ def octopus_model():
     return body, foot
 
 
-def equipment():
-    cap = obj("Cap", [0, 0.45, 0], [-8, 0, 0], [1, 1, 1], children=[
-        mesh("Crown", "Sphere", "Shop/EquipModels/Materials/Cap", [0, 0.04, 0], None, [0.62, 0.34, 0.62]),
-        mesh("Brim", "Cylinder", "Shop/EquipModels/Materials/CapBrim", [0, -0.02, 0.18 * -1], None, [0.5, 0.02, 0.42]),
-        mesh("Button", "Sphere", "Shop/EquipModels/Materials/CapBrim", [0, 0.2, 0], None, [0.1, 0.06, 0.1]),
-    ])
-    write("Shop/EquipModels/1.json", cap)
+# The equipment models (Shop/EquipModels/N) are written by shop_content.py.
 
 
 if __name__ == "__main__":
-    materials(); themes(); levels(); equipment()
+    materials(); themes(); levels()

@@ -6,14 +6,16 @@ using Drenchfall.Game.Tests;
 
 // Prints one line per run ("level seed fps outcome seconds"), the win rate of every block of ten
 // levels and a won/played total.
-const string Usage = "usage: LevelSweep FIRST LAST SEEDS FPS [--profile fresh|earned|high] [--handicap DELAY,AIM] [trace [FILE]]\n"
+const string Usage = "usage: LevelSweep FIRST LAST SEEDS FPS [--profile fresh|earned|high | --upgrades N] [--handicap DELAY,AIM] [trace [FILE]]\n"
     + "  SEEDS and FPS comma-separated, e.g. 11 100 1,2 30,60\n"
     + "  --profile   upgrades bought before each run: fresh (none, the default), earned (what a player who won every\n"
     + "              level before would have bought from the level rewards alone, in turn on volume, refill and\n"
     + "              offline earnings) or high (volume and refill at 40)\n"
+    + "  --upgrades  plays with the tank's volume and refill upgraded to level N (1 or more)\n"
     + "  --handicap  the autopilot reacts DELAY seconds late and aims AIM times worse, e.g. 0.5,6";
 var positional = new List<string>();
 string profile = "fresh";
+int upgrades = 0;
 float delay = 0f, aimScale = 1f;
 bool handicapped = false;
 for (int i = 0; i < args.Length; i++)
@@ -31,7 +33,11 @@ for (int i = 0; i < args.Length; i++)
                 return Fail($"--handicap: '{args[i]}' is not DELAY,AIM (seconds 0 to 2, a factor 0 or more)");
             handicapped = true;
             break;
-        case "--profile" or "--handicap":
+        case "--upgrades" when i + 1 < args.Length:
+            if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out upgrades) || upgrades < 1)
+                return Fail($"--upgrades: '{args[i]}' is not a whole number of 1 or more");
+            break;
+        case "--profile" or "--handicap" or "--upgrades":
             return Fail($"{args[i]} needs a value");
         default:
             positional.Add(args[i]);
@@ -39,6 +45,7 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 if (positional.Count < 4) return Fail(null);
+if (upgrades > 0 && Array.IndexOf(args, "--profile") >= 0) return Fail("--upgrades and --profile both set the upgrades: give one");
 if (!TryInt(positional[0], out int first) || !TryInt(positional[1], out int last) || first < 1 || last < first)
     return Fail($"FIRST LAST: '{positional[0]} {positional[1]}' is not a range of levels");
 if (!TryList(positional[2], out int[] seeds)) return Fail($"SEEDS: '{positional[2]}' is not a comma-separated list of numbers");
@@ -60,7 +67,7 @@ for (int level = first; level <= last; level++)
                 if (positional.Count > 5) File.WriteAllLines(positional[5], frames);
                 continue;
             }
-            var (volume, refill, offline) = SweepProfiles.Upgrades(profile, level);
+            var (volume, refill, offline) = upgrades > 0 ? (upgrades, upgrades, 1) : SweepProfiles.Upgrades(profile, level);
             int lv = level;
             string outcome = WaterAutopilotRun.Play(level, seed, 1f / fps,
                 prepare: w =>
@@ -82,6 +89,7 @@ for (int level = first; level <= last; level++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level} {seed} {fps} {outcome} {sw.Elapsed.TotalSeconds:0.0}s"));
         }
 if (played == 0) return 0;
+if (upgrades > 0) profile = $"upgrades {upgrades}";
 string who = handicapped ? string.Create(CultureInfo.InvariantCulture, $"handicap {delay:0.##} s late, aim x{aimScale:0.##}") : "full autopilot";
 Console.WriteLine($"profile {profile}, {who}");
 foreach (var (block, n) in blockPlayed)
