@@ -23,6 +23,11 @@ public sealed class CommandLine
         Description = "How --autoplay plays a run: play (to win, default), idle (never sprays: the run is lost and the lose screen stays), left or right (holds at that end of the track); implies --autoplay",
         HelpName = "play|idle|left|right",
     };
+    private readonly Option<string> screen = new("--screen")
+    {
+        Description = "Open this screen right after the boot: " + string.Join(", ", Game.StartScreens.Names),
+        HelpName = "NAME",
+    };
     private readonly Option<string> logLevel = new("--log-level") { Description = "Lowest level of log line shown and kept: debug, info (default), warning or error", HelpName = "debug|info|warning|error" };
 
     public RootCommand Root { get; }
@@ -34,6 +39,8 @@ public sealed class CommandLine
             dataDir, window, fullscreen, seed, level, ads, headless, exitAfter, screenshot, autoplay, autoplayStyle,
         };
         Root.Options.Add(logLevel);
+        Root.Options.Add(screen);
+        Check(screen, Game.StartScreens.IsKnown, "--screen must be one of: " + string.Join(", ", Game.StartScreens.Names));
         Check(logLevel, v => ParseLogLevel(v) != null, "--log-level must be 'debug', 'info', 'warning' or 'error'");
         window.Validators.Add(r =>
         {
@@ -116,6 +123,7 @@ public sealed class CommandLine
             ScreenshotPath = result.GetValue(screenshot),
             Autoplay = result.GetValue(autoplay) || result.GetValue(autoplayStyle) != null,
             AutoplayStyle = result.GetValue(autoplayStyle) is { } style ? Game.Autopilot.ParseStyle(style)!.Value : Game.AutopilotStyle.Play,
+            Screen = result.GetValue(screen),
             LogLevel = ParseLogLevel(result.GetValue(logLevel) ?? "info")!.Value,
         }, 0);
     }

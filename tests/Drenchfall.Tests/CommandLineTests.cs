@@ -17,13 +17,14 @@ public class CommandLineTests
     public void Every_option_reads_into_the_launch_options()
     {
         var (o, code, _, err) = Read("--data-dir", "saves", "--window", "720x1280", "--fullscreen", "--seed", "-17", "--level", "12",
-            "--ads", "none", "--headless", "--exit-after", "2.5", "--screenshot", "shot.png", "--autoplay", "--log-level", "debug");
+            "--ads", "none", "--headless", "--exit-after", "2.5", "--screenshot", "shot.png", "--autoplay", "--log-level", "debug", "--screen", "shop");
         Assert.Equal(0, code);
         Assert.Equal("", err);
         Assert.Equal(new LaunchOptions
         {
             DataDir = "saves", Width = 720, Height = 1280, Fullscreen = true, Seed = -17, Level = 12, AdsReady = false,
             Headless = true, ExitAfterSeconds = 2.5f, ScreenshotPath = "shot.png", Autoplay = true, LogLevel = Engine.LogLevel.Debug,
+            Screen = "shop",
         }, o);
     }
 
@@ -66,6 +67,9 @@ public class CommandLineTests
     [InlineData("--log-level", "verbose", "--log-level")]
     [InlineData("--log-level", "DEBUG", "--log-level")]
     [InlineData("--log-level", null, "--log-level")]
+    [InlineData("--screen", "closet", "--screen")]
+    [InlineData("--screen", "Shop", "--screen")]
+    [InlineData("--screen", null, "--screen")]
     public void A_bad_value_gets_one_line_naming_the_option_and_exit_code_2(string option, string? value, string named)
     {
         var args = value == null ? new[] { option } : new[] { option, value };

@@ -20,6 +20,9 @@ public sealed class GameOptions
     /// <summary>How the autoplay plays a run (to win by default; idle or at one end of the track for screenshots).</summary>
     public AutopilotStyle AutoplayStyle { get; set; } = AutopilotStyle.Play;
 
+    /// <summary>A screen to open over the home screen right after the boot (a name of <see cref="StartScreens"/>), or null.</summary>
+    public string? Screen { get; set; }
+
     /// <summary>Analytics settings file; by default "analytics_settings.json" in the data folder.</summary>
     public string? AnalyticsSettingsPath { get; set; }
 }
@@ -51,6 +54,7 @@ public static class GameSetup
         world.SetService(new LocalizationPackage(world.GetService<IPreferenceStore>(), culture));
         world.SetService(options);
         GlobalTouchManager.ClearListeners();
+        if (options.Screen != null) StartScreens.OpenAfterBoot(world, options.Screen);
         if (options.Autoplay)
             world.Scenes.SceneLoaded += scene =>
             {
