@@ -268,6 +268,23 @@ public sealed class ShopTests : IDisposable
         Assert.True(after - warm < 2_000_000, $"managed memory grew by {after - warm} bytes over 100 visits (from {warm})");
     }
 
+    [Fact]
+    public void The_shop_start_screen_opens_the_shop_once_over_the_first_home_screen()
+    {
+        using var boot = new HeadlessHost(new HeadlessOptions
+        {
+            Configure = w => GameSetup.Configure(w, new GameOptions { AdsReady = false, StartScreen = "shop" }),
+        });
+        boot.LoadScene("Boot");
+        Assert.True(boot.RunUntil(() => Camera.main?.GetComponent<CameraShopSwitcher>()?.IsShopOpen == true, 10f), "the shop never opened");
+        var switcher = Camera.main!.GetComponent<CameraShopSwitcher>()!;
+        var first = switcher.shopCanvasGo;
+        Assert.Equal("HomeView", Singleton<ContextManager>.Instance!.Peek()!.ViewType.Name);
+        Assert.False(switcher.mainCanvas!.Enabled);
+        boot.StepSeconds(1f);
+        Assert.Same(first, switcher.shopCanvasGo);
+    }
+
     private static int CountTree(Transform t)
     {
         int n = 1;

@@ -73,6 +73,15 @@ public sealed class WinView : AnimateView
         World.Scenes.LoadScene(name);
     }
 
+    /// <summary>Shares a picture of this screen with the share text (the share button).</summary>
+    public void TapShare()
+    {
+        var share = NativeShareHelper.GetInstance() ?? GetComponent<NativeShareHelper>();
+        if (share == null) return;
+        share.ShareScreenshotWithText(share.share_body);
+        HapticBridge.Vibrate(ImpactFeedback.Light);
+    }
+
     public const string BonusScene = "MyGameBonus";
 
     /// <summary>The scene after a win that reached <paramref name="level"/>: the bonus level at 5, 9, 13, ...</summary>
