@@ -1,5 +1,5 @@
 """Writes every content file of the game's own folders."""
-import world_content, screens, scenes, scenery, shop_content
+import world_content, screens, scenes, scenery, shop_content, bonus
 
 world_content.materials(); world_content.themes(); shop_content.all()
 scenery.write_all()
@@ -8,3 +8,4 @@ screens.home_view(); screens.game_view(); screens.result_view("WinView", True); 
 scenes.my_game(); scenes.boot()
 import settings_screens
 settings_screens.all()
+bonus.make()

@@ -45,7 +45,12 @@ public sealed class MyAudioHelper : BaseAudioController
         if (clip != null) Play(clip, Vector3.Zero, volume, 1f);
     }
 
-    protected override void Awake() => current = this;
+    protected override void Awake()
+    {
+        current = this;
+        // Emitters made at scene load: bubbles may pop in quick succession.
+        PrepareEmitters(bubble_audio, 4);
+    }
 
     protected override void OnEnable()
     {
