@@ -12,6 +12,7 @@ public static class StartScreen
     {
         ("settings", () => Singleton<ContextManager>.Instance?.Push(new SettingsViewContext())),
         ("levels", () => Singleton<ContextManager>.Instance?.Push(new TestLevelContext())),
+        ("shop", OpenShop),
     };
 
     /// <summary>The names that can be given, in table order.</summary>
@@ -36,6 +37,14 @@ public static class StartScreen
             return true;
         }
         return false;
+    }
+
+    /// <summary>The shop opens from the main camera's switcher, as the home screen's shop button does.</summary>
+    private static void OpenShop()
+    {
+        var switcher = Camera.main?.GetComponent<CameraShopSwitcher>();
+        if (switcher == null) Log.Warning("The shop cannot open: the main camera has no CameraShopSwitcher");
+        else switcher.ShowShopView();
     }
 
     /// <summary>Opens the named screen once, as soon as the first level scene shows its home screen.</summary>
