@@ -17,13 +17,13 @@ public class CommandLineTests
     public void Every_option_reads_into_the_launch_options()
     {
         var (o, code, _, err) = Read("--data-dir", "saves", "--window", "720x1280", "--fullscreen", "--seed", "-17", "--level", "12",
-            "--ads", "none", "--headless", "--exit-after", "2.5", "--screenshot", "shot.png", "--autoplay");
+            "--ads", "none", "--headless", "--exit-after", "2.5", "--screenshot", "shot.png", "--autoplay", "--log-level", "debug", "--screen", "levels");
         Assert.Equal(0, code);
         Assert.Equal("", err);
         Assert.Equal(new LaunchOptions
         {
             DataDir = "saves", Width = 720, Height = 1280, Fullscreen = true, Seed = -17, Level = 12, AdsReady = false,
-            Headless = true, ExitAfterSeconds = 2.5f, ScreenshotPath = "shot.png", Autoplay = true,
+            Headless = true, ExitAfterSeconds = 2.5f, ScreenshotPath = "shot.png", Autoplay = true, LogLevel = Engine.LogLevel.Debug, Screen = "levels",
         }, o);
     }
 
@@ -39,6 +39,7 @@ public class CommandLineTests
         Assert.Null(o.Level);
         Assert.Null(o.ExitAfterSeconds);
         Assert.False(o.Headless || o.Fullscreen || o.Autoplay);
+        Assert.Equal(Engine.LogLevel.Info, o.LogLevel);
         Assert.True(o.Seed >= 0);
     }
 
@@ -62,6 +63,11 @@ public class CommandLineTests
     [InlineData("--screenshot", "", "--screenshot")]
     [InlineData("--data-dir", null, "--data-dir")]
     [InlineData("--nozzle", null, "--nozzle")]
+    [InlineData("--screen", "options", "--screen")]
+    [InlineData("--screen", "Settings", "--screen")]
+    [InlineData("--log-level", "verbose", "--log-level")]
+    [InlineData("--log-level", "DEBUG", "--log-level")]
+    [InlineData("--log-level", null, "--log-level")]
     public void A_bad_value_gets_one_line_naming_the_option_and_exit_code_2(string option, string? value, string named)
     {
         var args = value == null ? new[] { option } : new[] { option, value };
@@ -103,6 +109,8 @@ public class CommandLineTests
         var options = new CommandLine().Root.Options.Select(x => x.Name).Where(n => n.StartsWith("--") && n != "--version").ToList();
         Assert.Contains("--help", options);
         Assert.Contains("--autoplay-style", options);
+        Assert.Contains("--screen", options);
+        Assert.Contains("--log-level", options);
         foreach (var name in options) Assert.Contains(name, output);
 
         var readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));

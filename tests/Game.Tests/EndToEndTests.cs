@@ -14,6 +14,8 @@ public sealed class FixtureGame : IDisposable
     public string DataDir { get; }
     public HeadlessHost Host { get; }
     public DesktopVideoAds Ads => (DesktopVideoAds)Host.World.RequireService<IVideoAdService>();
+    /// <summary>Addresses the game asked to open (never handed to the system in tests).</summary>
+    public RecordingUrlOpener Opener { get; } = new();
 
     public FixtureGame(bool adsReady, params (int Level, string Fixture)[] levels) : this(adsReady, 540, 960, levels) { }
 
@@ -44,6 +46,7 @@ public sealed class FixtureGame : IDisposable
             ContentRoot = ContentDir,
             DataFolder = DataDir,
             InMemoryPreferences = false,
+            UrlOpener = Opener,
             ScreenWidth = width,
             ScreenHeight = height,
             DeviceInfo = new FixedDeviceInfo(culture),

@@ -15,14 +15,14 @@ public class ScreenLayoutTests
     /// <summary>The least room between a part and the window's edge: 2 % of the window's shorter side, at least 8 pixels.</summary>
     public static float SafeMargin(int width, int height) => MathF.Max(8f, 0.02f * Math.Min(width, height));
 
-    private static (string Name, Rect Rect) Part(SceneObject screen, string path)
+    internal static (string Name, Rect Rect) Part(SceneObject screen, string path)
     {
         var t = screen.Transform.Find(path);
         Assert.True(t != null, $"{screen.Name} has no {path}");
         return (path, t!.SceneObject.GetComponent<RectTransform>()!.GetScreenRect());
     }
 
-    private static void Separate(int width, int height, params (string Name, Rect Rect)[] parts)
+    internal static void Separate(int width, int height, params (string Name, Rect Rect)[] parts)
     {
         float m = SafeMargin(width, height) - 0.5f;
         foreach (var (name, r) in parts)

@@ -166,6 +166,7 @@ public sealed class PlayerWaterScript : Behaviour
     {
         if (isEmptyFreeze || waterPs == null) return;
         if (!waterPs.IsEmitting) waterPs.Play();
+        GameSounds.Spray(true);
         for (int i = 0; i < streamParts.Count; i++)
             if (!streamParts[i].IsEmitting) streamParts[i].Play();
     }
@@ -174,6 +175,7 @@ public sealed class PlayerWaterScript : Behaviour
     {
         waterPs?.Stop();
         for (int i = 0; i < streamParts.Count; i++) streamParts[i].Stop();
+        GameSounds.Spray(false);
     }
 
     // ---- touch ------------------------------------------------------------------------------------
@@ -234,7 +236,8 @@ public sealed class PlayerWaterScript : Behaviour
         if (Input.GetKeyDown(Key.D))
         {
             ChangeWaterColor(colorIndex);
-            colorIndex = (colorIndex + 1) % 9;
+            // every skin has its colour set: the key cycles through all of them
+            colorIndex = (colorIndex + 1) % Math.Max(1, wcj_arr.Length);
         }
 
         if (isEmptyFreeze)

@@ -16,11 +16,11 @@ public sealed class CameraMove : Behaviour
     public Vector3 positionOffset;
 
     /// <summary>Half the width that stays in view where the player stands: the track and its borders, or the octopus at its clamp.</summary>
-    public float keepHalfWidth = 5.8f;
+    public float keepHalfWidth = 5.5f;
     /// <summary>How high the octopus reaches, nozzle included.</summary>
     public float keepHeight = 2.7f;
     /// <summary>How far in front of and behind the player its body reaches.</summary>
-    public float keepDepth = 1.3f;
+    public float keepDepth = 1.1f;
     /// <summary>How far ahead the track stays clear of the display at the top, and how high its pieces stand there.</summary>
     public float aheadDistance = 16f;
     public float aheadHeight = 3f;
