@@ -61,6 +61,8 @@ public class CommandLineTests
     [InlineData("--screenshot", "", "--screenshot")]
     [InlineData("--data-dir", null, "--data-dir")]
     [InlineData("--nozzle", null, "--nozzle")]
+    [InlineData("--data-dir", "--headless", "--data-dir needs a value, but the next word is the option '--headless'")]
+    [InlineData("--screenshot", "--autoplay", "--screenshot needs a value")]
     public void A_bad_value_gets_one_line_naming_the_option_and_exit_code_2(string option, string? value, string named)
     {
         var args = value == null ? new[] { option } : new[] { option, value };

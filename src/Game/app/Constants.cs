@@ -18,7 +18,8 @@ public static class Constants
     public static string GAME_PLAYED_TIMES = "GAME_PLAYED_TIMES";
 
     // ---- level ----
-    public static int GetGameLevel() => Prefs.GetInt(PREF_GAME_LEVEL, 1);
+    /// <summary>The current level; a stored level below 1 (a hand-edited or damaged save) reads as 1.</summary>
+    public static int GetGameLevel() => Math.Max(1, Prefs.GetInt(PREF_GAME_LEVEL, 1));
     public static void AddGameLevel() => Prefs.SetInt(PREF_GAME_LEVEL, GetGameLevel() + 1);
     public static void SetGameLevel(int level) => Prefs.SetInt(PREF_GAME_LEVEL, level);
 
