@@ -57,7 +57,7 @@ public sealed class CoreLoopBench : IBenchCase
         }
         for (int i = 0; i < routines; i++) all[i].StartRoutine(all[i].Pulse());
         const float dt = 1f / 60f;
-        for (int i = 0; i < 2000; i++) world.Frame(dt); // warm up: starts, lists grown, code jitted up to its last tier
+        JitSettle.Report("the same world", JitSettle.Warm(() => world.Frame(dt), minFrames: 2000));
 
         var times = new double[frames];
         var sw = new Stopwatch();
@@ -74,7 +74,7 @@ public sealed class CoreLoopBench : IBenchCase
         long allocated = GC.GetTotalAllocatedBytes(precise: true) - before; // every thread, not only this one
         int gcs = GC.CollectionCount(0) - gcBefore;
         long steps = Drifter.Steps;
-        Console.WriteLine($"{label}: mean {times.Average() * 1000:0.0} µs per frame, {(double)allocated / frames:0.00} bytes per frame ({allocated} bytes over {frames} frames, {gcs} gen-0 collections, {(double)steps / frames:0} Update calls per frame)");
         FrameStats.Print(label, times, allocated, frames);
+        Console.WriteLine($"  {gcs} gen-0 collections, {(double)steps / frames:0} Update calls per frame");
     }
 }

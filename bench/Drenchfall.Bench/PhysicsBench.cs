@@ -33,10 +33,6 @@ public sealed class PhysicsBench : IBenchCase
     private const float FrameTime = 1f / 60f, ScrollSpeed = 3f;
     private const float BoxRowStep = 7f, MoverRowStep = 21f;
 
-    /// <summary>The JIT counts as settled once no method has been compiled for this long (wall clock).</summary>
-    private const double JitQuietSeconds = 2.5;
-    private const double MaxJitWarmSeconds = 30;
-
     public void Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : Frames;
@@ -44,23 +40,6 @@ public sealed class PhysicsBench : IBenchCase
         Console.WriteLine($"  processors seen by the runtime {Environment.ProcessorCount}; the bridge steps Jitter2 single-threaded");
         RunBridge(frames);
         RunBare(frames);
-    }
-
-    /// <summary>Runs frames until the JIT has compiled nothing for <see cref="JitQuietSeconds"/>; returns the frames run and the seconds taken.</summary>
-    private static (int Frames, double Seconds) WarmUntilJitSettles(Action frame)
-    {
-        var clock = Stopwatch.StartNew();
-        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-        double lastCompile = 0;
-        int n = 0;
-        while (n < WarmFrames || (clock.Elapsed.TotalSeconds - lastCompile < JitQuietSeconds && clock.Elapsed.TotalSeconds < MaxJitWarmSeconds))
-        {
-            frame();
-            n++;
-            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            if (now != compiled) { compiled = now; lastCompile = clock.Elapsed.TotalSeconds; }
-        }
-        return (n, clock.Elapsed.TotalSeconds);
     }
 
     private static TimeSpan ProcessCpu() => Process.GetCurrentProcess().TotalProcessorTime;
@@ -165,8 +144,7 @@ public sealed class PhysicsBench : IBenchCase
     {
         using (var warm = BuildBridge())
         {
-            var (n, seconds) = WarmUntilJitSettles(() => warm.World.Frame(FrameTime));
-            Console.WriteLine($"  JIT warm-up on a throwaway world: {n} frames, {seconds:0.0} s");
+            JitSettle.Report("a throwaway bridge world", JitSettle.Warm(() => warm.World.Frame(FrameTime), WarmFrames));
         }
         using var scene = BuildBridge();
         var world = scene.World;
@@ -266,7 +244,7 @@ public sealed class PhysicsBench : IBenchCase
 
     private static void RunBare(int frames)
     {
-        using (var warm = new BareScene()) WarmUntilJitSettles(warm.Frame);
+        using (var warm = new BareScene()) JitSettle.Report("a throwaway bare world", JitSettle.Warm(warm.Frame, WarmFrames));
         using var scene = new BareScene();
         var ms = new double[frames];
         for (int i = 0; i < WarmFrames; i++) scene.Frame();

@@ -56,7 +56,7 @@ public sealed class TweenBench : IBenchCase
         }
         var system = world.GetSystem<TweenSystem>()!;
         const float dt = 1f / 60f;
-        for (int i = 0; i < 120; i++) world.Frame(dt); // warm up: every tween started, code jitted
+        JitSettle.Report("the same tweens", JitSettle.Warm(() => world.Frame(dt), minFrames: 120));
 
         var frameMs = new List<double>(frames);
         var tweenMs = new List<double>(frames);

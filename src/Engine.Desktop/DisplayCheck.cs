@@ -27,6 +27,17 @@ public static unsafe class DisplayCheck
         return WaylandProblem(wayland!);
     }
 
+    private static IntPtr probe;
+    private static delegate* unmanaged<IntPtr, int> closeProbe;
+
+    /// <summary>Lets go of the connection the check made, once the window holds its own.</summary>
+    public static void ReleaseProbe()
+    {
+        if (probe == IntPtr.Zero) return;
+        closeProbe(probe);
+        probe = IntPtr.Zero;
+    }
+
     /// <summary>True when a window can be opened.</summary>
     public static bool Available() => Missing() == null;
 
@@ -38,9 +49,13 @@ public static unsafe class DisplayCheck
         {
             var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
             var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+            if (probe != IntPtr.Zero) return null;
             var connection = open(IntPtr.Zero);
             if (connection == IntPtr.Zero) return $"the X display {LogText.Quote(display)} (DISPLAY) does not answer";
-            close(connection);
+            // Held until the window is open: an X server may reset when its last client leaves, and a
+            // window asked for during that reset fails (and the native library goes down with it).
+            probe = connection;
+            closeProbe = close;
             return null;
         }
         catch (EntryPointNotFoundException)

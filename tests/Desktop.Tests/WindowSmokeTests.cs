@@ -37,7 +37,10 @@ public class WindowSmokeTests
         string dotnet = Environment.ProcessPath != null && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet"
             ? Environment.ProcessPath : "dotnet";
         var xvfb = WindowAvailability.FindOnPath("xvfb-run");
-        if (xvfb != null) return (xvfb, $"-a -s \"-screen 0 1280x1024x24\" \"{dotnet}\" {toolArgs}");
+        // Each run starts looking for a free server number at a random place: runs started at once
+        // (other test processes on the machine) that all began at the same number could pick the
+        // same one, and one's server would vanish under the other's window.
+        if (xvfb != null) return (xvfb, $"-a -n {Random.Shared.Next(100, 30000)} -s \"-screen 0 1280x1024x24\" \"{dotnet}\" {toolArgs}");
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return (dotnet, toolArgs);
         return null;
     }
@@ -217,6 +220,26 @@ public class WindowSmokeTests
                 distinct.Add((int)(r * 63) << 12 | (int)(g * 63) << 6 | (int)(b * 63));
             }
         Assert.True(distinct.Count > 400, $"only {distinct.Count} colours: the game's picture looks blank");
+        Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
+    public async Task A_start_without_a_sound_card_shows_only_the_games_own_warning_and_keeps_the_library_text_in_the_log()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-quiet-" + Guid.NewGuid().ToString("N")[..8]);
+        string data = Path.Combine(dir, "data");
+        var console = await RunInWindow($"\"{BuildOutput(Path.Combine("src", "Drenchfall"), "Drenchfall.dll")}\" --exit-after 0.5 --log-level debug --data-dir \"{data}\"");
+        if (console == null) return;
+        var file = File.ReadAllText(Path.Combine(data, "drenchfall.log"));
+        var noise = console.Split('\n').Where(l => l.Length > 0 && !l.StartsWith('[')).ToList();
+        Assert.True(noise.Count == 0, "lines on the console that are not the game's: " + string.Join(" | ", noise.Take(5)));
+        Assert.DoesNotContain("[Warning] Native: AUDIO", console);
+        if (file.Contains("No audio device", StringComparison.Ordinal))
+        {
+            Assert.Single(System.Text.RegularExpressions.Regex.Matches(console, @"\[Warning\] No audio device could be opened: the game runs silent"));
+            Assert.Contains("[Debug] Native: AUDIO", file); // the library's own words are kept for a bug report
+        }
+        Assert.DoesNotContain("[Warning] Analytics", console);
         Directory.Delete(dir, true);
     }
 

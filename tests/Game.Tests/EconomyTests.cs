@@ -34,6 +34,23 @@ public class EconomyTests
         Assert.Equal(size, MyGameData.GetWaterPsSize(), 5);
     }
 
+    [Theory]
+    // stored level, level after a win, the win's coins, next scene
+    [InlineData(11, 12, 200, "MyGame")]
+    [InlineData(2147483644, 2147483645, 2147483647, "MyGameBonus")]
+    [InlineData(2147483646, 2147483647, 2147483647, "MyGame")]
+    [InlineData(2147483647, 2147483647, 2147483647, "MyGame")] // the counter stops at the top
+    public void TheLevelCounterAndItsRewardStopAtTheLargestValue(int level, int next, int reward, string scene)
+    {
+        using var w = new TestWorld();
+        Constants.SetGameLevel(level);
+        Assert.Equal(reward, MyGameData.GetMoneyFullCount());
+        Constants.AddGameLevel();
+        Assert.Equal(next, Constants.GetGameLevel());
+        Assert.Equal(scene, WinView.NextSceneName(next));
+        Assert.InRange(MainGenerator.TemplateNumber(next), 1, 100); // a template exists for it
+    }
+
     [Fact]
     public void FreshInstallWearsSkinOneAndEquipmentOne()
     {

@@ -33,6 +33,7 @@ public class WaterTankTests
         public required PlayerWaterScript Tank;
         public required ControllerProbe Controller;
         public required ParticleSystem Stream;
+        public required ParticleSystem Glow;
         public required SceneObject Player;
         public required Transform Target;
         public required Transform Head;
@@ -47,6 +48,9 @@ public class WaterTankTests
         var player = w.Make("Player");
         var head = w.Make("ControlHead", new Vector3(0, 1, 0), player);
         var stream = w.Make("Stream", parent: head).AddComponent<ParticleSystem>();
+        stream.startSpeed = 15f; stream.startSize = 0.2f;
+        var glow = w.Make("Glow", parent: stream.SceneObject).AddComponent<ParticleSystem>();
+        glow.startSpeed = 15f; glow.startSize = 0.6f; // the content's glow: three times the core
         var target = w.Make("WaterTarget", new Vector3(0, 1, 5), player);
         var tank = player.AddComponent<PlayerWaterScript>();
         tank.mainGameController = controller;
@@ -54,7 +58,7 @@ public class WaterTankTests
         tank.controlHeadTrans = head.Transform;
         tank.waterTarget = target.Transform;
         w.Step(1, 1f / 64f);
-        return new Rig { Tank = tank, Controller = controller, Stream = stream, Player = player, Target = target.Transform, Head = head.Transform };
+        return new Rig { Tank = tank, Controller = controller, Stream = stream, Glow = glow, Player = player, Target = target.Transform, Head = head.Transform };
     }
 
     [Fact]
@@ -105,6 +109,7 @@ public class WaterTankTests
         Assert.Equal(capacity, r.Tank.mVolume, 4); // starts full
         Assert.Equal(recover, r.Tank.mRecover, 4);
         Assert.Equal(speed, r.Stream.startSpeed);
+        Assert.Equal(speed, r.Glow.startSpeed); // the glow flows with the core
     }
 
     [Fact]
@@ -116,6 +121,10 @@ public class WaterTankTests
         Assert.Equal(3.5f, r.Tank.mRecover);
         Assert.Equal(17f, r.Stream.startSpeed);
         Assert.Equal(0.25f, r.Stream.startSize, 5);
+        Assert.Equal(17f, r.Glow.startSpeed);
+        Assert.Equal(0.75f, r.Glow.startSize, 5); // keeps its size against the core
+        r.Tank.InitVolumeAndPower(); // again at the start of the run: no compounding
+        Assert.Equal(0.75f, r.Glow.startSize, 5);
     }
 
     [Fact]

@@ -2,6 +2,7 @@
 from common import *
 from ui import *
 from world_content import octopus_model, RED
+import scenery
 
 M = "Scenes/Materials/"
 
@@ -77,7 +78,7 @@ def player():
              octopusBody=ref("Player/OctopusModel/Body"), octopusFoot=ref("Player/OctopusModel/Foot"),
              levelMove=ref("MainContainer", "LevelMove")),
         water_tank(),
-    ], children=[model, nozzle, {"template": "Pieces/WaterRig", "name": "WaterRig"}])
+    ], children=[model, nozzle, {"template": "Pieces/WaterRig", "name": "WaterRig"}, scenery.shadow(1.7, 1.7, follow=True)])
 
 
 def water_tank():
@@ -110,7 +111,7 @@ def track():
     border_r = mesh("BorderR", "Cube", M + "Border", [5.25, 0, 52], None, [0.5, 0.9, 124])
     label3d = obj("LevelLabel", [0, 0.02, 6], [90, 0, 0], comps=[comp("TextMesh", text="Level 1", fontSize=64, characterSize=0.09,
                                                                     color="FFFFFFFF", anchor="MiddleCenter")])
-    return [board, border_l, border_r, end_line(), house(), end_fx(), label3d]
+    return [board, border_l, border_r, end_line(), house(), end_fx(), label3d, scenery.generators()]
 
 
 def my_game():
@@ -126,6 +127,9 @@ def my_game():
         obj("Main Camera", [0, 8.5, -8.5], [38, 0, 0], tag="MainCamera",
             comps=[comp("Camera", fieldOfView=60, backgroundColor="46B7E8FF", clearFlags="SolidColor"),
                    comp("CameraMove", playerTrans=ref("Player")), comp("CameraViewAdapter"),
+                   comp("CameraShopSwitcher", playerGo=ref("Player"), mainContainerGo=ref("MainContainer"), mainCanvas=ref("Canvas", "Canvas")),
+                   # Buildings and arches between the camera and the player turn see-through.
+                   comp("CameraTransparent", mainPlayer=ref("Player"), transparentMat=asset(scenery.S + "SeeThrough")),
                    # Haze over the far end of the track: clear up to the player, soft beyond, a pale
                    # sky colour that leans on the level theme's sky.
                    comp("MyGlobalFog", fogMode="AbsoluteYAndDistance", startDistance=22, globalDensity=3,

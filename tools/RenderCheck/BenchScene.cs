@@ -3,13 +3,15 @@ using Drenchfall.Engine;
 
 namespace Drenchfall.RenderCheck;
 
-/// <summary>The benchmark picture: 80 lit meshes along the track, 4 of them outlined, 600 particles and the fog pass.</summary>
+/// <summary>
+/// The benchmark picture as the game fills the screen: a track board and a sea plane under 78 lit
+/// meshes along the track, 4 of them outlined, 600 particles and the fog pass.
+/// </summary>
 internal static class BenchScene
 {
     /// <summary>
     /// Builds the scene; <paramref name="leaveOut"/> may name parts to leave out ("fog", "particles",
-    /// "outlines", "meshes") to see what each costs, "ground" to make the first two of the 80 meshes a
-    /// track board and a sea plane that fill the screen as in the game, and "unshared" to give every
+    /// "outlines", "meshes", "ground": the board and the sea, leaving 80 meshes) to see what each costs, and "unshared" to give every
     /// mesh its own material copy (no instanced draws: the worst case).
     /// </summary>
     public static void Build(GameWorld world, string leaveOut = "")
@@ -46,7 +48,7 @@ internal static class BenchScene
             new Material("lit") { color = Color.FromBytes(0x4A, 0x7B, 0xF0) },
             new Material("lit") { color = Color.FromBytes(0xFF, 0xD2, 0x3F) },
         };
-        bool ground = leaveOut.Contains("ground");
+        bool ground = !leaveOut.Contains("ground");
         if (ground && !leaveOut.Contains("meshes"))
         {
             var board = new SceneObject("Board");

@@ -12,8 +12,8 @@ namespace Drenchfall.RenderCheck;
 ///                                      2nd frame, save the last frame and the probe points
 ///   bench [FRAMES] [LEAVE-OUT] [SHOT]  draw the benchmark scene uncapped; print median and 95th-percentile ms per frame
 ///                                      (SHOT: also save the last frame there)
-///                                      (LEAVE-OUT: comma-separated parts to drop: fog, particles, outlines, meshes;
-///                                      "ground" makes two of the meshes a board and a sea filling the screen;
+///                                      (LEAVE-OUT: comma-separated parts to drop: fog, particles, outlines, meshes,
+///                                      ground (the board and the sea that fill the screen, two of the 80 meshes);
 ///                                      "unshared" gives each mesh its own material copy, so none share a draw;
 ///                                      "compare" alternates 20-frame blocks with and without instanced draws
 ///                                      and prints both, FRAMES counting the instanced ones)
@@ -175,13 +175,15 @@ public static class Program
                 $"same run, without instanced draws: {off.Length} frames, median {off[off.Length / 2]:0.00} ms, p95 {off[Math.Min(off.Length - 1, (int)(off.Length * 0.95))]:0.00} ms"));
         }
         if (measured.Length == 0) { Console.Error.WriteLine("no frames measured"); return 1; }
-        double median = measured[measured.Length / 2];
-        double p95 = measured[Math.Min(measured.Length - 1, (int)(measured.Length * 0.95))];
+        double Pct(double p) => measured[Math.Min(measured.Length - 1, (int)Math.Ceiling(p * measured.Length) - 1)];
+        double median = Pct(0.5), p95 = Pct(0.95);
         var reg = world.GetSystem<RenderRegistry>();
         int meshCount = reg?.MeshRenderers.Count ?? 0, outlines = reg?.Outlines.Count ?? 0;
         double particles = drawn / (double)(measured.Length + nOff);
         Console.WriteLine(FormattableString.Invariant(
             $"render bench [{meshCount} meshes, {outlines} outlines, {particles:0} particles on average, fog {(leaveOut.Contains("fog") ? "off" : "on")}] {(leaveOut.Length > 0 ? "options " + leaveOut + " " : "")}{world.ScreenWidth}x{world.ScreenHeight}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}: {measured.Length} frames, median {median:0.00} ms, p95 {p95:0.00} ms, {allocated / (double)measured.Length:0} bytes allocated per frame ({DesktopRunner.DrawAllocatedBytes} bytes by drawing in all)"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"window frame: mean {measured.Average():0.000} ms, median {median:0.000} ms, p95 {p95:0.000} ms, p99 {Pct(0.99):0.000} ms, {allocated / (double)measured.Length:0.0} B/frame over {measured.Length} frames"));
         return code;
     }
 }

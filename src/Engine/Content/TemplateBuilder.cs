@@ -59,6 +59,7 @@ internal sealed class TemplateBuilder
         var o = BuildObject(root, "$", null, scope, defaultName);
         scope.Root = o;
         ResolveReferences();
+        CheckContent(o);
         return o;
     }
 
@@ -78,7 +79,36 @@ internal sealed class TemplateBuilder
             }
         }
         ResolveReferences();
+        foreach (var r in scope.Roots) CheckContent(r);
         return scope.Roots;
+    }
+
+    // ---- checks after the build ----------------------------------------------------------------
+
+    private readonly Dictionary<SceneObject, string> objectPaths = new();
+    private readonly List<IContentCheck> checkScratch = new();
+
+    /// <summary>Asks every <see cref="IContentCheck"/> component of the built tree whether it can run.</summary>
+    private void CheckContent(SceneObject o)
+    {
+        checkScratch.Clear();
+        o.GetComponents(checkScratch);
+        foreach (var c in checkScratch)
+            if (c.ContentProblem() is { } problem) throw Error(PathOf(o), problem);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CheckContent(t.GetChild(i).SceneObject);
+    }
+
+    /// <summary>The JSON path of an object of this file, or of its nearest ancestor written here (objects copied from a nested template are named below it).</summary>
+    private string PathOf(SceneObject o)
+    {
+        string below = "";
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            if (objectPaths.TryGetValue(t.SceneObject, out var path)) return below.Length == 0 ? path : $"{path} (object {below})";
+            below = below.Length == 0 ? t.SceneObject.Name : t.SceneObject.Name + "/" + below;
+        }
+        return "$";
     }
 
     // ---- objects --------------------------------------------------------------------------------
@@ -93,6 +123,7 @@ internal sealed class TemplateBuilder
         if (e.TryGetProperty("name", out var n)) name = ReadName(n, path + ".name");
         else name = defaultName ?? throw Error(path, "an object needs a \"name\"");
         var o = SceneObject.CreateTemplate(name);
+        objectPaths[o] = path;
         if (parent != null) o.Transform.SetParentRaw(parent);
         ApplyObjectKeys(o, e, path);
         if (e.TryGetProperty("components", out var comps)) AddComponents(o, comps, path + ".components", scope);
@@ -108,6 +139,7 @@ internal sealed class TemplateBuilder
         if (!loader.IsInside(p)) throw Error(path + ".template", $"the resource path '{p}' leads outside the content folder");
         var template = loader.LoadTemplate(p) ?? throw Error(path + ".template", $"no template '{p}'");
         var clone = ObjectCloner.CloneTree(template);
+        objectPaths[clone] = path;
         if (parent != null) clone.Transform.SetParentRaw(parent);
         if (e.TryGetProperty("name", out var n)) clone.Name = ReadName(n, path + ".name");
         ApplyObjectKeys(clone, e, path);

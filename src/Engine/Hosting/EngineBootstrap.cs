@@ -29,9 +29,10 @@ public static class EngineBootstrap
             if (data != null && (!options.InMemoryPreferences || options.LogToFile))
                 world.SetService(DataFolderLock.Take(data.Path));
             var clock = options.Clock ?? new SystemClock();
+            var console = options.LogSink ?? new ConsoleLogSink { MinimumLevel = options.MinimumLogLevel };
             world.LogSink = options.LogToFile && data != null
-                ? new FileLogSink(data.Path, clock, options.LogSink)
-                : options.LogSink ?? new ConsoleLogSink();
+                ? new FileLogSink(data.Path, clock, console) { MinimumLevel = options.MinimumLogLevel }
+                : console;
 
             var loader = new ResourceLoader(contentRoot);
             world.SetService(loader);

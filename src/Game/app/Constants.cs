@@ -20,7 +20,12 @@ public static class Constants
     // ---- level ----
     /// <summary>The current level; a stored level below 1 (a hand-edited or damaged save) reads as 1.</summary>
     public static int GetGameLevel() => Math.Max(1, Prefs.GetInt(PREF_GAME_LEVEL, 1));
-    public static void AddGameLevel() => Prefs.SetInt(PREF_GAME_LEVEL, GetGameLevel() + 1);
+    /// <summary>One level on; the counter stops at the largest 32-bit value instead of wrapping round.</summary>
+    public static void AddGameLevel()
+    {
+        int level = GetGameLevel();
+        if (level < int.MaxValue) Prefs.SetInt(PREF_GAME_LEVEL, level + 1);
+    }
     public static void SetGameLevel(int level) => Prefs.SetInt(PREF_GAME_LEVEL, level);
 
     // ---- coins ----

@@ -66,5 +66,5 @@ public static class MyGameData
     }
 
     /// <summary>Coin reward of the current level: 100 more for every ten levels.</summary>
-    public static int GetMoneyFullCount() => Constants.GetGameLevel() / 10 * 100 + 100;
+    public static int GetMoneyFullCount() => (int)Math.Min(int.MaxValue, Constants.GetGameLevel() / 10 * 100L + 100);
 }

@@ -36,6 +36,9 @@ public sealed class PlayerWaterScript : Behaviour
     public bool isTouchedDown;
 
     private readonly List<ParticleSystem> streamParts = new(4);
+    // Each layer's size as the content gives it against the core's, so upgrades scale them all alike.
+    private float[] partSizeRatio = Array.Empty<float>();
+    private bool layerSizesTaken;
     private bool touchSubscribed;
 
     protected override void Start()
@@ -73,11 +76,26 @@ public sealed class PlayerWaterScript : Behaviour
             case 8: speed += 3f; break;
             case 9: speed += 6f; break;
         }
-        if (waterPs != null)
+        if (waterPs == null) return;
+        if (!layerSizesTaken) TakeLayerSizes();
+        waterPs.startSpeed = speed;
+        waterPs.startSize = size;
+        for (int i = 0; i < streamParts.Count; i++)
         {
-            waterPs.startSpeed = speed;
-            waterPs.startSize = size;
+            streamParts[i].startSpeed = speed;
+            streamParts[i].startSize = size * partSizeRatio[i];
         }
+    }
+
+    /// <summary>Notes each layer's content size against the core's, once, before any upgrade touches them.</summary>
+    private void TakeLayerSizes()
+    {
+        if (streamParts.Count == 0) waterPs!.GetComponentsInChildren(streamParts, true);
+        float core = waterPs!.startSize;
+        partSizeRatio = new float[streamParts.Count];
+        for (int i = 0; i < streamParts.Count; i++)
+            partSizeRatio[i] = core > 0f ? streamParts[i].startSize / core : 1f;
+        layerSizesTaken = true;
     }
 
     /// <summary>Loads the colour sets of "water_color_json".</summary>
@@ -216,7 +234,8 @@ public sealed class PlayerWaterScript : Behaviour
         if (Input.GetKeyDown(Key.D))
         {
             ChangeWaterColor(colorIndex);
-            colorIndex = (colorIndex + 1) % 9;
+            // every skin has its colour set: the key cycles through all of them
+            colorIndex = (colorIndex + 1) % Math.Max(1, wcj_arr.Length);
         }
 
         if (isEmptyFreeze)

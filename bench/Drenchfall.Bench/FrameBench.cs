@@ -1,0 +1,34 @@
+using System.Globalization;
+
+namespace Drenchfall.Bench;
+
+/// <summary>
+/// The whole headless frame of a late level played by the autopilot: input, physics, particles,
+/// the game's behaviours, tweens and the interface's draw list, from the press of play to a second
+/// after the level ends (the end-of-level frames count). The JIT is settled on throwaway runs first
+/// and the level is then played fresh; the bytes are every allocation of the frame on this thread,
+/// with Jitter2's own share named apart.
+/// Usage: Drenchfall.Bench frame [LEVEL] [RUNS]; pin it with <c>taskset -c N</c> for the one-core figure.
+/// </summary>
+public sealed class FrameBench : IBenchCase
+{
+    /// <summary>The costliest late level the "levels" ranking found for autopilot runs.</summary>
+    public const int DefaultLevel = 97;
+
+    public string Name => "frame";
+    public string Description => $"whole headless frame of level {DefaultLevel} (or the one given) played by the autopilot to its end";
+
+    public void Run(string[] args)
+    {
+        int level = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : DefaultLevel;
+        int runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
+        LevelPlay.WarmJit(PlayMode.Autopilot, level);
+        for (int r = 0; r < runs; r++)
+        {
+            using var run = new LevelPlay(level, PlayMode.Autopilot, seed: 7 + r).PlayOut();
+            FrameStats.Print($"level {level} autopilot, run {r + 1} ({run.Outcome})", run.Ms, run.Bytes, run.Ms.Count);
+            Console.WriteLine($"  frames that allocated: {run.AllocatingFrames} of {run.Ms.Count}, largest {run.LargestFrameBytes} B at frame {run.LargestFrameAt}; inside the Jitter2 step {run.JitterBytes} B in all; methods compiled while measuring {run.CompiledWhileMeasured}");
+            if (run.Allocations.Count > 0) Console.WriteLine($"  allocating frames (frame: bytes){(run.EndedAt >= 0 ? $", the level ended at frame {run.EndedAt}" : "")}: {string.Join(", ", run.Allocations.Select(a => $"{a.Frame}: {a.Bytes}"))}");
+        }
+    }
+}

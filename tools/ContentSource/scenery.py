@@ -1,0 +1,194 @@
+"""Fish, water plants, buildings and arches, decoration props and blob shadows."""
+from common import *
+
+S = "Scenery/Materials/"
+SHADOW = S + "Shadow"
+
+
+def materials():
+    for name, color in [("White", "FFFFFF"), ("Black", "1E1E2A"), ("Orange", "FF8C1A"), ("Blue", "2F6BFF"),
+                        ("Yellow", "FFD23F"), ("Pink", "FF7EB6"), ("Purple", "9B5DE5"), ("Mint", "3DDC97"),
+                        ("DarkGreen", "1B7F5B"), ("Teal", "18B7A0"), ("Lime", "8BD346"), ("Coral", "FF9F68"),
+                        ("Lilac", "C3A6FF"), ("Sand", "F2D49B"), ("Sky", "7FD8FF"), ("Stone", "A7B1C2"),
+                        ("Roof", "5C6BC0"), ("Window", "FFF3B0"), ("Wood", "B9835A"), ("Leaf", "4CC26A")]:
+        mat(f"{S}{name}.mat", "lit", color)
+    mat(f"{S}Shadow.mat", "transparent", "14203A40")
+    mat(f"{S}SeeThrough.mat", "transparent", "FFFFFF50")
+
+
+def shadow(w, d, follow=False, y=0.03):
+    """A soft dark disc on the floor; one that follows a moving body keeps itself flat under it."""
+    o = mesh("Shadow", "Cylinder", SHADOW, [0, y, 0], None, [w, 0.01, d])
+    if follow:
+        o["components"].append(comp("BlobShadow"))
+    return o
+
+
+# ---- fish: long axis along z (they swim forwards), eyes at the front ----
+def eye(side, z, y, size):
+    return mesh(f"Eye{'L' if side < 0 else 'R'}", "Sphere", S + "White", [side * 0.3, y, z], None, [size, size, size], children=[
+        mesh("Pupil", "Sphere", S + "Black", [side * 0.25, 0.05, 0.2], None, [0.55, 0.55, 0.55])])
+
+
+def fish(n, body, tail, fin, size, stripes=None, spikes=False):
+    sx, sy, sz = size
+    parts = [mesh("Body", "Sphere", S + body, [0, 0, 0], None, [sx, sy, sz]),
+             mesh("Tail", "Cone", S + tail, [0, 0, -sz * 0.55], [90, 0, 0], [0.12, 0.55, sy * 0.9]),
+             mesh("Fin", "Cone", S + fin, [0, sy * 0.45, -0.05], [-30, 0, 0], [0.1, 0.45, 0.45]),
+             mesh("SideFinL", "Sphere", S + fin, [-sx * 0.48, -0.1, 0.1], [0, -25, 0], [0.06, 0.22, 0.4]),
+             mesh("SideFinR", "Sphere", S + fin, [sx * 0.48, -0.1, 0.1], [0, 25, 0], [0.06, 0.22, 0.4]),
+             eye(-1, sz * 0.3, sy * 0.12, 0.26 * max(1.0, sy)), eye(1, sz * 0.3, sy * 0.12, 0.26 * max(1.0, sy)),
+             mesh("Mouth", "Sphere", S + "Black", [0, -sy * 0.12, sz * 0.49], None, [0.14, 0.07, 0.06])]
+    for i, z in enumerate(stripes or []):
+        parts.append(mesh(f"Stripe{i}", "Sphere", S + "White", [0, 0, z], None, [sx * 1.04, sy * 1.02, 0.16]))
+    if spikes:
+        for i, (x, y, r) in enumerate([(0, 1, 0), (0.7, 0.7, -45), (-0.7, 0.7, 45), (0.95, 0, -90), (-0.95, 0, 90)]):
+            parts.append(mesh(f"Spike{i}", "Cone", S + tail, [x * sx * 0.5, y * sy * 0.5, 0], [0, 0, r], [0.14, 0.22, 0.14]))
+    parts.append(shadow(sx * 0.9, sz * 0.8, follow=True))
+    write(f"Fish/Fish_{n}.json", obj(f"Fish_{n}", scale=[0.75, 0.75, 0.75], comps=[comp("FishMove")], children=parts))
+
+
+def fishes():
+    fish(1, "Orange", "Orange", "Black", (0.7, 0.8, 1.5), stripes=[0.3, -0.3])
+    fish(2, "Blue", "Yellow", "Yellow", (0.6, 0.9, 1.6))
+    fish(3, "Yellow", "Coral", "Coral", (1.1, 1.1, 1.2), spikes=True)
+    fish(4, "Pink", "Purple", "Purple", (0.5, 0.6, 1.9), stripes=[0.0])
+    fish(5, "Mint", "DarkGreen", "DarkGreen", (0.7, 0.75, 1.5), stripes=[0.45, 0.0, -0.45])
+
+
+# ---- water plants: low, so they never hide a piece of the track ----
+def plant(n, parts, sw, sd):
+    write(f"Fish/Plant_{n}.json", obj(f"Plant_{n}", children=parts + [shadow(sw, sd, y=-0.27)]))
+
+
+def plants():
+    plant(1, [mesh(f"Blade{i}", "Capsule", S + ("Leaf" if i % 2 else "Lime"), [x, 0.35, z], [r, 0, rz], [0.16, 0.4 + 0.1 * i, 0.16])
+              for i, (x, z, r, rz) in enumerate([(0, 0, 0, 0), (0.18, 0.1, 8, -12), (-0.18, -0.05, -6, 14), (0.05, -0.2, -12, 4)])], 0.8, 0.8)
+    plant(2, [mesh("Stem", "Cylinder", S + "Coral", [0, 0.15, 0], None, [0.1, 0.15, 0.1])] +
+             [mesh(f"Fan{i}", "Sphere", S + "Pink", [x, 0.45, 0], [0, 0, r], [0.45, 0.55, 0.06]) for i, (x, r) in enumerate([(-0.2, 20), (0.2, -20), (0, 0)])], 0.9, 0.5)
+    plant(3, [mesh("Trunk", "Cylinder", S + "Coral", [0, 0.25, 0], None, [0.14, 0.25, 0.14])] +
+             [mesh(f"Branch{i}", "Capsule", S + "Orange", [x, 0.55, z], [rx, 0, rz], [0.12, 0.22, 0.12])
+              for i, (x, z, rx, rz) in enumerate([(0.15, 0, 0, -30), (-0.15, 0, 0, 30), (0, 0.15, 30, 0), (0, -0.12, -25, 0)])], 0.8, 0.8)
+    plant(4, [mesh("Foot", "Cylinder", S + "Purple", [0, 0.12, 0], None, [0.45, 0.12, 0.45])] +
+             [mesh(f"Tip{i}", "Sphere", S + "Lilac", [x, 0.3, z], None, [0.16, 0.22, 0.16])
+              for i, (x, z) in enumerate([(0, 0), (0.15, 0.05), (-0.14, 0.06), (0.05, -0.15), (-0.06, 0.16), (0.14, -0.1)])], 0.7, 0.7)
+    plant(5, [mesh(f"Kelp{i}", "Cone", S + ("Teal" if i % 2 else "Mint"), [x, 0.4, z], None, [0.28, 0.8 + 0.15 * (i % 2), 0.28])
+              for i, (x, z) in enumerate([(0, 0), (0.25, 0.1), (-0.22, -0.08)])], 0.9, 0.7)
+    plant(6, [mesh("Heart", "Cylinder", S + "Yellow", [0, 0.04, 0], None, [0.3, 0.04, 0.3])] +
+             [mesh(f"Arm{i}", "Cube", S + "Yellow", [0, 0.04, 0], [0, i * 72, 0], [0.16, 0.07, 0.75]) for i in range(5)] +
+             [mesh("Shell", "Sphere", S + "Coral", [0.45, 0.1, 0.3], None, [0.3, 0.2, 0.3])], 0.9, 0.9)
+
+
+# ---- buildings and arches: beside or over the track; the camera sees the player through them ----
+def block(name, pos, size, material, layer):
+    o = mesh(name, "Cube", S + material, pos, None, size)
+    o["layer"] = layer
+    o["components"].append(comp("BoxCollider", size=[1, 1, 1]))
+    return o
+
+
+def arch(n, pillar, beam):
+    # Over the track: the beam (layer Culling, which the water passes through) turns see-through when
+    # it comes between the camera and the player.
+    parts = [block("PillarL", [-6.3, 2.9, 0], [1.0, 5.8, 1.0], pillar, "Culling"),
+             block("PillarR", [6.3, 2.9, 0], [1.0, 5.8, 1.0], pillar, "Culling"),
+             block("Beam", [0, 6.2, 0], [13.6, 1.0, 1.2], beam, "Culling"),
+             mesh("CapL", "Sphere", S + beam, [-6.3, 6.9, 0], None, [0.9, 0.9, 0.9]),
+             mesh("CapR", "Sphere", S + beam, [6.3, 6.9, 0], None, [0.9, 0.9, 0.9]),
+             dict(shadow(1.8, 1.8), name="ShadowL", position=[-6.3, 0.03, 0]),
+             dict(shadow(1.8, 1.8), name="ShadowR", position=[6.3, 0.03, 0]),
+             dict(shadow(12.6, 1.3), name="BeamShadow")]
+    write(f"Scenery/Arch_{n}.json", obj(f"Arch_{n}", children=parts))
+
+
+def tower(n, wall, roof, height):
+    # Beside the track (layer Building): the player never walks into it, the water can splash on it.
+    parts = [block("Walls", [0, height / 2, 0], [2.6, height, 2.6], wall, "Building"),
+             mesh("Roof", "Cone", S + roof, [0, height + 0.7, 0], None, [3.2, 1.4, 3.2]),
+             shadow(3.6, 3.6)]
+    for i in range(int(height // 1.6)):
+        parts.append(mesh(f"Window{i}", "Cube", S + "Window", [0, 1.0 + i * 1.6, -1.31], None, [0.8, 0.7, 0.04]))
+    write(f"Scenery/Tower_{n}.json", obj(f"Tower_{n}", children=parts))
+
+
+def buildings():
+    arch(1, "Coral", "Lilac"); arch(2, "Sky", "Yellow"); arch(3, "Stone", "Mint")
+    tower(1, "Sand", "Roof", 4.8); tower(2, "Lilac", "Coral", 6.4); tower(3, "White", "Teal", 3.2)
+
+
+# ---- decoration props that move by themselves (harmless: never red, no lethal collider) ----
+def props():
+    # a windmill on a post beside the track: its sails wheel about their hub
+    sails = obj("Sails", [0, 3.4, -0.35], comps=[comp("Rotate_2")], children=[
+        obj("Hub", [0, 0, 0]),
+        mesh("SailA", "Cube", S + "White", [0, 0, 0], None, [0.3, 2.6, 0.06]),
+        mesh("SailB", "Cube", S + "White", [0, 0, 0], [0, 0, 90], [0.3, 2.6, 0.06]),
+        mesh("Nose", "Sphere", S + "Coral", [0, 0, -0.05], None, [0.35, 0.35, 0.35])])
+    write("Scenery/Windmill.json", obj("Windmill", children=[
+        mesh("Post", "Cylinder", S + "Wood", [0, 1.7, 0], None, [0.3, 1.7, 0.3]), sails, shadow(1.0, 1.0)]))
+    # a buoy on a raft beside the track that bobs while the player is near (pushed up whenever it
+    # sinks below y 2), and rests on its raft before and after
+    write("Scenery/Buoy.json", obj("Buoy", children=[
+        dict(mesh("Raft", "Cube", S + "Wood", [0, -0.15, 0], None, [1.6, 0.3, 1.6]), components=[
+            comp("MeshRenderer", mesh="Cube", sharedMaterial=asset(S + "Wood")), comp("BoxCollider", size=[1, 1, 1])]),
+        obj("Float", [0, 0.5, 0], comps=[comp("Rigidbody", mass=1, useGravity=True, constraints="FreezeRotation"),
+                                         comp("SphereCollider", radius=0.5), comp("Jump")], children=[
+            mesh("Ball", "Sphere", S + "Yellow", [0, 0, 0], None, [1, 1, 1]),
+            mesh("Band", "Cylinder", S + "White", [0, 0, 0], None, [1.04, 0.1, 1.04]),
+            mesh("Mast", "Cylinder", S + "Stone", [0, 0.8, 0], None, [0.1, 0.4, 0.1]),
+            mesh("Light", "Sphere", S + "Window", [0, 1.25, 0], None, [0.25, 0.25, 0.25]),
+            shadow(0.9, 0.9, follow=True)])]))
+    # a little boat that drifts back along the sea
+    write("Scenery/Boat.json", obj("Boat", comps=[comp("Move_2", speed=1.5)], children=[
+        mesh("Hull", "Cube", S + "Wood", [0, 0, 0], None, [1.2, 0.5, 2.4]),
+        mesh("Bow", "Cone", S + "Wood", [0, 0, 1.4], [90, 0, 0], [0.85, 0.5, 0.5]),
+        mesh("Mast", "Cylinder", S + "White", [0, 1.1, 0], None, [0.1, 0.9, 0.1]),
+        mesh("Sail", "Cube", S + "Sky", [0, 1.3, 0.15], None, [0.05, 1.3, 1.0])]))
+    # a signpost that turns round to face the player as the level starts
+    write("Scenery/Sign.json", obj("Sign", children=[
+        mesh("Post", "Cylinder", S + "Wood", [0, 0.8, 0], None, [0.16, 0.8, 0.16]),
+        obj("Board", [0, 1.7, 0], comps=[comp("Rotate_1", rotateSpeed=1.5)], children=[
+            mesh("Panel", "Cube", S + "Yellow", [0, 0, 0], None, [1.4, 0.7, 0.08]),
+            mesh("Arrow", "Cube", S + "Blue", [0, 0, -0.05], None, [0.9, 0.18, 0.04])]),
+        shadow(0.8, 0.8)]))
+    # a lantern that swings up and down on its arm about the post's top
+    write("Scenery/Lantern.json", obj("Lantern", children=[
+        mesh("Post", "Cylinder", S + "Stone", [0, 1.5, 0], None, [0.2, 1.5, 0.2]),
+        obj("Arm", [0, 3.0, 0], comps=[comp("Rotate_3")], children=[
+            obj("Pivot", [0, 0, 0]),
+            mesh("Rod", "Cube", S + "Stone", [0.6, 0, 0], None, [1.2, 0.08, 0.08]),
+            mesh("Lamp", "Sphere", S + "Window", [1.2, -0.2, 0], None, [0.35, 0.45, 0.35])]),
+        shadow(0.8, 0.8)]))
+    # a balloon that circles its anchor, always upright
+    write("Scenery/Balloon.json", obj("Balloon", children=[
+        obj("Ride", [1.0, 4.0, 0], comps=[comp("Rotate_4")], children=[
+            obj("Anchor", [-1.0, 0, 0]),
+            mesh("Ball", "Sphere", S + "Pink", [0, 0.5, 0], None, [1.0, 1.2, 1.0]),
+            mesh("Basket", "Cube", S + "Wood", [0, -0.35, 0], None, [0.35, 0.3, 0.35])])]))
+    # a kite that flies a rectangle over the sea while the player is near
+    # (the path takes the kite's four corner children; the first, at the kite itself, carries the look)
+    write("Scenery/Kite.json", obj("Kite", comps=[comp("Move_1", speed=1.5)], children=[
+        obj("Corner0", [0, 0, 0], children=[
+            mesh("Diamond", "Cube", S + "Purple", [0, 0, 0], [0, 0, 45], [0.8, 0.8, 0.05]),
+            mesh("Tail", "Cube", S + "Yellow", [0, -0.9, 0], None, [0.06, 1.0, 0.04])]),
+        obj("Corner1", [-2.5, 0, 0]), obj("Corner2", [-2.5, 0, -3]), obj("Corner3", [0, 0, -3])]))
+    # a beach ball that keeps hopping on the sea (always, whoever is near)
+    write("Scenery/BeachBall.json", obj("BeachBall", comps=[comp("Rigidbody", mass=1, useGravity=True),
+                                                            comp("SphereCollider", radius=0.45), comp("JumpMove")], children=[
+        mesh("Ball", "Sphere", S + "White", [0, 0, 0], None, [0.9, 0.9, 0.9]),
+        mesh("StripeA", "Sphere", S + "Coral", [0, 0, 0], None, [0.92, 0.92, 0.3]),
+        mesh("StripeB", "Sphere", S + "Sky", [0, 0, 0], [0, 90, 0], [0.92, 0.92, 0.3])]))
+
+
+def generators():
+    """Shared by the level scene: the scenery generators' parent rides with the level."""
+    return obj("Scenery", comps=[comp("GenerateFish", Par=ref("MainContainer/Scenery")),
+                                 comp("GeneratePlant", Par=ref("MainContainer/Scenery"))])
+
+
+def write_all():
+    materials(); fishes(); plants(); buildings(); props()
+
+
+if __name__ == "__main__":
+    write_all()
