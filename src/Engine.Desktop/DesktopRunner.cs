@@ -72,6 +72,7 @@ public static class DesktopRunner
             // the monitor to a 540 × 960 video mode would stretch the picture or fail on most screens.
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             using var backend = new DesktopBackend(content);
+            WindowServices.Register(world);
             running = backend;
             return Loop(world, options, backend);
         }

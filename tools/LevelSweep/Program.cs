@@ -3,9 +3,21 @@ using System.Globalization;
 using Drenchfall.Game.Tests;
 
 // Prints one line per run ("level seed fps outcome seconds") and a won/played total.
+// --upgrades N (anywhere) plays with the tank's volume and refill upgraded to level N (default 1).
+int upgrades = 1;
+int at = Array.IndexOf(args, "--upgrades");
+if (at >= 0)
+{
+    if (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out upgrades) || upgrades < 1)
+    {
+        Console.Error.WriteLine("LevelSweep: --upgrades needs a whole number of 1 or more");
+        return 2;
+    }
+    args = args.Where((_, i) => i != at && i != at + 1).ToArray();
+}
 if (args.Length < 4)
 {
-    Console.Error.WriteLine("usage: LevelSweep FIRST LAST SEEDS FPS [trace [FILE]]   (SEEDS and FPS comma-separated, e.g. 11 100 1,2 30,60)");
+    Console.Error.WriteLine("usage: LevelSweep FIRST LAST SEEDS FPS [trace [FILE]] [--upgrades N]   (SEEDS and FPS comma-separated, e.g. 11 100 1,2 30,60)");
     return 2;
 }
 int first = int.Parse(args[0], CultureInfo.InvariantCulture), last = int.Parse(args[1], CultureInfo.InvariantCulture);
@@ -25,7 +37,7 @@ for (int level = first; level <= last; level++)
                 if (args.Length > 5) File.WriteAllLines(args[5], frames);
                 continue;
             }
-            string outcome = WaterAutopilotRun.Play(level, seed, 1f / fps);
+            string outcome = WaterAutopilotRun.Play(level, seed, 1f / fps, upgrades);
             played++;
             if (outcome == "won") won++;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level} {seed} {fps} {outcome} {sw.Elapsed.TotalSeconds:0.0}s"));

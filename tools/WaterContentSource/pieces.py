@@ -36,6 +36,9 @@ def gauge(kind):
     else: comps.append({"type":"WaterPointerScript2","fields":{"liquid":{"ref":"Liquid","component":"Liquid"}}})
     liquid=model("Liquid",[0,0,0],[1.2,1.4,0.36],"Liquid")
     liquid["components"].append({"type":"Liquid","fields":{"LiquidMat":{"asset":"Pieces/Materials/Liquid"},"sinSpeed":100}})
+    # A gauge off the side of the view, close enough to water, is pointed at from the screen edge.
+    comps.append({"type":"MyTargetIndicator","fields":{"targetIndicatorTemplate":{"asset":"View/TargetIndicator"},
+                  "m_edgeBuffer":70,"m_maxDistance":30}})
     return {"name":"Gauge","tag":"WaterPointer","layer":"Default","components":comps,
             "children":[liquid, model("Glass",[0,0,0],[1.4,1.6,0.5],"GaugeGlass"),
                         model("Rim",[0,-0.85,0],[1.5,0.12,0.56],"DoorFrame"),model("Cap",[0,0.85,0],[1.5,0.12,0.56],"DoorFrame")]}

@@ -154,6 +154,7 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
     protected internal override void OnEnable()
     {
         haveLastPose = false;
+        EnsureCapacity(); // the buffers are made when the system is switched on, not at its first particle
         World.GetOrAddSystem<ParticleSystems>().Add(this);
         RenderRegistry.Add(World.GetOrAddSystem<RenderRegistry>().Particles, this);
     }

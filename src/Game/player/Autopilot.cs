@@ -110,7 +110,7 @@ public sealed partial class Autopilot : Behaviour
             var b = c.Bounds;
             if (o.CompareTag("WaterPointer"))
             {
-                if (b.Center.Z < p.Z + 1.5f || LooksFull(o)) continue;
+                if (b.Center.Z < p.Z + 1.5f || LooksFull(o) || StreamPassesOver(o, b, tankNow.waterPs)) continue;
                 if (b.Center.Z < targetZ) { targetZ = b.Center.Z; target = c; }
             }
             // A moving obstacle is always sprayed until it stops (running, it keeps its distance
@@ -316,6 +316,7 @@ public sealed partial class Autopilot : Behaviour
             WaterPointerScript g => Shows(g.liquid, g.isMachineStated),
             WaterPointerScript2 g => Shows(g.liquid, g.isMachineStated),
             WaterPointerWheel g => g.isMachineStated,
+            RewardBubbleScript b => b.exploded, // popped: gone from view
             null => true,
             _ => false,
         };

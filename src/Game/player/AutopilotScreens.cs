@@ -51,9 +51,11 @@ public sealed partial class Autopilot
         shownFor = 0f;
     }
 
-    /// <summary>The play button of the home screen or the button of a result screen, when that screen is on top.</summary>
+    /// <summary>The play button of the home screen or the button of a result screen, when that screen is on top (in the bonus level, its display's buttons).</summary>
     private Button? VisibleButton()
     {
+        var bonus = BonusButton(out bool inBonusLevel);
+        if (inBonusLevel) return bonus;
         var top = Singleton<ContextManager>.Instance?.Peek();
         var ui = Singleton<UIManager>.Instance;
         if (top == null || ui == null) return null;
