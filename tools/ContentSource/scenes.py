@@ -143,6 +143,9 @@ def my_game():
         *water_world(),
         obj("GameRoot", comps=[comp("GameRoot"), comp("GlobalTouchManager")]),
         obj("Canvas", comps=[comp("Canvas", sortingOrder=0), comp("CanvasShapeScaler")]),
+        # The home canvas under the screens: target indicators point from its "IndicatorView" at pieces off screen.
+        obj("UI", children=[obj("CanvasHome", comps=[comp("Canvas", sortingOrder=-1), comp("CanvasShapeScaler")],
+                                children=[obj("IndicatorView", comps=[stretch()])])]),
     ]
     write("Scenes/MyGame.json", {"objects": objects})
 

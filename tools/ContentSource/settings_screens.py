@@ -149,8 +149,19 @@ def links():
     write("settings/cross_promotion.json", {"apps": []})
 
 
+def target_indicator():
+    """What points at a gauge off screen: child 0 the icon, child 1 the cursor that turns towards it.
+    Both take the indicator's colour (white), so their accents sit on children."""
+    icon = obj("Icon", comps=[rt((0.5, 0.5), (0, 0), (110, 110)), image(WHITE, "Circle")], children=[
+        panel("Inner", (0.5, 0.5), (0, 0), (90, 90), ORANGE, shape="Circle", children=[drop_icon("Drop", (0.5, 0.5), (0, 0), 64, WHITE)])])
+    cursor = obj("Cursor", comps=[rt((0.5, 0.5), (0, 0), (110, 110))], children=[
+        panel("Arrow", (0.5, 0.5), (0, 78), (46, 46), WHITE, radius=6, rot=[0, 0, 45], children=[
+            panel("Tip", (0.5, 0.5), (0, 0), (30, 30), ORANGE, radius=4)])])
+    write("View/TargetIndicator.json", obj("TargetIndicator", comps=[rt((0.5, 0.5), (0, 0), (0, 0))], children=[icon, cursor]))
+
+
 def all():
-    settings_view(); test_level_view(); links()
+    settings_view(); test_level_view(); links(); target_indicator()
 
 
 if __name__ == "__main__":
