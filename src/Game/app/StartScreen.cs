@@ -12,6 +12,9 @@ public static class StartScreen
     {
         ("settings", () => Singleton<ContextManager>.Instance?.Push(new SettingsViewContext())),
         ("levels", () => Singleton<ContextManager>.Instance?.Push(new TestLevelContext())),
+        ("shop", OpenShop),
+        // The bonus level, as the win that reaches level 5 opens it.
+        ("bonus", () => GameWorld.Current.Scenes.LoadScene(WinView.BonusScene)),
         // A run just started and paused on its card (for pictures of the card).
         ("pause", () =>
         {
@@ -42,6 +45,14 @@ public static class StartScreen
             return true;
         }
         return false;
+    }
+
+    /// <summary>The shop opens from the main camera's switcher, as the home screen's shop button does.</summary>
+    private static void OpenShop()
+    {
+        var switcher = Camera.main?.GetComponent<CameraShopSwitcher>();
+        if (switcher == null) Log.Warning("The shop cannot open: the main camera has no CameraShopSwitcher");
+        else switcher.ShowShopView();
     }
 
     /// <summary>Opens the named screen once, as soon as the first level scene shows its home screen.</summary>
