@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using Drenchfall.Engine;
 
 namespace Drenchfall;
 
@@ -17,6 +18,12 @@ public sealed class CommandLine
     private readonly Option<string> exitAfter = new("--exit-after") { Description = "Quit after this many seconds of game time", HelpName = "S" };
     private readonly Option<string> screenshot = new("--screenshot") { Description = "Save a picture of the window to FILE before quitting", HelpName = "FILE" };
     private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the game play itself" };
+    private readonly Option<string> autoplayStyle = new("--autoplay-style")
+    {
+        Description = "How --autoplay plays a run: play (to win, default), idle (never sprays: the run is lost and the lose screen stays), left or right (holds at that end of the track); implies --autoplay",
+        HelpName = "play|idle|left|right",
+    };
+    private readonly Option<string> logLevel = new("--log-level") { Description = "Lowest level of log line shown and kept: debug, info (default), warning or error", HelpName = "debug|info|warning|error" };
 
     public RootCommand Root { get; }
 
@@ -24,8 +31,10 @@ public sealed class CommandLine
     {
         Root = new RootCommand("Drenchfall: hold the mouse button to spray water, clear the track, reach the end line.")
         {
-            dataDir, window, fullscreen, seed, level, ads, headless, exitAfter, screenshot, autoplay,
+            dataDir, window, fullscreen, seed, level, ads, headless, exitAfter, screenshot, autoplay, autoplayStyle,
         };
+        Root.Options.Add(logLevel);
+        Check(logLevel, v => ParseLogLevel(v) != null, "--log-level must be 'debug', 'info', 'warning' or 'error'");
         window.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string>();
@@ -33,6 +42,7 @@ public sealed class CommandLine
         });
         Check(seed, v => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _), "--seed must be a whole number");
         Check(level, v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1, "--level must be a whole number of 1 or more");
+        Check(autoplayStyle, v => Game.Autopilot.ParseStyle(v) != null, "--autoplay-style must be 'play', 'idle', 'left' or 'right'");
         Check(ads, v => v is "ready" or "none", "--ads must be 'ready' or 'none'");
         Check(exitAfter, v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0f && float.IsFinite(f),
             "--exit-after must be a number of seconds above 0");
@@ -57,6 +67,15 @@ public sealed class CommandLine
         });
 
     private static int? Int(string? v) => v == null ? null : int.Parse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+    private static LogLevel? ParseLogLevel(string v) => v switch
+    {
+        "debug" => LogLevel.Debug,
+        "info" => LogLevel.Info,
+        "warning" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => null,
+    };
 
     public static bool TryParseSize(string text, out int width, out int height)
     {
@@ -95,7 +114,9 @@ public sealed class CommandLine
             Headless = result.GetValue(headless),
             ExitAfterSeconds = result.GetValue(exitAfter) is { } e ? float.Parse(e, NumberStyles.Float, CultureInfo.InvariantCulture) : null,
             ScreenshotPath = result.GetValue(screenshot),
-            Autoplay = result.GetValue(autoplay),
+            Autoplay = result.GetValue(autoplay) || result.GetValue(autoplayStyle) != null,
+            AutoplayStyle = result.GetValue(autoplayStyle) is { } style ? Game.Autopilot.ParseStyle(style)!.Value : Game.AutopilotStyle.Play,
+            LogLevel = ParseLogLevel(result.GetValue(logLevel) ?? "info")!.Value,
         }, 0);
     }
 }

@@ -16,4 +16,7 @@ public sealed record LaunchOptions
     public float? ExitAfterSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Autoplay { get; init; }
+    public Game.AutopilotStyle AutoplayStyle { get; init; } = Game.AutopilotStyle.Play;
+    /// <summary>The lowest level of log line written ("--log-level", default info).</summary>
+    public Engine.LogLevel LogLevel { get; init; } = Engine.LogLevel.Info;
 }

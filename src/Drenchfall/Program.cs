@@ -33,6 +33,7 @@ public static partial class Program
             {
                 DataFolder = options.DataDir,
                 LogToFile = true,
+                MinimumLogLevel = options.LogLevel,
                 Seed = options.Seed,
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,

@@ -26,7 +26,11 @@ internal sealed class AudioPlayer : IDisposable
 
     public AudioPlayer()
     {
-        Raylib.InitAudioDevice();
+        // Without a sound card the system's sound library prints dozens of lines of its own; they go
+        // to the log as debug lines, and the one warning below says what it means for the player.
+        using (NativeLog.Quiet())
+        using (StderrCapture.Start("Sound library"))
+            Raylib.InitAudioDevice();
         ready = Raylib.IsAudioDeviceReady();
         if (!ready) Log.Warning("No audio device could be opened: the game runs silent");
     }

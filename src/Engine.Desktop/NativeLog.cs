@@ -11,6 +11,22 @@ namespace Drenchfall.Engine.Desktop;
 internal static unsafe class NativeLog
 {
     private static bool installed;
+    private static int quiet;
+
+    /// <summary>
+    /// While the returned scope lasts, the native library's messages are debug lines: for a call whose
+    /// failure the caller reports in its own words (opening the sound device).
+    /// </summary>
+    public static QuietScope Quiet()
+    {
+        Interlocked.Increment(ref quiet);
+        return new QuietScope();
+    }
+
+    public readonly struct QuietScope : IDisposable
+    {
+        public void Dispose() => Interlocked.Decrement(ref quiet);
+    }
 
     /// <summary>Routes the native library's messages of warning level and above into <see cref="Log"/>.</summary>
     public static void Install()
@@ -27,6 +43,7 @@ internal static unsafe class NativeLog
         try
         {
             string text = Logging.GetLogMessage(new IntPtr(format), new IntPtr(args)).TrimEnd();
+            if (Volatile.Read(ref quiet) > 0) level = (int)TraceLogLevel.Debug;
             switch ((TraceLogLevel)level)
             {
                 case TraceLogLevel.Error:

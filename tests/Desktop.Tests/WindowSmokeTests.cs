@@ -221,6 +221,26 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public async Task A_start_without_a_sound_card_shows_only_the_games_own_warning_and_keeps_the_library_text_in_the_log()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-quiet-" + Guid.NewGuid().ToString("N")[..8]);
+        string data = Path.Combine(dir, "data");
+        var console = await RunInWindow($"\"{BuildOutput(Path.Combine("src", "Drenchfall"), "Drenchfall.dll")}\" --exit-after 0.5 --log-level debug --data-dir \"{data}\"");
+        if (console == null) return;
+        var file = File.ReadAllText(Path.Combine(data, "drenchfall.log"));
+        var noise = console.Split('\n').Where(l => l.Length > 0 && !l.StartsWith('[')).ToList();
+        Assert.True(noise.Count == 0, "lines on the console that are not the game's: " + string.Join(" | ", noise.Take(5)));
+        Assert.DoesNotContain("[Warning] Native: AUDIO", console);
+        if (file.Contains("No audio device", StringComparison.Ordinal))
+        {
+            Assert.Single(System.Text.RegularExpressions.Regex.Matches(console, @"\[Warning\] No audio device could be opened: the game runs silent"));
+            Assert.Contains("[Debug] Native: AUDIO", file); // the library's own words are kept for a bug report
+        }
+        Assert.DoesNotContain("[Warning] Analytics", console);
+        Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
     public async Task A_screenshot_that_cannot_be_written_is_named_and_the_run_exits_with_1()
     {
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-shot-" + Guid.NewGuid().ToString("N")[..8]);

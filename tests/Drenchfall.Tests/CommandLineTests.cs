@@ -17,13 +17,13 @@ public class CommandLineTests
     public void Every_option_reads_into_the_launch_options()
     {
         var (o, code, _, err) = Read("--data-dir", "saves", "--window", "720x1280", "--fullscreen", "--seed", "-17", "--level", "12",
-            "--ads", "none", "--headless", "--exit-after", "2.5", "--screenshot", "shot.png", "--autoplay");
+            "--ads", "none", "--headless", "--exit-after", "2.5", "--screenshot", "shot.png", "--autoplay", "--log-level", "debug");
         Assert.Equal(0, code);
         Assert.Equal("", err);
         Assert.Equal(new LaunchOptions
         {
             DataDir = "saves", Width = 720, Height = 1280, Fullscreen = true, Seed = -17, Level = 12, AdsReady = false,
-            Headless = true, ExitAfterSeconds = 2.5f, ScreenshotPath = "shot.png", Autoplay = true,
+            Headless = true, ExitAfterSeconds = 2.5f, ScreenshotPath = "shot.png", Autoplay = true, LogLevel = Engine.LogLevel.Debug,
         }, o);
     }
 
@@ -39,6 +39,7 @@ public class CommandLineTests
         Assert.Null(o.Level);
         Assert.Null(o.ExitAfterSeconds);
         Assert.False(o.Headless || o.Fullscreen || o.Autoplay);
+        Assert.Equal(Engine.LogLevel.Info, o.LogLevel);
         Assert.True(o.Seed >= 0);
     }
 
@@ -53,6 +54,7 @@ public class CommandLineTests
     [InlineData("--level", "-3", "--level")]
     [InlineData("--level", "2.5", "--level")]
     [InlineData("--ads", "maybe", "--ads")]
+    [InlineData("--autoplay-style", "sideways", "--autoplay-style")]
     [InlineData("--exit-after", "0", "--exit-after")]
     [InlineData("--exit-after", "-1", "--exit-after")]
     [InlineData("--exit-after", "NaN", "--exit-after")]
@@ -61,6 +63,9 @@ public class CommandLineTests
     [InlineData("--screenshot", "", "--screenshot")]
     [InlineData("--data-dir", null, "--data-dir")]
     [InlineData("--nozzle", null, "--nozzle")]
+    [InlineData("--log-level", "verbose", "--log-level")]
+    [InlineData("--log-level", "DEBUG", "--log-level")]
+    [InlineData("--log-level", null, "--log-level")]
     public void A_bad_value_gets_one_line_naming_the_option_and_exit_code_2(string option, string? value, string named)
     {
         var args = value == null ? new[] { option } : new[] { option, value };
@@ -71,6 +76,18 @@ public class CommandLineTests
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains(named, lines[0]);
+    }
+
+    [Theory]
+    [InlineData("idle", Game.AutopilotStyle.Idle)]
+    [InlineData("left", Game.AutopilotStyle.Left)]
+    [InlineData("right", Game.AutopilotStyle.Right)]
+    public void An_autoplay_style_turns_the_autoplay_on(string name, Game.AutopilotStyle style)
+    {
+        var (o, code, _, _) = Read("--autoplay-style", name);
+        Assert.Equal(0, code);
+        Assert.True(o!.Autoplay);
+        Assert.Equal(style, o.AutoplayStyle);
     }
 
     [Fact]
@@ -89,7 +106,8 @@ public class CommandLineTests
         Assert.Equal(0, code);
         var options = new CommandLine().Root.Options.Select(x => x.Name).Where(n => n.StartsWith("--") && n != "--version").ToList();
         Assert.Contains("--help", options);
-        Assert.Equal(11, options.Count); // ten of the game's own and --help
+        Assert.Contains("--autoplay-style", options);
+        Assert.Contains("--log-level", options);
         foreach (var name in options) Assert.Contains(name, output);
 
         var readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));

@@ -27,6 +27,22 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("\"PREF_GAME_LEVEL\": 3", File.ReadAllText(Path.Combine(dataDir, "prefs.json")));
     }
 
+    [Theory]
+    [InlineData(null, false, true)]
+    [InlineData("debug", true, true)]
+    [InlineData("warning", false, false)]
+    public void The_log_level_decides_which_lines_are_kept(string? level, bool debugLines, bool infoLines)
+    {
+        var args = new List<string> { "--headless", "--exit-after", "3", "--data-dir", dataDir, "--seed", "5", "--level", "2" };
+        if (level != null) args.AddRange(new[] { "--log-level", level });
+        var (options, _) = new CommandLine().Read(args.ToArray(), TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, Program.Run(options!));
+        var log = File.ReadAllText(Path.Combine(dataDir, "drenchfall.log"));
+        Assert.Equal(debugLines, log.Contains("[Debug] lcj_index "));
+        Assert.Equal(debugLines, log.Contains("[Debug] Level_2"));
+        Assert.Equal(infoLines, log.Contains("[Info] Scene 'Boot' loaded"));
+    }
+
     [Fact]
     public void A_data_folder_that_cannot_be_made_is_named_in_one_line_and_the_run_returns_1()
     {

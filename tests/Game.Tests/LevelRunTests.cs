@@ -16,7 +16,7 @@ public sealed class MiniLevel : IDisposable
         ("Localization/English.json", "{}"), ("Localization/Chinese.json", "{}"));
 
     public TestWorld W { get; }
-    public FileAnalytics Analytics { get; } = new(null);
+    public FileAnalytics Analytics { get; }
     public MainGameController Controller { get; private set; } = null!;
     public LevelMove Move { get; private set; } = null!;
     public PlayerController Player { get; private set; } = null!;
@@ -24,8 +24,9 @@ public sealed class MiniLevel : IDisposable
     public SceneObject EndLine { get; private set; } = null!;
     public GlobalTouchManager Touch { get; private set; } = null!;
 
-    public MiniLevel(int level = 1, float speed = 10f)
+    public MiniLevel(int level = 1, float speed = 10f, FileAnalytics? analytics = null)
     {
+        Analytics = analytics ?? new FileAnalytics(null);
         W = new TestWorld(contentRoot: content.Root);
         W.World.SetService<IAnalyticsService>(Analytics);
         W.World.SetService<IVideoAdService>(new DesktopVideoAds(false));
@@ -213,6 +214,26 @@ public class LevelRunTests
         }
         // The end line (1 deep) meets the player's sphere (radius 0.5) at z = 1, not the wall's far end at 11.
         Assert.InRange(crossedAt, 0.5f, 1.2f);
+    }
+
+    [Fact]
+    public void ABrokenAnalyticsFolderNeitherStopsTheWinNorTheRun()
+    {
+        string notAFolder = Path.Combine(Path.GetTempPath(), "drenchfall-not-a-folder-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(notAFolder, "a file where the data folder should be");
+        try
+        {
+            using var m = new MiniLevel(level: 1, speed: 10f, analytics: new FileAnalytics(notAFolder));
+            m.Play();
+            m.W.Step(300);
+            Assert.Equal(new List<string> { "HomeView", "GameView", "WinView" }, m.RecordedScreens);
+            Assert.Equal(2, Constants.GetGameLevel());
+            Assert.False(m.Move.isMoveing); // the track stops behind the win screen
+            Assert.True(m.W.Log.Contains("Level 1 won"));
+            Assert.Equal(0, m.W.World.ExceptionCount);
+            Assert.True(m.Analytics.Failures > 0);
+        }
+        finally { File.Delete(notAFolder); }
     }
 
     [Fact]

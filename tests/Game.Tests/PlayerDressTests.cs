@@ -63,7 +63,9 @@ public sealed class PlayerDressTests : IDisposable
         var p = LoadLevel();
         Assert.NotNull(p.equipGo);
         Assert.Same(p.octopusBody!.Transform, p.equipGo!.Transform.Parent);
-        Assert.Equal(new Vector3(0, 0.45f, 0), p.equipGo.Transform.LocalPosition); // the template's own placement
+        var template = Resources.Load<SceneObject>("Shop/EquipModels/1")!;
+        Assert.Equal(template.Transform.LocalPosition, p.equipGo.Transform.LocalPosition); // the template's own placement
+        Assert.NotEqual(Vector3.Zero, p.equipGo.Transform.LocalPosition);
         p.ChangeModelEquip(p.octopusBody.Transform);
         p.ChangeModelEquip(p.octopusBody.Transform);
         host.Step();
@@ -71,7 +73,7 @@ public sealed class PlayerDressTests : IDisposable
         Assert.True(p.equipGo!.IsLive);
 
         // A number with no model in this build wears nothing rather than failing.
-        MyGameData.SetEquipIndex(7);
+        MyGameData.SetEquipIndex(11);
         p.ChangeModelEquip(p.octopusBody.Transform);
         host.Step();
         Assert.Null(p.equipGo);

@@ -58,7 +58,7 @@ public class ScreenTemplateTests : IDisposable
     public void ButtonsToScreensNotInTheBuildStayHidden()
     {
         var h = Make<HomeView>("View/HomeView");
-        foreach (var (button, screen) in new[] { ("SettingsBtn", "View/SettingsView"), ("LevelSelectBtn", "View/TestLevelView"), ("ShopBtn", "View/ShopView2") })
+        foreach (var (button, screen) in new[] { ("SettingsBtn", "View/SettingsView"), ("LevelSelectBtn", "View/TestLevelView"), ("ShopBtn", "View/ShopCanvas") })
         {
             var o = h.Transform.Find(button)!.SceneObject;
             Assert.Equal(screen, o.GetComponent<ShowWhenResource>()!.resourcePath);

@@ -135,14 +135,55 @@ public class AnalyticsTests : IDisposable
         Assert.Equal(6, text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
-    [Fact]
-    public void BrokenSettingsNameTheFileAndField()
+    [Theory]
+    // settings file text (null: no file), log level of the one line, what it says
+    [InlineData(null, LogLevel.Info, "No analytics settings file")]
+    [InlineData("{\"appKey\": 5, \"channel\": \"x\"}", LogLevel.Warning, "analytics_settings.json: $.appKey: expected a string")]
+    [InlineData("{\"appKey\": \"k\"}", LogLevel.Warning, "analytics_settings.json: $.channel: missing")]
+    [InlineData("appKey=k", LogLevel.Warning, "analytics_settings.json: $: not valid JSON")]
+    public void AMissingOrBrokenSettingsFileIsReportedAndTheGameStartsWithoutAKey(string? text, LogLevel level, string said)
     {
         Directory.CreateDirectory(folder);
         var settingsFile = Path.Combine(folder, "analytics_settings.json");
-        File.WriteAllText(settingsFile, "{\"appKey\": 5, \"channel\": \"x\"}");
-        var e = Assert.Throws<ContentException>(() => FileAnalytics.LoadSettings(settingsFile));
-        Assert.Equal("analytics_settings.json: $.appKey: expected a string", e.Message);
+        if (text != null) File.WriteAllText(settingsFile, text);
+        var settings = FileAnalytics.LoadSettings(settingsFile);
+        Assert.Equal("", settings.appKey);
+        Assert.Equal("", settings.channel);
+        var line = Assert.Single(w.Log.Lines, l => l.Message.Contains("analytics", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(level, line.Level);
+        Assert.Contains(said, line.Message);
+        if (text != null) Assert.Equal(text, File.ReadAllText(settingsFile)); // the player's file is left alone
+    }
+
+    [Theory]
+    [InlineData("folder-is-a-file")]
+    [InlineData("device-id-is-a-folder")]
+    [InlineData("events-file-is-a-folder")]
+    public void AnalyticsFileFailuresAreLoggedOnceAndNeverReachTheGame(string broken)
+    {
+        string data = folder;
+        switch (broken)
+        {
+            case "folder-is-a-file": File.WriteAllText(folder, "x"); break;
+            case "device-id-is-a-folder": Directory.CreateDirectory(Path.Combine(folder, FileAnalytics.DeviceIdFileName)); break;
+            default: Directory.CreateDirectory(Path.Combine(folder, FileAnalytics.EventsFileName)); break;
+        }
+        var analytics = new FileAnalytics(data);
+        w.World.SetService<IAnalyticsService>(analytics);
+        for (int run = 0; run < 2; run++)
+        {
+            DataLog.StartLog();
+            DataLog.FinishLevel("1");
+            DataLog.LogLevel_1_Done();
+            DataLog.StopLog();
+        }
+        Assert.Equal(14, analytics.Lines.Count); // every call went on in memory
+        Assert.Equal(32, analytics.DeviceId.Length);
+        Assert.True(analytics.Failures > 0);
+        var warnings = w.Log.Lines.Where(l => l.Level == LogLevel.Warning).ToList();
+        Assert.InRange(warnings.Count, 1, 2); // once per file, not once per call
+        Assert.All(warnings, l => Assert.StartsWith("Analytics: could not", l.Message));
+        if (File.Exists(folder)) File.Delete(folder);
     }
 
     [Fact]

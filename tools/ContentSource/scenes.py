@@ -127,6 +127,7 @@ def my_game():
         obj("Main Camera", [0, 8.5, -8.5], [38, 0, 0], tag="MainCamera",
             comps=[comp("Camera", fieldOfView=60, backgroundColor="46B7E8FF", clearFlags="SolidColor"),
                    comp("CameraMove", playerTrans=ref("Player")), comp("CameraViewAdapter"),
+                   comp("CameraShopSwitcher", playerGo=ref("Player"), mainContainerGo=ref("MainContainer"), mainCanvas=ref("Canvas", "Canvas")),
                    # Buildings and arches between the camera and the player turn see-through.
                    comp("CameraTransparent", mainPlayer=ref("Player"), transparentMat=asset(scenery.S + "SeeThrough")),
                    # Haze over the far end of the track: clear up to the player, soft beyond, a pale

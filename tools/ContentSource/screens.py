@@ -135,7 +135,7 @@ def home_view():
              (100, -260)),
         wide(side_button("LevelSelectBtn", (0, 1), (100, -770), "5B6B8CFF", "3E4A66FF", grid_icon(), "ClickShowTestLevel", "View/TestLevelView"),
              (100, -410)),
-        wide(side_button("ShopBtn", (1, 1), (-100, -620), "E84393FF", "B0286CFF", bag_icon(), "ClickShowShop", "View/ShopView2"),
+        wide(side_button("ShopBtn", (1, 1), (-100, -620), "E84393FF", "B0286CFF", bag_icon(), "ClickShowShop", "View/ShopCanvas"),
              (-100, -260)),
         offline,
         burst,

@@ -12,16 +12,14 @@ def materials():
     mat("Scenes/Materials/EndWhite.mat", "lit", "FFFFFF")
     mat("Scenes/Materials/EndDark.mat", "lit", "2B2D42")
     mat("Scenes/Materials/HouseWall.mat", "lit", "FFF4DE")
-    mat("Scenes/Materials/HouseRoof.mat", "lit", "F25F5C")
+    mat("Scenes/Materials/HouseRoof.mat", "lit", "5C6BC0")
     mat("Scenes/Materials/HouseDoor.mat", "lit", "8D5A3B")
     mat("Scenes/Materials/Flag.mat", "unlit", "FFD23F")
     mat("Scenes/Materials/Splash.mat", "transparent", "BFEFFFCC")
     mat("Scenes/Materials/Spark.mat", "unlit", "FFE066")
     mat("Scenes/Materials/Spark2.mat", "unlit", "FF6FB5")
     mat("Scenes/Materials/Logo.mat", "unlit", "FFFFFF")
-    # skins: body colour of the octopus
-    for i, c in enumerate(["FF8A5B", "B57BFF", "5BD1A5", "FFC93C", "FF6F91", "6FB8FF", "A0E426", "FF5E5E", "C0C0D8"], 1):
-        mat(f"SkinMat/Octupos_{i}.mat", "lit", c)
+    # the skins (SkinMat/Octupos_N) are written by shop_content.py
     mat("Characters/Materials/EyeWhite.mat", "unlit", "FFFFFF")
     mat("Characters/Materials/Pupil.mat", "unlit", "1E1E2A")
     mat("Characters/Materials/Cheek.mat", "unlit", "FF9EAF")
@@ -29,26 +27,24 @@ def materials():
     mat("Characters/Materials/NozzleTip.mat", "lit", "3A7BD5")
     mat("Characters/Materials/Tank.mat", "lit", "3A7BD5")
     mat("Characters/Materials/Mouth.mat", "unlit", "7A2531")
-    mat("Shop/EquipModels/Materials/Cap.mat", "lit", "2F80ED")
-    mat("Shop/EquipModels/Materials/CapBrim.mat", "lit", "F2F2F2")
 
 
 # ---- themes: sky and sea, board, red ----
 THEMES = [
-    ("46B7E8", "F2E6D0", "E8415A"),  # first theme: level 1
-    ("5EC4F0", "FFF1C1", "FF5A5F"),
-    ("7FD1C7", "F7F3E8", "EF476F"),
-    ("8EC5FC", "FFE8D6", "E63946"),
-    ("4FC1B9", "FDF0D5", "D62828"),
-    ("6A8EFF", "E8ECFF", "FF4D6D"),
-    ("3FA7D6", "FAE3C6", "F95738"),
-    ("59C3C3", "EFEFEF", "F25F5C"),
-    ("9AD0EC", "FFF6E5", "E85D75"),
-    ("58B4E6", "F3DFC1", "C8553D"),
-    ("73C2FB", "E9F5DB", "FF595E"),
-    ("2EC4B6", "FFF8E7", "E71D36"),
-    ("A29BFE", "FFEAA7", "E84393"),
-    ("48CAE4", "F1FAEE", "EF233C"),
+    ("46B7E8", "F2E6D0", "E8415A"),  # day, the first theme: level 1
+    ("FFB38A", "FFF4E6", "E0245E"),  # dawn: peach sky
+    ("FF8E5E", "FFE9C7", "C8102E"),  # sunset: orange sky
+    ("1B2A4E", "8FA3C8", "FF3B5C"),  # night: navy sky, moonlit board
+    ("FF9ECF", "FFF0FA", "E5173F"),  # candy: pink sky, sugar board
+    ("E9B872", "F6DDB0", "C81D25"),  # desert: golden sky, sand board
+    ("BFE9FF", "F4FBFF", "E63946"),  # ice: frost sky, snow board
+    ("5FAF6A", "EFE3C2", "E03A3E"),  # forest: green, a path of packed earth
+    ("0E6E8C", "CFE8EF", "FF4F5E"),  # deep sea: dark teal
+    ("A58BE8", "F3EEFF", "E8173F"),  # lavender
+    ("7EE0C3", "FFFDF2", "F0304F"),  # mint
+    ("5D6D7E", "D5DBE3", "FF3347"),  # storm: slate sky
+    ("FFE066", "FFFBEA", "E11D48"),  # lemon: yellow sky
+    ("3D2C6E", "C9B8E8", "FF4566"),  # twilight: deep violet
 ]
 
 
@@ -132,14 +128,8 @@ def octopus_model():
     return body, foot
 
 
-def equipment():
-    cap = obj("Cap", [0, 0.45, 0], [-8, 0, 0], [1, 1, 1], children=[
-        mesh("Crown", "Sphere", "Shop/EquipModels/Materials/Cap", [0, 0.04, 0], None, [0.62, 0.34, 0.62]),
-        mesh("Brim", "Cylinder", "Shop/EquipModels/Materials/CapBrim", [0, -0.02, 0.18 * -1], None, [0.5, 0.02, 0.42]),
-        mesh("Button", "Sphere", "Shop/EquipModels/Materials/CapBrim", [0, 0.2, 0], None, [0.1, 0.06, 0.1]),
-    ])
-    write("Shop/EquipModels/1.json", cap)
+# The equipment models (Shop/EquipModels/N) are written by shop_content.py.
 
 
 if __name__ == "__main__":
-    materials(); themes(); levels(); equipment()
+    materials(); themes(); levels()

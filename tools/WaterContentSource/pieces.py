@@ -14,12 +14,19 @@ mat('Mover','lit','FF6A2A'); mat('Crate','lit','C8853C'); mat('Ball','lit','E841
 mat('WaterStream','particle','FFFFFF'); mat('WaterSplash','particle','FFFFFF'); mat('Nozzle','lit','3A7BD5')
 def save(name,obj):
     json.dump(obj,open(os.path.join(P,name+'.json'),'w'),indent=1)
+# Whatever ends a run wears the level theme's red (the walls' material), and nothing harmless does.
+RED="Scenes/Materials/Red"
 def model(name,pos,scale,matname,mesh="Cube",outline=None,rot=None):
-    comps=[{"type":"MeshRenderer","fields":{"mesh":mesh,"sharedMaterial":{"asset":"Pieces/Materials/"+matname}}}]
+    comps=[{"type":"MeshRenderer","fields":{"mesh":mesh,"sharedMaterial":{"asset":matname if matname==RED else "Pieces/Materials/"+matname}}}]
     if outline: comps.append({"type":"Outline","fields":{"outlineColor":outline,"outlineWidth":6}})
     o={"name":name,"position":pos,"scale":scale,"components":comps}
     if rot: o["rotation"]=rot
     return o
+# A soft blob shadow on the floor; one that follows a moving body keeps itself flat under it.
+def shadow(w,d,pos=(0,0.03,0),follow=False,name="Shadow"):
+    comps=[{"type":"MeshRenderer","fields":{"mesh":"Cylinder","sharedMaterial":{"asset":"Scenery/Materials/Shadow"}}}]
+    if follow: comps.append({"type":"BlobShadow","fields":{}})
+    return {"name":name,"position":list(pos),"scale":[w,0.01,d],"components":comps}
 def box(size,center=(0,0,0),trigger=False):
     return {"type":"BoxCollider","fields":{"size":list(size),"center":list(center),"isTrigger":trigger}}
 # ---- water targets
@@ -44,16 +51,17 @@ save('Wheel',{"name":"Wheel","tag":"WaterPointer","layer":"Default",
 # a side post that carries a target, out of the player's way (layer Building: the player passes through it)
 def post(name,x,y,target,face_z=-0.45):
     return {"name":name,"layer":"Building","position":[x,0,0],"components":[],"children":[
-        model("Pole",[0,y/2,0.2],[0.3,y,0.3],"DoorFrame"),
+        model("Pole",[0,y/2,0.2],[0.3,y,0.3],"DoorFrame"),shadow(0.7,0.7,(0,0.03,0.2)),
         dict(target, position=[0,y,face_z])]}
 def lethal_panel(name,pos,size,center,outline=None):
     return {"name":name,"tag":"RedObstacle","layer":"Obstacle","position":pos,
             "components":[box(size,center)],
-            "children":[model("Model",list(center),list(size),"Door",outline=outline)]}
+            "children":[model("Model",list(center),list(size),RED,outline=outline),shadow(size[0]*0.95,size[2]*2.2,follow=True)]}
 YEL="FFD400"; GRN="3DDC84"
 def frame(width=10.4,height=3.2):
     return [model("PostL",[-width/2,height/2,0],[0.4,height,0.6],"DoorFrame"),
-            model("PostR",[width/2,height/2,0],[0.4,height,0.6],"DoorFrame")]
+            model("PostR",[width/2,height/2,0],[0.4,height,0.6],"DoorFrame"),
+            shadow(0.9,1.0,(-width/2,0.03,0),name="ShadowL"),shadow(0.9,1.0,(width/2,0.03,0),name="ShadowR")]
 # ---- trigger doors
 door=lethal_panel("Door",[0,0,0],(10,2.4,0.5),(0,1.2,0),outline=YEL)
 door["children"].append(dict({"template":"Pieces/Gauge","name":"Gauge"},position=[0,1.3,-0.5]))
@@ -87,11 +95,11 @@ def gate5(name,target):
 gate5('GateWheel',{"template":"Pieces/Wheel","name":"Wheel"})
 gate5('GateGauge',{"template":"Pieces/GaugeContinuous","name":"Gauge"})
 # ---- moving obstacles (layer 13)
-def mover(name,comp,size,mass=1,mesh="Cube",matname="Mover",pos=(0,0,0)):
+def mover(name,comp,size,mass=1,mesh="Cube",matname=RED,pos=(0,0,0)):
     return {"name":name,"tag":"RedObstacle","layer":"ObstacleMove","position":list(pos),
             "components":[{"type":"Rigidbody","fields":{"mass":mass,"useGravity":True,"constraints":"FreezeAll"}},
                           box(size,(0,size[1]/2,0)),comp],
-            "children":[model("Model",[0,size[1]/2,0],list(size),matname,mesh)]}
+            "children":[model("Model",[0,size[1]/2,0],list(size),matname,mesh),shadow(min(size[0],size[2])*1.2,min(size[0],size[2])*1.2,follow=True)]}
 save('MoveBlock',mover("MoveBlock",{"type":"MoveObstacle","fields":{"moveDir":[5,0,0]}},(1.4,1.4,1.4),pos=(-2.5,0,0)))
 save('Spinner',mover("Spinner",{"type":"RotateObstacle","fields":{"rotateDir":[0,360,0]}},(5,0.6,0.6),mass=1))
 save('Hopper',mover("Hopper",{"type":"JumpObstacle","fields":{"jumpDir":[4,0,0],"duration":1}},(1.2,1.2,1.2),mass=2,pos=(-2,0,0)))
@@ -100,15 +108,15 @@ def loose(name,size,mass,mesh,matname,sphere=False):
     col={"type":"SphereCollider","fields":{"radius":size[0]/2,"center":[0,size[0]/2,0]}} if sphere else box(size,(0,size[1]/2,0))
     return {"name":name,"tag":"RedObstacle","layer":"Obstacle",
             "components":[{"type":"Rigidbody","fields":{"mass":mass,"useGravity":True}},col],
-            "children":[model("Model",[0,size[1]/2,0],list(size),matname,mesh)]}
-save('Crate',loose("Crate",(1.2,1.2,1.2),1,"Cube","Crate"))
-save('Ball',loose("Ball",(0.7,0.7,0.7),0.5,"Sphere","Ball",sphere=True))
+            "children":[model("Model",[0,size[1]/2,0],list(size),matname,mesh),shadow(size[0]*1.1,size[2]*1.1,follow=True)]}
+save('Crate',loose("Crate",(1.2,1.2,1.2),1,"Cube",RED))
+save('Ball',loose("Ball",(0.7,0.7,0.7),0.5,"Sphere",RED,sphere=True))
 # ---- emitter (layer 13, off the track edge, throwing balls forwards and across)
 save('Cannon',{"name":"Cannon","layer":"ObstacleMove","position":[5.6,0,0],
   "components":[{"type":"Rigidbody","fields":{"mass":5,"useGravity":False,"isKinematic":True,"constraints":"FreezeAll"}},
                 box((1.2,1.6,1.2),(0,0.8,0)),
                 {"type":"ObstacleMachine4","fields":{"emitterTrans":{"ref":"Barrel/Muzzle"},"emitterGos":[{"asset":"Pieces/Ball"}],"speedFactor":45}}],
-  "children":[model("Base",[0,0.5,0],[1.2,1.0,1.2],"Cannon"),
+  "children":[model("Base",[0,0.5,0],[1.2,1.0,1.2],"Cannon"),shadow(1.6,1.6),
               {"name":"Barrel","position":[0,1.3,0],"rotation":[-10,-60,0],"components":[],"children":[
                   model("Tube",[0,0,0.5],[0.5,0.5,1.2],"Cannon","Cylinder",rot=[90,0,0]),
                   {"name":"Muzzle","position":[0,0,1.3],"components":[]}]}]})

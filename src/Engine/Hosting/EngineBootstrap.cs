@@ -26,9 +26,10 @@ public static class EngineBootstrap
             if (!options.InMemoryPreferences || options.LogToFile || options.DataFolder != null)
                 data = new DataFolder(options.DataFolder ?? DataFolder.DefaultPath());
             var clock = options.Clock ?? new SystemClock();
+            var console = options.LogSink ?? new ConsoleLogSink { MinimumLevel = options.MinimumLogLevel };
             world.LogSink = options.LogToFile && data != null
-                ? new FileLogSink(data.Path, clock, options.LogSink)
-                : options.LogSink ?? new ConsoleLogSink();
+                ? new FileLogSink(data.Path, clock, console) { MinimumLevel = options.MinimumLogLevel }
+                : console;
 
             var loader = new ResourceLoader(contentRoot);
             world.SetService(loader);

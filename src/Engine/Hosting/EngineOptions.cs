@@ -15,6 +15,9 @@ public class EngineOptions
     /// <summary>Write the log to drenchfall.log in the data folder as well as to the console.</summary>
     public bool LogToFile { get; set; }
 
+    /// <summary>Lines below this level are left out of the console and the log file (default: info).</summary>
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Info;
+
     /// <summary>Where the log goes when not to a file; null: the console.</summary>
     public ILogSink? LogSink { get; set; }
 

@@ -17,6 +17,9 @@ public sealed class GameOptions
     /// <summary>Plays by itself through the touch input: presses the screens' buttons, aims and sprays, dodges (demos and screenshots).</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>How the autoplay plays a run (to win by default; idle or at one end of the track for screenshots).</summary>
+    public AutopilotStyle AutoplayStyle { get; set; } = AutopilotStyle.Play;
+
     /// <summary>Analytics settings file; by default "analytics_settings.json" in the data folder.</summary>
     public string? AnalyticsSettingsPath { get; set; }
 }
@@ -52,7 +55,10 @@ public static class GameSetup
             world.Scenes.SceneLoaded += scene =>
             {
                 if (ComponentExists<Autopilot>(world)) return;
-                Autopilot.Attach(world, unchecked((int)world.Random.NextUInt()));
+                var pilot = Autopilot.Attach(world, unchecked((int)world.Random.NextUInt()));
+                pilot.style = options.AutoplayStyle;
+                // An idle run is played to be lost: it stays on the lose screen.
+                pilot.pressResults = options.AutoplayStyle != AutopilotStyle.Idle;
             };
     }
 

@@ -72,6 +72,7 @@ public sealed partial class Autopilot : Behaviour
             TryPressButton();
             return;
         }
+        if (DriveStyle()) return;
         Drive();
     }
 

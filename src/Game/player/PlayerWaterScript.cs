@@ -234,7 +234,8 @@ public sealed class PlayerWaterScript : Behaviour
         if (Input.GetKeyDown(Key.D))
         {
             ChangeWaterColor(colorIndex);
-            colorIndex = (colorIndex + 1) % 9;
+            // every skin has its colour set: the key cycles through all of them
+            colorIndex = (colorIndex + 1) % Math.Max(1, wcj_arr.Length);
         }
 
         if (isEmptyFreeze)

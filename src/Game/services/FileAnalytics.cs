@@ -7,6 +7,9 @@ namespace Drenchfall.Game;
 /// Desktop analytics: each call is appended as one JSON line to "analytics.jsonl" in the data folder
 /// (kept in memory too). The device id is a random id made once and kept in "analytics_device_id".
 /// The app key is handed to <see cref="Start"/> but never written to the file or the log.
+/// Analytics is optional: a file that cannot be written or read (an unwritable data folder, a folder
+/// where a file should be) is logged once per file, counted in <see cref="Failures"/>, and never
+/// reaches the game; the calls go on in memory.
 /// </summary>
 public sealed class FileAnalytics : IAnalyticsService
 {
@@ -22,6 +25,11 @@ public sealed class FileAnalytics : IAnalyticsService
     /// <summary>True between <see cref="Start"/> and <see cref="End"/>.</summary>
     public bool Running { get; private set; }
     public bool HasAppKey { get; private set; }
+
+    /// <summary>File operations that failed (each file's first failure is also logged).</summary>
+    public int Failures { get; private set; }
+
+    private bool eventsFailureLogged, deviceIdFailureLogged;
 
     public FileAnalytics(string? dataFolder) => folder = dataFolder;
 
@@ -55,43 +63,86 @@ public sealed class FileAnalytics : IAnalyticsService
             Directory.CreateDirectory(folder);
             File.AppendAllText(System.IO.Path.Combine(folder, EventsFileName), line + "\n");
         }
-        catch (IOException e)
+        catch (Exception e) when (IsFileFailure(e))
         {
-            Log.Warning($"Analytics: could not append to {EventsFileName}: {e.Message}");
+            Failed(ref eventsFailureLogged, $"Analytics: could not append to {EventsFileName}: {e.Message}; events are kept in memory only");
         }
     }
 
     private string LoadOrMakeDeviceId()
     {
-        string? file = folder == null ? null : System.IO.Path.Combine(folder, DeviceIdFileName);
-        if (file != null && File.Exists(file))
+        if (folder == null) return Guid.NewGuid().ToString("N");
+        string file = System.IO.Path.Combine(folder, DeviceIdFileName);
+        try
         {
-            var kept = File.ReadAllText(file).Trim();
-            if (kept.Length > 0) return kept;
+            if (File.Exists(file))
+            {
+                var kept = File.ReadAllText(file).Trim();
+                if (kept.Length > 0) return kept;
+            }
+        }
+        catch (Exception e) when (IsFileFailure(e))
+        {
+            Failed(ref deviceIdFailureLogged, $"Analytics: could not read {DeviceIdFileName}: {e.Message}; this run uses a new id");
         }
         var made = Guid.NewGuid().ToString("N");
-        if (file != null)
+        try
         {
-            Directory.CreateDirectory(folder!);
+            Directory.CreateDirectory(folder);
             File.WriteAllText(file, made);
+        }
+        catch (Exception e) when (IsFileFailure(e))
+        {
+            Failed(ref deviceIdFailureLogged, $"Analytics: could not keep {DeviceIdFileName}: {e.Message}; this run uses a new id");
         }
         return made;
     }
 
+    private void Failed(ref bool logged, string message)
+    {
+        Failures++;
+        if (logged) return;
+        logged = true;
+        Log.Warning(message);
+    }
+
+    /// <summary>What a file operation throws when the disk, the path or the rights are wrong.</summary>
+    private static bool IsFileFailure(Exception e)
+        => e is IOException or UnauthorizedAccessException or System.Security.SecurityException or NotSupportedException or ArgumentException;
+
     /// <summary>
-    /// Reads the settings file (JSON with "appKey" and "channel"). A missing file gives empty settings
-    /// and a warning; a broken one is a content error naming the file and the field.
+    /// Reads the optional settings file (JSON with "appKey" and "channel"). It never stops the start: a
+    /// missing file is an info line, and one that cannot be read or is broken is a warning naming the
+    /// file and the field; each gives empty settings (analytics without an app key). The file is the
+    /// player's own and is left where it is.
     /// </summary>
     public static AnalyticsSettings LoadSettings(string? path)
     {
         if (path == null || !File.Exists(path))
         {
-            Log.Warning("Analytics settings file not found: analytics runs without an app key");
+            Log.Info("No analytics settings file: analytics runs without an app key");
             return new AnalyticsSettings();
         }
-        var file = System.IO.Path.GetFileName(path);
+        try
+        {
+            return ParseSettings(File.ReadAllText(path), System.IO.Path.GetFileName(path));
+        }
+        catch (ContentException e)
+        {
+            Log.Warning($"Analytics settings ignored, analytics runs without an app key: {e.Message}");
+        }
+        catch (Exception e) when (IsFileFailure(e))
+        {
+            Log.Warning($"Analytics settings file {System.IO.Path.GetFileName(path)} could not be read, analytics runs without an app key: {e.Message}");
+        }
+        return new AnalyticsSettings();
+    }
+
+    /// <summary>The settings in <paramref name="json"/>; a broken text is a content error naming <paramref name="file"/> and the field.</summary>
+    public static AnalyticsSettings ParseSettings(string json, string file)
+    {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllText(path)); }
+        try { doc = JsonDocument.Parse(json); }
         catch (JsonException e) { throw new ContentException(file, "$", "not valid JSON: " + e.Message, e); }
         using (doc)
         {

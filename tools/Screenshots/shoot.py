@@ -1,0 +1,207 @@
+#!/usr/bin/env python3
+"""Screenshots of every screen and moment of the game, taken in the real window under a virtual X server.
+
+    python3 tools/Screenshots/shoot.py                      # every moment at 540x960 and 1280x720, into shots/
+    python3 tools/Screenshots/shoot.py --only 'home*' --size 500x2000
+    python3 tools/Screenshots/shoot.py --list               # the moments and their command lines
+    python3 tools/Screenshots/shoot.py probe --args '--level 2 --autoplay' --times 3,5,7,9
+
+Each moment is one run of the game from a fresh data folder: a command line, the saved data it
+starts from (prefs.json), the environment (the language), and how long to wait before the picture.
+Add a moment by adding a row to MOMENTS. Every run writes NAME_WxH.png, and each size gets a contact
+sheet (sheet_WxH.png) of all its pictures at half size. A run that fails or leaves no picture is
+named with the end of its log, and the tool exits with 1.
+"""
+import argparse
+import concurrent.futures
+import fnmatch
+import json
+import os
+import shutil
+import subprocess
+import sys
+import tempfile
+import time
+from dataclasses import dataclass, field
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import png  # noqa: E402
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+GAME_PROJECT = os.path.join(ROOT, "src", "Drenchfall")
+GAME_BINARY = os.path.join(GAME_PROJECT, "bin", "Release", "net10.0", "Drenchfall")
+SIZES = ["540x960", "1280x720"]
+CHINESE = {"LANG": "zh_CN.UTF-8", "LC_ALL": "zh_CN.UTF-8"}
+HOURS_AGO = object()  # a prefs value to fill in: the offline payout stamp, some hours before the run
+
+
+@dataclass
+class Moment:
+    name: str
+    wait: float  # seconds of game time before the picture
+    args: list = field(default_factory=list)  # the game's own options
+    prefs: dict = field(default_factory=dict)  # saved data the run starts from
+    env: dict = field(default_factory=dict)
+    note: str = ""
+
+
+# The moments, in the order of a player's first session. Level 1 with seed 1 sprays its first gauge
+# at about 7 s, opens its door at about 9 s and crosses the end line at about 15 s.
+MOMENTS = [
+    Moment("logo_0.2s", 0.2, note="the splash early in its fade"),
+    Moment("logo_1s", 1.0, note="the splash near the end of its fade"),
+    Moment("home", 3.0),
+    Moment("home_zh", 3.0, env=CHINESE),
+    Moment("home_rich", 3.0, prefs={"PREF_ALL_MONEY_COUNT": 1234567890, "PREF_ALL_DIAMOND_COUNT": 2147483647,
+                                    "PREF_WATER_VOLUME_LEVEL": 39, "PREF_WATER_RECOVER_LEVEL": 39, "PREF_OFFLINE_MONEY_LEVEL": 39},
+           note="ten-digit balances, upgrades bought"),
+    Moment("offline_dialog", 3.0, prefs={"last_open_timestamp": HOURS_AGO}),
+    Moment("offline_dialog_zh", 3.0, prefs={"last_open_timestamp": HOURS_AGO}, env=CHINESE),
+    Moment("level_start", 3.2, ["--autoplay"]),
+    Moment("stream_on_gauge", 7.0, ["--autoplay"]),
+    Moment("door_opening", 9.0, ["--autoplay"]),
+    Moment("crate_knocked", 8.0, ["--level", "2", "--autoplay"]),
+    Moment("clamp_left", 4.5, ["--autoplay-style", "left"], note="the octopus held at the track's left end"),
+    Moment("clamp_right", 4.5, ["--autoplay-style", "right"], note="the octopus held at the track's right end"),
+    Moment("run_rich", 5.0, ["--autoplay"], prefs={"PREF_ALL_MONEY_COUNT": 1234567890}, note="a ten-digit balance in play"),
+    Moment("end_line", 15.0, ["--autoplay"]),
+    Moment("win", 17.0, ["--autoplay"]),
+    Moment("win_late", 17.5, ["--autoplay"], note="half a second after win"),
+    Moment("lose", 11.5, ["--autoplay-style", "idle"]),
+    Moment("lose_late", 12.0, ["--autoplay-style", "idle"], note="half a second after lose"),
+    # Level 3 won with one game played before: the tap on NEXT plays a video first.
+    Moment("video_card", 21.0, ["--level", "3", "--autoplay"], prefs={"GAME_PLAYED_TIMES": 1}),
+    Moment("video_card_zh", 21.0, ["--level", "3", "--autoplay"], prefs={"GAME_PLAYED_TIMES": 1}, env=CHINESE),
+]
+
+
+def build():
+    print("building the game (Release)...", flush=True)
+    subprocess.run(["dotnet", "build", "-c", "Release", "-v", "q", "-nologo", GAME_PROJECT], check=True,
+                   stdout=subprocess.DEVNULL)
+
+
+def screen_for(size):
+    w, h = (int(v) for v in size.split("x"))
+    return f"{max(w, 1600)}x{max(h, 2200)}x24"
+
+
+def shoot(moment, size, out_dir, seed):
+    """Runs one moment at one window size; returns (picture path or None, error text or None)."""
+    target = os.path.join(out_dir, f"{moment.name}_{size}.png")
+    data = tempfile.mkdtemp(prefix="drenchfall-shot-")
+    try:
+        if moment.prefs:
+            prefs = {k: (str(int(time.time()) - 3 * 3600) if v is HOURS_AGO else v) for k, v in moment.prefs.items()}
+            with open(os.path.join(data, "prefs.json"), "w", encoding="utf-8") as f:
+                json.dump(prefs, f)
+        if os.path.exists(target):
+            os.remove(target)
+        cmd = ["xvfb-run", "-a", "-s", f"-screen 0 {screen_for(size)}", "nice", GAME_BINARY, "--data-dir", data,
+               "--window", size, "--seed", str(seed), *moment.args, "--exit-after", str(moment.wait), "--screenshot", target]
+        env = dict(os.environ, **moment.env)
+        run = subprocess.run(cmd, env=env, capture_output=True, text=True, timeout=120 + 2 * moment.wait)
+        if run.returncode != 0 or not os.path.exists(target):
+            tail = "\n    ".join((run.stdout + run.stderr).strip().splitlines()[-6:])
+            return None, f"{moment.name} at {size}: exit code {run.returncode}, picture {'written' if os.path.exists(target) else 'missing'}\n    {tail}"
+        return target, None
+    except subprocess.TimeoutExpired:
+        return None, f"{moment.name} at {size}: the game did not quit in time"
+    finally:
+        shutil.rmtree(data, ignore_errors=True)
+
+
+def contact_sheet(paths, target):
+    pictures = [png.shrink(png.read(p), 2) for p in paths]
+    if not pictures:
+        return
+    columns = 4 if pictures[0].width < pictures[0].height else 3
+    png.write(png.sheet(pictures, columns), target)
+
+
+def run_all(moments, sizes, out_dir, jobs, seed):
+    os.makedirs(out_dir, exist_ok=True)
+    errors, done = [], {s: [] for s in sizes}
+    with concurrent.futures.ThreadPoolExecutor(max_workers=jobs) as pool:
+        futures = {pool.submit(shoot, m, s, out_dir, seed): (m, s) for s in sizes for m in moments}
+        for f in concurrent.futures.as_completed(futures):
+            m, s = futures[f]
+            path, error = f.result()
+            if error:
+                errors.append(error)
+                print("FAILED " + error, flush=True)
+            else:
+                print(f"  {os.path.relpath(path)}", flush=True)
+    for s in sizes:
+        paths = [os.path.join(out_dir, f"{m.name}_{s}.png") for m in moments]
+        paths = [p for p in paths if os.path.exists(p)]
+        if len(paths) > 1:
+            contact_sheet(paths, os.path.join(out_dir, f"sheet_{s}.png"))
+            print(f"  {os.path.relpath(os.path.join(out_dir, f'sheet_{s}.png'))}")
+    return errors
+
+
+def check_size(text):
+    parts = text.lower().split("x")
+    if len(parts) != 2 or not all(p.isdigit() for p in parts) or not all(100 <= int(p) <= 10000 for p in parts):
+        raise argparse.ArgumentTypeError(f"a window size is WIDTHxHEIGHT between 100 and 10000, like 540x960; got '{text}'")
+    return text.lower()
+
+
+def main(argv):
+    parser = argparse.ArgumentParser(description="Screenshots of the game's screens and moments, in the window under a virtual X server.")
+    parser.add_argument("command", nargs="?", default="shoot", choices=["shoot", "probe"],
+                        help="shoot the table of moments (default), or probe one command line at several times")
+    parser.add_argument("--only", action="append", metavar="PATTERN", help="moments whose name matches (shell pattern; may repeat)")
+    parser.add_argument("--size", action="append", type=check_size, metavar="WxH", help=f"window sizes (default {', '.join(SIZES)}; may repeat)")
+    parser.add_argument("--out", default=os.path.join(ROOT, "shots"), help="folder for the pictures (default: shots/ in the repository, ignored by git)")
+    parser.add_argument("--jobs", type=int, default=4, help="runs at once (default 4)")
+    parser.add_argument("--seed", type=int, default=1, help="the game's seed (default 1)")
+    parser.add_argument("--no-build", action="store_true", help="use the game as last built")
+    parser.add_argument("--list", action="store_true", help="list the moments and exit")
+    parser.add_argument("--args", default="", help="probe: the game's options, e.g. '--level 2 --autoplay'")
+    parser.add_argument("--times", default="2,4,6,8", help="probe: seconds to take a picture at, comma separated")
+    parser.add_argument("--env", default="", help="probe: 'zh' for the Chinese interface")
+    a = parser.parse_args(argv)
+
+    if a.list:
+        for m in MOMENTS:
+            extra = f" prefs={m.prefs}" if m.prefs else ""
+            extra += " (Chinese)" if m.env else ""
+            print(f"{m.name:20} {m.wait:5.1f} s  {' '.join(m.args)}{extra}  {m.note}")
+        return 0
+    if shutil.which("xvfb-run") is None:
+        print("shoot.py: xvfb-run is missing (Debian/Ubuntu: apt-get install xvfb xauth)", file=sys.stderr)
+        return 2
+    if a.jobs < 1:
+        print(f"shoot.py: --jobs must be 1 or more; got {a.jobs}", file=sys.stderr)
+        return 2
+    if a.command == "probe":
+        try:
+            times = [float(t) for t in a.times.split(",") if t.strip()]
+        except ValueError:
+            print(f"shoot.py: --times expects seconds separated by commas, like 2,4.5,6; got '{a.times}'", file=sys.stderr)
+            return 2
+        if not times or any(t <= 0 for t in times):
+            print(f"shoot.py: --times needs at least one time above 0; got '{a.times}'", file=sys.stderr)
+            return 2
+        env = CHINESE if a.env == "zh" else {}
+        moments = [Moment(f"probe_{t:g}s", t, a.args.split(), env=env) for t in times]
+    else:
+        moments = MOMENTS
+        if a.only:
+            moments = [m for m in MOMENTS if any(fnmatch.fnmatch(m.name, p) for p in a.only)]
+            if not moments:
+                print(f"shoot.py: no moment matches {', '.join(a.only)} (see --list)", file=sys.stderr)
+                return 2
+    if not a.no_build:
+        build()
+    errors = run_all(moments, a.size or SIZES, a.out, a.jobs, a.seed)
+    if errors:
+        print(f"{len(errors)} of {len(moments) * len(a.size or SIZES)} pictures failed", file=sys.stderr)
+        return 1
+    return 0
+
+
+if __name__ == "__main__":
+    sys.exit(main(sys.argv[1:]))
