@@ -10,8 +10,8 @@ namespace Drenchfall.Bench;
 /// </summary>
 public sealed class WaterBench : IBenchCase
 {
-    /// <summary>The costliest level the "levels stream" ranking found.</summary>
-    public const int DefaultLevel = 30;
+    /// <summary>A level that ranked among the costliest in every "levels stream" ranking here (the top dozen lie within the noise).</summary>
+    public const int DefaultLevel = 23;
 
     public string Name => "water";
     public string Description => $"level {DefaultLevel} (or the level given) with the stream always on: ms per frame and bytes per frame";

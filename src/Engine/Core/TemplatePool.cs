@@ -138,6 +138,15 @@ public sealed class TemplatePool
         return p;
     }
 
+    /// <summary>A copy's particle systems get their buffers now, so its first use allocates none.</summary>
+    private static void ReserveParticles(Transform t)
+    {
+        var o = t.SceneObject;
+        for (int i = 0; i < o.ComponentCount; i++)
+            if (o.GetComponentAt(i) is ParticleSystem ps) ps.Reserve();
+        for (int i = 0; i < t.ChildCount; i++) ReserveParticles(t.GetChild(i));
+    }
+
     private SceneObject Holder()
     {
         if (holder == null)
@@ -160,6 +169,7 @@ public sealed class TemplatePool
         p.IsIdle = true;
         p.ReturnAt = double.NaN;
         if (copy.GetComponentInChildren<Collider>(includeInactive: true) != null) Physics.Prebuild(copy);
+        ReserveParticles(copy.Transform);
         CreatedCount++;
         return p;
     }

@@ -81,8 +81,8 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
     private ParticleCollisionEvent[] records = Array.Empty<ParticleCollisionEvent>();
     private SceneObject[] recordObjects = Array.Empty<SceneObject>();
     private int recordCount;
-    private readonly List<SceneObject> struck = new(16);
-    private readonly List<Behaviour> receivers = new(16);
+    private readonly List<SceneObject> struck = new(64);
+    private readonly List<Behaviour> receivers = new(64);
 
     public bool IsEmitting => emitting;
     public bool isEmitting => emitting;
@@ -154,6 +154,7 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
     protected internal override void OnEnable()
     {
         haveLastPose = false;
+        EnsureCapacity(); // buffers when the system comes on (at load for a level's own), not at its first emission
         World.GetOrAddSystem<ParticleSystems>().Add(this);
         RenderRegistry.Add(World.GetOrAddSystem<RenderRegistry>().Particles, this);
     }
@@ -172,6 +173,9 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
     int IParticleDrawSource.DrawLayer => SceneObject.Layer;
 
     // ---- simulation -------------------------------------------------------------------------------
+
+    /// <summary>Allocates the particle and hit buffers for <see cref="maxParticles"/> now (pools do it for copies made ahead), so the first emission allocates nothing.</summary>
+    public void Reserve() => EnsureCapacity();
 
     private void EnsureCapacity()
     {

@@ -1,19 +1,32 @@
-using System.Collections;
 using Drenchfall.Engine;
 
 namespace Drenchfall.Game;
 
-/// <summary>Part of an effect template: emits one burst of particles when the effect is switched on.</summary>
+/// <summary>Part of an effect template: emits one burst of particles when the effect is switched on (after <see cref="delay"/> seconds).</summary>
 public sealed class VfxHelperBurst : Behaviour
 {
     public int count = 40;
     public float delay;
 
-    protected override void OnEnable() => StartRoutine(Burst());
+    // Timed in Update rather than by a routine, so an effect shown again and again allocates nothing.
+    private float burstAt;
+    private bool pending;
 
-    private IEnumerator Burst()
+    protected override void OnEnable()
     {
-        if (delay > 0f) yield return new WaitForSeconds(delay);
+        pending = true;
+        burstAt = Time.time + delay;
+        if (delay <= 0f) Burst();
+    }
+
+    protected override void Update()
+    {
+        if (pending && Time.time >= burstAt) Burst();
+    }
+
+    private void Burst()
+    {
+        pending = false;
         GetComponent<ParticleSystem>()?.Emit(count);
     }
 }
