@@ -18,6 +18,7 @@ public sealed class CommandLine
     private readonly Option<string> exitAfter = new("--exit-after") { Description = "Quit after this many seconds of game time", HelpName = "S" };
     private readonly Option<string> screenshot = new("--screenshot") { Description = "Save a picture of the window to FILE before quitting", HelpName = "FILE" };
     private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the game play itself" };
+    private readonly Option<string> screen = new("--screen") { Description = "Open this screen after the boot: " + string.Join(", ", Game.StartScreen.Names), HelpName = "NAME" };
     private readonly Option<string> autoplayStyle = new("--autoplay-style")
     {
         Description = "How --autoplay plays a run: play (to win, default), idle (never sprays: the run is lost and the lose screen stays), left or right (holds at that end of the track); implies --autoplay",
@@ -31,7 +32,7 @@ public sealed class CommandLine
     {
         Root = new RootCommand("Drenchfall: hold the mouse button to spray water, clear the track, reach the end line.")
         {
-            dataDir, window, fullscreen, seed, level, ads, headless, exitAfter, screenshot, autoplay, autoplayStyle,
+            dataDir, window, fullscreen, seed, level, ads, headless, exitAfter, screenshot, autoplay, autoplayStyle, screen,
         };
         Root.Options.Add(logLevel);
         Check(logLevel, v => ParseLogLevel(v) != null, "--log-level must be 'debug', 'info', 'warning' or 'error'");
@@ -44,6 +45,7 @@ public sealed class CommandLine
         Check(level, v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1, "--level must be a whole number of 1 or more");
         Check(autoplayStyle, v => Game.Autopilot.ParseStyle(v) != null, "--autoplay-style must be 'play', 'idle', 'left' or 'right'");
         Check(ads, v => v is "ready" or "none", "--ads must be 'ready' or 'none'");
+        Check(screen, Game.StartScreen.IsKnown, "--screen must be one of " + string.Join(", ", Game.StartScreen.Names));
         Check(exitAfter, v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0f && float.IsFinite(f),
             "--exit-after must be a number of seconds above 0");
         dataDir.Validators.Add(r =>
@@ -57,6 +59,27 @@ public sealed class CommandLine
             if (v != null && (v.Trim().Length == 0 || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || Directory.Exists(v)))
                 r.AddError($"--screenshot needs a file name: '{v}'");
         });
+        RefuseOptionsAsValues();
+    }
+
+    /// <summary>"--data-dir --headless" is a forgotten value, not a folder named "--headless": every option with a value refuses another option's name.</summary>
+    private void RefuseOptionsAsValues()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal) { "--help", "-h", "-?", "--version" };
+        foreach (var o in Root.Options)
+        {
+            names.Add(o.Name);
+            foreach (var alias in o.Aliases) names.Add(alias);
+        }
+        foreach (var o in Root.Options)
+        {
+            if (o is not Option<string> withValue) continue;
+            withValue.Validators.Add(r =>
+            {
+                var v = r.GetValueOrDefault<string>();
+                if (v != null && names.Contains(v)) r.AddError($"{withValue.Name} needs a value, but the next word is the option '{v}'");
+            });
+        }
     }
 
     private static void Check(Option<string> option, Func<string, bool> valid, string rule)
@@ -116,6 +139,7 @@ public sealed class CommandLine
             ScreenshotPath = result.GetValue(screenshot),
             Autoplay = result.GetValue(autoplay) || result.GetValue(autoplayStyle) != null,
             AutoplayStyle = result.GetValue(autoplayStyle) is { } style ? Game.Autopilot.ParseStyle(style)!.Value : Game.AutopilotStyle.Play,
+            Screen = result.GetValue(screen),
             LogLevel = ParseLogLevel(result.GetValue(logLevel) ?? "info")!.Value,
         }, 0);
     }

@@ -14,7 +14,7 @@ public static partial class Program
     static partial void RunDesktop(GameWorld world, LaunchOptions options, ref int exitCode);
 
     static partial void ConfigureGame(GameWorld world, LaunchOptions options)
-        => GameSetup.Configure(world, new GameOptions { Level = options.Level, AdsReady = options.AdsReady, Autoplay = options.Autoplay, AutoplayStyle = options.AutoplayStyle });
+        => GameSetup.Configure(world, new GameOptions { Level = options.Level, AdsReady = options.AdsReady, Autoplay = options.Autoplay, AutoplayStyle = options.AutoplayStyle, StartScreen = options.Screen });
 
     static partial void RunDesktop(GameWorld world, LaunchOptions options, ref int exitCode)
         => exitCode = DesktopRunner.Run(world, new DesktopOptions

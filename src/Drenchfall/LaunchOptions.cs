@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     public float? ExitAfterSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>A screen to open over the first home screen ("--screen NAME"), or null.</summary>
+    public string? Screen { get; init; }
     public Game.AutopilotStyle AutoplayStyle { get; init; } = Game.AutopilotStyle.Play;
     /// <summary>The lowest level of log line written ("--log-level", default info).</summary>
     public Engine.LogLevel LogLevel { get; init; } = Engine.LogLevel.Info;

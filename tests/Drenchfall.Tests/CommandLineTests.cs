@@ -17,13 +17,13 @@ public class CommandLineTests
     public void Every_option_reads_into_the_launch_options()
     {
         var (o, code, _, err) = Read("--data-dir", "saves", "--window", "720x1280", "--fullscreen", "--seed", "-17", "--level", "12",
-            "--ads", "none", "--headless", "--exit-after", "2.5", "--screenshot", "shot.png", "--autoplay", "--log-level", "debug");
+            "--ads", "none", "--headless", "--exit-after", "2.5", "--screenshot", "shot.png", "--autoplay", "--log-level", "debug", "--screen", "levels");
         Assert.Equal(0, code);
         Assert.Equal("", err);
         Assert.Equal(new LaunchOptions
         {
             DataDir = "saves", Width = 720, Height = 1280, Fullscreen = true, Seed = -17, Level = 12, AdsReady = false,
-            Headless = true, ExitAfterSeconds = 2.5f, ScreenshotPath = "shot.png", Autoplay = true, LogLevel = Engine.LogLevel.Debug,
+            Headless = true, ExitAfterSeconds = 2.5f, ScreenshotPath = "shot.png", Autoplay = true, LogLevel = Engine.LogLevel.Debug, Screen = "levels",
         }, o);
     }
 
@@ -63,6 +63,10 @@ public class CommandLineTests
     [InlineData("--screenshot", "", "--screenshot")]
     [InlineData("--data-dir", null, "--data-dir")]
     [InlineData("--nozzle", null, "--nozzle")]
+    [InlineData("--data-dir", "--headless", "--data-dir needs a value, but the next word is the option '--headless'")]
+    [InlineData("--screenshot", "--autoplay", "--screenshot needs a value")]
+    [InlineData("--screen", "options", "--screen")]
+    [InlineData("--screen", "Settings", "--screen")]
     [InlineData("--log-level", "verbose", "--log-level")]
     [InlineData("--log-level", "DEBUG", "--log-level")]
     [InlineData("--log-level", null, "--log-level")]
@@ -107,6 +111,7 @@ public class CommandLineTests
         var options = new CommandLine().Root.Options.Select(x => x.Name).Where(n => n.StartsWith("--") && n != "--version").ToList();
         Assert.Contains("--help", options);
         Assert.Contains("--autoplay-style", options);
+        Assert.Contains("--screen", options);
         Assert.Contains("--log-level", options);
         foreach (var name in options) Assert.Contains(name, output);
 

@@ -14,6 +14,8 @@ public sealed class FixtureGame : IDisposable
     public string DataDir { get; }
     public HeadlessHost Host { get; }
     public DesktopVideoAds Ads => (DesktopVideoAds)Host.World.RequireService<IVideoAdService>();
+    /// <summary>Addresses the game asked to open (never handed to the system in tests).</summary>
+    public RecordingUrlOpener Opener { get; } = new();
 
     public FixtureGame(bool adsReady, params (int Level, string Fixture)[] levels) : this(adsReady, 540, 960, levels) { }
 
@@ -40,6 +42,7 @@ public sealed class FixtureGame : IDisposable
             ContentRoot = ContentDir,
             DataFolder = DataDir,
             InMemoryPreferences = false,
+            UrlOpener = Opener,
             ScreenWidth = width,
             ScreenHeight = height,
             Configure = w => GameSetup.Configure(w, new GameOptions { AdsReady = adsReady, AdSeconds = 1f }),

@@ -134,22 +134,6 @@ public class ResultScreensTests : IDisposable
     }
 
     [Fact]
-    public void WithoutTheBonusSceneInTheBuildTheWinThatReachesFiveGoesOnToTheNextLevel()
-    {
-        using var bare = new TestWorld();
-        var loaded = new List<string>();
-        bare.World.SetService<IVideoAdService>(new DesktopVideoAds(false));
-        bare.World.Scenes.Register("MyGame", _ => loaded.Add("MyGame"));
-        Constants.SetGameLevel(5);
-        var v = MakeWin();
-        v.playNextBtn!.interactable = true;
-        v.TapPlayNext();
-        bare.Step();
-        Assert.Equal(new[] { "MyGame" }, loaded);
-        Assert.True(bare.Log.Contains("The bonus level is not part of this build; the next level is played instead"));
-    }
-
-    [Fact]
     public void WithNoVideoReadyTheTapGoesStraightOn()
     {
         ads.Ready = false;

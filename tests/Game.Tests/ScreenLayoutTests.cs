@@ -11,14 +11,14 @@ public class ScreenLayoutTests
 {
     public static TheoryData<int, int> Shapes => new() { { 540, 960 }, { 720, 1280 }, { 540, 1170 }, { 1280, 720 }, { 1920, 1080 } };
 
-    private static (string Name, Rect Rect) Part(SceneObject screen, string path)
+    internal static (string Name, Rect Rect) Part(SceneObject screen, string path)
     {
         var t = screen.Transform.Find(path);
         Assert.True(t != null, $"{screen.Name} has no {path}");
         return (path, t!.SceneObject.GetComponent<RectTransform>()!.GetScreenRect());
     }
 
-    private static void Separate(int width, int height, params (string Name, Rect Rect)[] parts)
+    internal static void Separate(int width, int height, params (string Name, Rect Rect)[] parts)
     {
         foreach (var (name, r) in parts)
             Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.x + r.width <= width + 0.5f && r.y + r.height <= height + 0.5f,

@@ -68,13 +68,14 @@ public class WaterAudioTests
     }
 }
 
-/// <summary>The six shipped clips are exactly what the sound tool makes.</summary>
+/// <summary>The shipped clips are exactly what the sound tool makes.</summary>
 public class WaterSoundClipTests
 {
     [Fact]
     public void Shipped_clips_are_the_sound_tools_output()
     {
-        var names = new[] { "tap_board", "click_point", "cut_hand", "ouch_voice", "win_audio", "bubble_audio" };
+        var names = new[] { "tap_board", "click_point", "cut_hand", "ouch_voice", "win_audio", "bubble_audio",
+                            "spray_loop", "gauge_fill", "door_open", "end_line", "coin_burst" };
         var made = Drenchfall.Tools.SoundGen.Clips.All().ToList();
         Assert.Equal(names.Order(), made.Select(c => c.Name).Order());
         string dir = Path.Combine(Path.GetTempPath(), "drenchfall-sounds-" + Guid.NewGuid().ToString("N"));

@@ -29,7 +29,7 @@ public class WaterContentTests
     }
 
     [Fact]
-    public void The_level_scene_carries_the_tank_with_its_rig_the_sweeper_the_floor_and_the_six_clips()
+    public void The_level_scene_carries_the_tank_with_its_rig_the_sweeper_the_floor_and_the_effect_clips()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 1, InMemoryPreferences = true, FrameTime = 1f / 60f });
         GameSetup.Configure(host.World, new GameOptions { Level = 1, AdsReady = false });
@@ -58,7 +58,9 @@ public class WaterContentTests
 
         var audio = SceneObject.Find("AudioHelper")!.GetComponent<MyAudioHelper>()!;
         foreach (var (name, clip) in new[] { ("tap_board", audio.tap_board), ("click_point", audio.click_point), ("cut_hand", audio.cut_hand),
-                                             ("ouch_voice", audio.ouch_voice), ("win_audio", audio.win_audio), ("bubble_audio", audio.bubble_audio) })
+                                             ("ouch_voice", audio.ouch_voice), ("win_audio", audio.win_audio), ("bubble_audio", audio.bubble_audio),
+                                             ("spray_loop", audio.spray_loop), ("gauge_fill", audio.gauge_fill), ("door_open", audio.door_open),
+                                             ("end_line", audio.end_line), ("coin_burst", audio.coin_burst) })
         {
             Assert.True(clip != null, name + " is missing");
             Assert.InRange(clip!.length, 0.05f, 4f);

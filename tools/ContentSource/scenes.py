@@ -92,7 +92,8 @@ def water_tank():
 
 def water_world():
     """The level sweeper and the effect clips."""
-    clips = {n: asset("Sounds/" + n) for n in ("tap_board", "click_point", "cut_hand", "ouch_voice", "win_audio", "bubble_audio")}
+    clips = {n: asset("Sounds/" + n) for n in ("tap_board", "click_point", "cut_hand", "ouch_voice", "win_audio", "bubble_audio",
+                                                     "spray_loop", "gauge_fill", "door_open", "end_line", "coin_burst")}
     return [obj("DestroyerManager", comps=[comp("DestroyerManager", playerTrans=ref("Player", "Transform"))]),
             obj("AudioHelper", comps=[comp("MyAudioHelper", **clips)])]
 
@@ -142,6 +143,9 @@ def my_game():
         *water_world(),
         obj("GameRoot", comps=[comp("GameRoot"), comp("GlobalTouchManager")]),
         obj("Canvas", comps=[comp("Canvas", sortingOrder=0), comp("CanvasShapeScaler")]),
+        # The home canvas under the screens: target indicators point from its "IndicatorView" at pieces off screen.
+        obj("UI", children=[obj("CanvasHome", comps=[comp("Canvas", sortingOrder=-1), comp("CanvasShapeScaler")],
+                                children=[obj("IndicatorView", comps=[stretch()])])]),
     ]
     write("Scenes/MyGame.json", {"objects": objects})
 

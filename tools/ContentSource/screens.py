@@ -137,6 +137,14 @@ def home_view():
              (100, -410)),
         wide(side_button("ShopBtn", (1, 1), (-100, -620), "E84393FF", "B0286CFF", bag_icon(), "ClickShowShop", "View/ShopCanvas"),
              (-100, -260)),
+        # One of the maker's other apps, from settings/cross_promotion (none ship, so it removes itself).
+        wide(obj("CrossShare", comps=[rt((0, 1), (100, -950), (170, 210)), image("FFFFFF00", raycast=True),
+                                      comp("Button", targetGraphic=ref("CrossShare/Card", "Image"), normalColor=WHITE, pressedColor="D8D8D8FF"),
+                                      comp("MyCrossShare", itemsResource="settings/cross_promotion", shareBtn=ref("CrossShare", "Button"),
+                                           screenshotImg=ref("CrossShare/Card/Screenshot", "Image"), shareNameText=ref("CrossShare/Card/Name", "Text"))],
+                 children=[panel("Card", (0.5, 0.5), (0, 0), (170, 210), WHITE, radius=30, children=[
+                     panel("Screenshot", (0.5, 1), (0, -12), (146, 146), "DDE3EEFF", radius=24, pivot=(0.5, 1)),
+                     label("Name", "", (0.5, 0), (0, 8), (160, 44), fsize=28, color=DARK, pivot=(0.5, 0))])]), (100, -560)),
         offline,
         burst,
     ]
@@ -217,7 +225,13 @@ def result_view(name, won):
                   scoreText=ref("ScoreText", "Text"))
     if not won:
         fields["bestScoreText"] = ref("BestScoreText", "Text")
-    write(f"View/{name}.json", screen_root(name, name, fields, children, animator("result")))
+    root = screen_root(name, name, fields, children, animator("result"))
+    if won:
+        # Sharing the win: a picture of this screen and a line of text (see NativeShareHelper).
+        children.append(wide(fat_button("ShareBtn", (0.5, 0.5), (0, -560), (360, 130), BLUE, "2563EBFF", "Caption", "SHARE", fsize=56,
+                                        method=("WinView", "TapShare"), target="", tid="share"), (480, -330)))
+        root["components"].append(comp("NativeShareHelper"))
+    write(f"View/{name}.json", root)
 
 
 def video_ad_card():

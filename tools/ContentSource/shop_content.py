@@ -274,20 +274,26 @@ def tab(name, x, caption, tid, icon):
     return b
 
 
-def shop_canvas():
+def preview_octopus():
+    """The octopus of the shop's preview and of the skin icons: body and feet take the skin."""
     body, foot = octopus_model()
     # The nozzle rides on the body in the preview (its own materials; only the body and the feet take the skin).
     body["children"].append(obj("Nozzle", [0, 0.8, 0], None, [1 / 1.3, 0.8, 0.8], children=[
         mesh("Pipe", "Cylinder", "Characters/Materials/Nozzle", [0, 0, 0.35], [90, 0, 0], [0.26, 0.45, 0.26]),
         mesh("Ring", "Torus", "Characters/Materials/NozzleTip", [0, 0, 0.8], [90, 0, 0], [0.34, 0.34, 0.34]),
         mesh("Base", "Sphere", "Characters/Materials/Nozzle", [0, -0.05, 0], None, [0.42, 0.32, 0.42])]))
+    write("Shop/Preview/Octopus.json", obj("Octopus", children=[body, foot]))
+
+
+def shop_canvas():
     stage = obj("Stage", [1000, 0, 0], children=[
         obj("StageCamera", [0, 2, -9], [8, 0, 0], comps=[
             comp("Camera", fieldOfView=40, nearClipPlane=0.3, farClipPlane=60, depth=5, clearFlags="SolidColor", backgroundColor="CFEFFFFF"),
             comp("ShopPreviewCamera", target=ref("Stage/Octopus", "Transform"))]),
         mesh("Pedestal", "Cylinder", EM + "CartTrim", [0, -0.12, 0], None, [3.0, 0.12, 3.0]),
         mesh("PedestalTop", "Cylinder", "Characters/Materials/EyeWhite", [0, -0.02, 0], None, [2.7, 0.04, 2.7]),
-        obj("Octopus", [0, 0, 0], [0, 200, 0], comps=[comp("ShopPreviewSpin", degreesPerSecond=25)], children=[body, foot]),
+        {"template": "Shop/Preview/Octopus", "name": "Octopus", "position": [0, 0, 0], "rotation": [0, 200, 0],
+         "components": [comp("ShopPreviewSpin", degreesPerSecond=25)]},
     ])
     reveal = obj("RevealView", active=False, comps=[stretch()], children=[
         obj("Dim", comps=[stretch(), image("0B1020A6", "Rectangle", raycast=True),
@@ -341,7 +347,7 @@ def shop_canvas():
 def all():
     skins(); equip_materials(); equipment(); beam_templates(); catalogues()
     item_template("SkinItem", False); item_template("EquipItem", True)
-    shop_canvas()
+    preview_octopus(); shop_canvas()
 
 
 if __name__ == "__main__":

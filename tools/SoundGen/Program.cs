@@ -1,7 +1,7 @@
 namespace Drenchfall.Tools.SoundGen;
 
 /// <summary>
-/// Synthesises the game's six effect clips into content/Sounds as 16-bit mono WAV files, so every
+/// Synthesises the game's effect clips into content/Sounds as 16-bit mono WAV files, so every
 /// sound that ships is made here from a few lines of maths and may be redistributed freely.
 /// Usage: dotnet run --project tools/SoundGen [-- OUTPUT_FOLDER]   (default: content/Sounds)
 /// The output is deterministic: running the tool twice gives byte-identical files.
@@ -33,7 +33,7 @@ public static class Program
     }
 }
 
-/// <summary>The six clips. Each is a short envelope over tones and filtered noise.</summary>
+/// <summary>The clips. Each is a short envelope over tones and filtered noise.</summary>
 public static class Clips
 {
     public static IEnumerable<(string Name, float[] Samples)> All()
@@ -44,6 +44,106 @@ public static class Clips
         yield return ("ouch_voice", Ouch());
         yield return ("win_audio", Win());
         yield return ("bubble_audio", Bubble());
+        yield return ("spray_loop", SprayLoop());
+        yield return ("gauge_fill", GaugeFill());
+        yield return ("door_open", DoorOpen());
+        yield return ("end_line", EndLine());
+        yield return ("coin_burst", CoinBurst());
+    }
+
+    /// <summary>
+    /// A soft hiss of running water for as long as the finger is down: low-passed noise with a slow
+    /// gurgle, one second long, its two ends cross-faded so it loops without a click.
+    /// </summary>
+    public static float[] SprayLoop()
+    {
+        const double len = 1.0, fade = 0.1;
+        int n = (int)(len * Program.Rate), f = (int)(fade * Program.Rate);
+        var raw = new double[n + f];
+        var noise = new Noise(31);
+        double lp = 0, lp2 = 0;
+        for (int i = 0; i < raw.Length; i++)
+        {
+            double t = i / (double)Program.Rate;
+            lp += 0.25 * (noise.Next() - lp);
+            lp2 += 0.04 * (lp - lp2);
+            double gurgle = 0.75 + 0.25 * Math.Sin(2 * Math.PI * 6 * t) * Math.Sin(2 * Math.PI * 1.5 * t);
+            raw[i] = (lp - 0.6 * lp2) * gurgle;
+        }
+        var s = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            double v = raw[i];
+            if (i < f) { double a = i / (double)f; v = a * raw[i] + (1 - a) * raw[n + i]; }
+            s[i] = (float)(0.9 * v);
+        }
+        return s;
+    }
+
+    /// <summary>Water pouring into a gauge: three quick glugs rising in pitch.</summary>
+    public static float[] GaugeFill()
+    {
+        var s = Buffer(0.36);
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)Program.Rate;
+            int glug = Math.Min(2, (int)(t / 0.12));
+            double tg = t - glug * 0.12;
+            double f = 260 + glug * 90 + 500 * (1 - Math.Exp(-tg * 35));
+            phase += 2 * Math.PI * f / Program.Rate;
+            double env = Math.Min(1, tg / 0.006) * Math.Exp(-tg * 30);
+            s[i] = (float)(0.6 * Math.Sin(phase) * env);
+        }
+        return s;
+    }
+
+    /// <summary>A door giving way: a low clunk, then a short airy slide.</summary>
+    public static float[] DoorOpen()
+    {
+        var s = Buffer(0.55);
+        var noise = new Noise(47);
+        double phase = 0, lp = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)Program.Rate;
+            double f = 90 + 60 * Math.Exp(-t * 25);
+            phase += 2 * Math.PI * f / Program.Rate;
+            double clunk = Math.Sin(phase) * Math.Exp(-t * 18);
+            lp += (0.03 + 0.2 * Math.Min(1, t / 0.4)) * (noise.Next() - lp);
+            double slide = lp * Math.Sin(Math.PI * Math.Clamp((t - 0.05) / 0.5, 0, 1)) * 0.9;
+            s[i] = (float)(0.7 * clunk + slide);
+        }
+        return s;
+    }
+
+    /// <summary>Crossing the end line: a bright rising sparkle of four quick notes.</summary>
+    public static float[] EndLine()
+    {
+        var s = Buffer(0.7);
+        double[] notes = { 1046.5, 1318.5, 1568.0, 2093.0 };
+        for (int n = 0; n < notes.Length; n++) AddTone(s, notes[n], n * 0.06, 0.5, 0.18);
+        return s;
+    }
+
+    /// <summary>Coins springing out: eight small metallic pings at scattered pitches.</summary>
+    public static float[] CoinBurst()
+    {
+        var s = Buffer(0.6);
+        var noise = new Noise(59);
+        for (int k = 0; k < 8; k++)
+        {
+            double start = k * 0.045 + 0.01 * (noise.Next() + 1);
+            double f = 2400 + 900 * (noise.Next() + 1) / 2;
+            int i0 = (int)(start * Program.Rate);
+            for (int i = 0; i0 + i < s.Length; i++)
+            {
+                double t = i / (double)Program.Rate;
+                double env = Math.Min(1, t / 0.002) * Math.Exp(-t * 22);
+                s[i0 + i] += (float)(0.16 * env * (Math.Sin(2 * Math.PI * f * t) + 0.5 * Math.Sin(2 * Math.PI * f * 2.76 * t)));
+            }
+        }
+        return s;
     }
 
     private static float[] Buffer(double seconds) => new float[(int)(seconds * Program.Rate)];

@@ -7,9 +7,10 @@ namespace Drenchfall.Engine;
 /// effect or a pick-up shown again and again in play costs no managed memory once the pool is warm.
 /// <para>
 /// Idle copies are switched off and kept under a switched-off holder object at the root of the scene the pool was
-/// made in (they go away with that scene). <see cref="Prewarm"/> makes copies ahead, at scene load,
-/// with their physics built; a taken copy is switched on under the parent asked for, and its
-/// components get their usual OnEnable and, on its first use, Awake and Start. The idle copy taken is
+/// made in (they go away with that scene). Every copy is woken once when it is made (its Awake,
+/// OnEnable and OnDisable run then) and has its physics built, so <see cref="Prewarm"/> at scene load
+/// leaves nothing for play to set up; a taken copy is switched on under the parent asked for, and its
+/// components get their usual OnEnable (and, on its first use, Start). The idle copy taken is
 /// the one given back last, so a pool reuses as few distinct copies as the peak of its use needs.
 /// </para>
 /// <para>
@@ -47,6 +48,36 @@ public sealed class TemplatePool
         scene = GameWorld.Current.Scenes.ActiveScene;
         holderName = "Pool of " + template.Name;
         Prewarm(prewarm);
+    }
+
+    /// <summary>
+    /// The pool of <paramref name="template"/> that every user of that template in the active scene
+    /// shares (made on first ask), with at least <paramref name="prewarm"/> copies idle when it is made
+    /// or grown here. A pool of a scene that was unloaded is replaced.
+    /// </summary>
+    public static TemplatePool Shared(SceneObject template, int prewarm = 0)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var world = GameWorld.Current;
+        var pools = world.GetOrAddSystem<TemplatePools>().ByTemplate;
+        var scene = world.Scenes.ActiveScene;
+        if (pools.TryGetValue(template, out var pool) && pool.scene == scene && scene.IsLoaded)
+        {
+            while (pool.CreatedCount < prewarm) pool.idle.Add(pool.Create());
+            return pool;
+        }
+        ForgetUnloaded(pools);
+        pool = new TemplatePool(template, prewarm);
+        pools[template] = pool;
+        return pool;
+    }
+
+    private static void ForgetUnloaded(Dictionary<SceneObject, TemplatePool> pools)
+    {
+        List<SceneObject>? gone = null;
+        foreach (var (template, pool) in pools)
+            if (!pool.scene.IsLoaded || template.IsDestroyed) (gone ??= new()).Add(template);
+        if (gone != null) foreach (var t in gone) pools.Remove(t);
     }
 
     /// <summary>Makes copies until <paramref name="idleCount"/> are idle; each one's physics is built now.</summary>
@@ -138,15 +169,6 @@ public sealed class TemplatePool
         return p;
     }
 
-    /// <summary>A copy's particle systems get their buffers now, so its first use allocates none.</summary>
-    private static void ReserveParticles(Transform t)
-    {
-        var o = t.SceneObject;
-        for (int i = 0; i < o.ComponentCount; i++)
-            if (o.GetComponentAt(i) is ParticleSystem ps) ps.Reserve();
-        for (int i = 0; i < t.ChildCount; i++) ReserveParticles(t.GetChild(i));
-    }
-
     private SceneObject Holder()
     {
         if (holder == null)
@@ -168,11 +190,23 @@ public sealed class TemplatePool
         p.Pool = this;
         p.IsIdle = true;
         p.ReturnAt = double.NaN;
+        // Woken once now, under the holder: the copy's Awake, OnEnable and OnDisable run at load, so
+        // what they set up (buffers, lookups) is in place before its first use in play.
+        var h = Holder();
+        h.SetActive(true);
+        copy.SetActive(true);
+        copy.SetActive(false);
+        h.SetActive(false);
         if (copy.GetComponentInChildren<Collider>(includeInactive: true) != null) Physics.Prebuild(copy);
-        ReserveParticles(copy.Transform);
         CreatedCount++;
         return p;
     }
+}
+
+/// <summary>The shared pools of a world, one per template (see <see cref="TemplatePool.Shared"/>).</summary>
+internal sealed class TemplatePools : IWorldSystem
+{
+    public readonly Dictionary<SceneObject, TemplatePool> ByTemplate = new(ReferenceEqualityComparer.Instance);
 }
 
 /// <summary>Marks a copy of a <see cref="TemplatePool"/> and gives it back when a timed return falls due.</summary>

@@ -154,7 +154,7 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
     protected internal override void OnEnable()
     {
         haveLastPose = false;
-        EnsureCapacity(); // buffers when the system comes on (at load for a level's own), not at its first emission
+        EnsureCapacity(); // the buffers are made when the system is switched on, not at its first particle
         World.GetOrAddSystem<ParticleSystems>().Add(this);
         RenderRegistry.Add(World.GetOrAddSystem<RenderRegistry>().Particles, this);
     }
@@ -173,9 +173,6 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
     int IParticleDrawSource.DrawLayer => SceneObject.Layer;
 
     // ---- simulation -------------------------------------------------------------------------------
-
-    /// <summary>Allocates the particle and hit buffers for <see cref="maxParticles"/> now (pools do it for copies made ahead), so the first emission allocates nothing.</summary>
-    public void Reserve() => EnsureCapacity();
 
     private void EnsureCapacity()
     {

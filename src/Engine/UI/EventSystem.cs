@@ -40,6 +40,9 @@ public sealed class EventSystem : IFrameSystem
     /// <summary>Pixels a touch must move from its press before it drags a scroll view.</summary>
     public float DragThreshold { get; set; } = 10f;
 
+    /// <summary>Raised for every click a pointer makes on an interactable selectable, just before the click acts (a tap sound).</summary>
+    public event Action<Selectable>? Clicked;
+
     public EventSystem(GameWorld world) => this.world = world;
 
     public FramePhase Phase => FramePhase.Input;
@@ -157,7 +160,10 @@ public sealed class EventSystem : IFrameSystem
                 {
                     press.SetPressed(false);
                     if (t.Phase == TouchPhase.Ended && FindUp<Selectable>(hit.SceneObject) == press && press.IsInteractable())
+                    {
+                        Clicked?.Invoke(press);
                         press.Click();
+                    }
                 }
                 Reset(ref p);
                 break;

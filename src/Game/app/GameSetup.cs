@@ -22,6 +22,9 @@ public sealed class GameOptions
 
     /// <summary>Analytics settings file; by default "analytics_settings.json" in the data folder.</summary>
     public string? AnalyticsSettingsPath { get; set; }
+
+    /// <summary>A screen to open over the first home screen (a name of <see cref="StartScreen"/>), or null.</summary>
+    public string? StartScreen { get; set; }
 }
 
 /// <summary>Registers the game's services on a world made by the engine's bootstrap, the same way for the executable and the tests.</summary>
@@ -36,6 +39,9 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         world.MakeCurrent();
+        // every message name the game sends: their receivers are looked up now, not during play
+        TypeCaches.DeclareMessages("InitVolumeAndPower", "ShowShopView", "StartRun", "StopSprayWater",
+            "ChangeModelEquip", "ChangeModelMaterial", "MachineStart", "MachineUpdate");
         if (options.Level is int level)
         {
             if (level < 1) throw new ArgumentOutOfRangeException(nameof(options), level, "The level number must be at least 1");
@@ -44,6 +50,7 @@ public static class GameSetup
         string? folder = world.GetService<IDataFolder>()?.Path;
         world.SetService<IVideoAdService>(new DesktopVideoAds(options.AdsReady) { Duration = options.AdSeconds });
         world.SetService<IAnalyticsService>(new FileAnalytics(folder));
+        if (folder != null && world.GetService<IShareSheet>() == null) world.SetService<IShareSheet>(new FolderShareSheet(folder, world.GetService<IClock>()));
         var settingsPath = options.AnalyticsSettingsPath ?? (folder == null ? null : Path.Combine(folder, AnalyticsSettingsFile));
         world.SetService(FileAnalytics.LoadSettings(settingsPath));
         if (world.GetService<IHapticDevice>() == null) world.SetService<IHapticDevice>(new DesktopHapticDevice());
@@ -51,6 +58,7 @@ public static class GameSetup
         world.SetService(new LocalizationPackage(world.GetService<IPreferenceStore>(), culture));
         world.SetService(options);
         GlobalTouchManager.ClearListeners();
+        if (options.StartScreen != null) Game.StartScreen.OpenAfterBoot(world, options.StartScreen);
         if (options.Autoplay)
             world.Scenes.SceneLoaded += scene =>
             {

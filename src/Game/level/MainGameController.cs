@@ -65,6 +65,7 @@ public class MainGameController : Behaviour
         if (winView == null) winView = Singleton<UIManager>.Instance?.GetSingleUI(UIType.WinView).GetComponent<WinView>();
         int won = Constants.GetGameLevel();
         var view = GetGameView();
+        GameSounds.Win();
         if (view != null) view.GoToWinView();
         else Singleton<ContextManager>.Instance?.Push(new WinViewContext());
         Constants.AddGameLevel();

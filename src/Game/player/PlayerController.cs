@@ -122,6 +122,7 @@ public sealed class PlayerController : Behaviour
         if (!IsOwn(Physics.reportingCollider)) return;
         other.SceneObject.Tag = "Untagged";
         isFinished = true;
+        GameSounds.EndLine();
         StartRoutine(EndLineRoutine());
     }
 
@@ -131,6 +132,7 @@ public sealed class PlayerController : Behaviour
     private IEnumerator DeathRoutine()
     {
         SendMessage("StopSprayWater");
+        GameSounds.Death();
         DestroyWaterTank();
         StopMoving();
         var cam = Camera.main;

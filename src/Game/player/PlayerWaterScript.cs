@@ -166,6 +166,7 @@ public sealed class PlayerWaterScript : Behaviour
     {
         if (isEmptyFreeze || waterPs == null) return;
         if (!waterPs.IsEmitting) waterPs.Play();
+        GameSounds.Spray(true);
         for (int i = 0; i < streamParts.Count; i++)
             if (!streamParts[i].IsEmitting) streamParts[i].Play();
     }
@@ -174,6 +175,7 @@ public sealed class PlayerWaterScript : Behaviour
     {
         waterPs?.Stop();
         for (int i = 0; i < streamParts.Count; i++) streamParts[i].Stop();
+        GameSounds.Spray(false);
     }
 
     // ---- touch ------------------------------------------------------------------------------------

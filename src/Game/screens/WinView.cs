@@ -63,14 +63,16 @@ public sealed class WinView : AnimateView
 
     public void ShowVideoCallback()
     {
-        var name = NextSceneName(Constants.GetGameLevel());
-        if (name == BonusScene && !World.Scenes.Exists(BonusScene))
-        {
-            // A build without the bonus level goes on with the next ordinary level instead of stopping here.
-            Log.Info("The bonus level is not part of this build; the next level is played instead");
-            name = GameSetup.GameScene;
-        }
-        World.Scenes.LoadScene(name);
+        World.Scenes.LoadScene(NextSceneName(Constants.GetGameLevel()));
+    }
+
+    /// <summary>Shares a picture of this screen with the share text (the share button).</summary>
+    public void TapShare()
+    {
+        var share = NativeShareHelper.GetInstance() ?? GetComponent<NativeShareHelper>();
+        if (share == null) return;
+        share.ShareScreenshotWithText(share.share_body);
+        HapticBridge.Vibrate(ImpactFeedback.Light);
     }
 
     public const string BonusScene = "MyGameBonus";

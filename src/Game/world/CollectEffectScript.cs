@@ -29,6 +29,7 @@ public sealed class CollectEffectScript : Behaviour
     private IEnumerator Burst(int type, Action? callback)
     {
         isRuning = true;
+        GameSounds.CoinBurst();
         coinGoList = new List<SceneObject>();
         var template = type == 0 ? coinTemplate : diamondTemplate;
         var end = type == 0 ? endPointTrans : endPointTrans2;

@@ -27,6 +27,7 @@ public sealed class ObstacleMachine2 : Behaviour
         if (outline != null) outline.outlineColor = greenColor;
         isStartMachine = true;
         WaterGameLinks.HapticLight();
+        GameSounds.DoorOpen();
         StartRoutine(DoorSlide(doorTrans, 1f));
     }
 

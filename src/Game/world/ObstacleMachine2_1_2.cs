@@ -13,6 +13,7 @@ public sealed class ObstacleMachine2_1_2 : Behaviour
         if (isStartMachine) return;
         isStartMachine = true;
         WaterGameLinks.HapticLight();
+        GameSounds.DoorOpen();
         StartRoutine(ObstacleMachine2.DoorSlide(doorTrans, -1f));
     }
 }

@@ -23,5 +23,6 @@ public sealed class ObstacleMachine2_1_3 : Behaviour
             doorTrans.TweenScale(new System.Numerics.Vector3(s.X, 0f, s.Z), 0.4f).OnComplete(() => door.SceneObject.SetActive(false));
         }
         WaterGameLinks.HapticLight();
+        GameSounds.DoorOpen();
     }
 }

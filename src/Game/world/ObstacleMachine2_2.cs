@@ -28,5 +28,6 @@ public sealed class ObstacleMachine2_2 : Behaviour
         doorTrans?.TweenMoveX(2.75f, 0.4f).SetRelative();
         doorTrans2?.TweenMoveX(-2.75f, 0.4f).SetRelative();
         WaterGameLinks.HapticLight();
+        GameSounds.DoorOpen();
     }
 }

@@ -21,7 +21,7 @@ public sealed class ObstacleMachine3 : Behaviour
     public float mValue;
 
     private bool posedFull;
-    private FillStartTap tap;
+    private FillStart fill;
 
     protected override void Start()
     {
@@ -34,7 +34,7 @@ public sealed class ObstacleMachine3 : Behaviour
         isRunning = true;
         mValue = Math.Clamp(value, 0f, 1f);
         if (outline != null) outline.outlineColor = greenColor;
-        if (!posedFull) tap.OnLevel();
+        if (!posedFull && fill.Next()) WaterGameLinks.HapticLight();
     }
 
     protected override void Update()
@@ -43,5 +43,6 @@ public sealed class ObstacleMachine3 : Behaviour
         if (doorTrans != null) doorTrans.LocalEulerAngles = new Vector3(mValue * -90f, 0f, 0f);
         if (waterBoxTrans != null) waterBoxTrans.LocalPosition = waterBoxOrigin + new Vector3(0f, -1f, 0f) * mValue;
         posedFull = mValue >= 1f;
+        if (posedFull) GameSounds.DoorOpen();
     }
 }

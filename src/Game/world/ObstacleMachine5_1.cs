@@ -18,7 +18,7 @@ public sealed class ObstacleMachine5_1 : Behaviour
     public float mValue;
 
     private bool posedFull;
-    private FillStartTap tap;
+    private FillStart fill;
 
     protected override void Start()
     {
@@ -30,7 +30,7 @@ public sealed class ObstacleMachine5_1 : Behaviour
     {
         isRunning = true;
         mValue = Math.Clamp(value, 0f, 1f);
-        if (!posedFull) tap.OnLevel();
+        if (!posedFull && fill.Next()) WaterGameLinks.HapticLight();
     }
 
     protected override void Update()
@@ -39,5 +39,6 @@ public sealed class ObstacleMachine5_1 : Behaviour
         if (doorTrans != null) doorTrans.LocalPosition = originLocalPos1 + new Vector3(1f, 0f, 0f) * 2.75f * mValue;
         if (doorTrans2 != null) doorTrans2.LocalPosition = originLocalPos2 + new Vector3(-1f, 0f, 0f) * 2.75f * mValue;
         posedFull = mValue >= 1f;
+        if (posedFull) GameSounds.DoorOpen();
     }
 }

@@ -2,29 +2,34 @@ using Drenchfall.Engine;
 
 namespace Drenchfall.Game;
 
-/// <summary>Part of an effect template: emits one burst of particles when the effect is switched on (after <see cref="delay"/> seconds).</summary>
+/// <summary>
+/// Part of an effect template: emits one burst of particles each time the effect is switched on,
+/// after <see cref="delay"/> scaled seconds (counted in its own step, so a pooled effect shown again
+/// and again allocates nothing).
+/// </summary>
 public sealed class VfxHelperBurst : Behaviour
 {
     public int count = 40;
     public float delay;
 
-    // Timed in Update rather than by a routine, so an effect shown again and again allocates nothing.
-    private float burstAt;
+    private float wait;
     private bool pending;
 
     protected override void OnEnable()
     {
+        wait = delay;
         pending = true;
-        burstAt = Time.time + delay;
-        if (delay <= 0f) Burst();
+        if (wait <= 0f) Emit();
     }
 
     protected override void Update()
     {
-        if (pending && Time.time >= burstAt) Burst();
+        if (!pending) return;
+        wait -= Time.deltaTime;
+        if (wait <= 0f) Emit();
     }
 
-    private void Burst()
+    private void Emit()
     {
         pending = false;
         GetComponent<ParticleSystem>()?.Emit(count);

@@ -11,6 +11,7 @@ public sealed class WaterPointerScript : BaseWaterPointer
     public float waterValue;
     public bool isMachineStated;
     public Liquid? liquid;
+    private FillStart fill;
 
     protected override void Start()
     {
@@ -22,6 +23,7 @@ public sealed class WaterPointerScript : BaseWaterPointer
     public override void UpdateWater(float speed)
     {
         if (isMachineStated) return;
+        if (fill.Next()) GameSounds.GaugeFill(waterValue);
         waterValue += Time.deltaTime * speed;
         if (waterValue >= 1f)
         {

@@ -12,6 +12,7 @@ public sealed class WaterPointerScript2 : BaseWaterPointer
     public bool isMachineStated;
     private readonly ReusableFloatBox levelBox = new();
     public Liquid? liquid;
+    private FillStart fill;
 
     protected override void Start()
     {
@@ -22,6 +23,7 @@ public sealed class WaterPointerScript2 : BaseWaterPointer
     public override void UpdateWater(float speed)
     {
         if (isMachineStated) return;
+        if (fill.Next()) GameSounds.GaugeFill(waterValue);
         waterValue = Math.Clamp(waterValue + Time.deltaTime * speed, -0.5f, 1f);
         SendMessageUpwards("MachineUpdate", levelBox.With(waterValue));
         if (waterValue >= 1f) isMachineStated = true;

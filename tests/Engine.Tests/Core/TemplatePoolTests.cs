@@ -27,11 +27,14 @@ public class TemplatePoolTests : IDisposable
     }
 
     [Fact]
-    public void PrewarmedCopiesSleepUntilTakenAndAreReusedLastInFirstOut()
+    public void PrewarmedCopiesAreWokenOnceThenSleepUntilTakenAndAreReusedLastInFirstOut()
     {
         var pool = new TemplatePool(Template(), prewarm: 3);
+        // Made ahead and woken once, so their set-up is done at load; then asleep until taken.
+        Assert.Equal(Enumerable.Repeat(new[] { "fx.Awake", "fx.OnEnable", "fx.OnDisable" }, 3).SelectMany(x => x), Recorder.Journal!);
+        Recorder.Journal!.Clear();
         t.Step();
-        Assert.Empty(Recorder.Journal!); // made ahead, but nothing woke: no Awake, no OnEnable
+        Assert.Empty(Recorder.Journal!);
         Assert.Equal((3, 3), (pool.CreatedCount, pool.IdleCount));
 
         var parent = new SceneObject("Track");
@@ -53,7 +56,7 @@ public class TemplatePoolTests : IDisposable
         var again = pool.Take(Vector3.Zero);
         Assert.Same(a, again);
         Assert.Null(again.Transform.Parent); // at the scene root
-        Assert.Equal(new[] { "fx.Awake", "fx.OnEnable", "fx.Start", "fx.Update", "fx.LateUpdate", "fx.OnDisable", "fx.OnEnable" },
+        Assert.Equal(new[] { "fx.OnEnable", "fx.Start", "fx.Update", "fx.LateUpdate", "fx.OnDisable", "fx.OnEnable" },
             Recorder.Journal!.Where(s => !s.EndsWith("FixedUpdate")).ToArray());
         Assert.Equal(0, pool.GrownCount);
     }
@@ -124,6 +127,26 @@ public class TemplatePoolTests : IDisposable
         t.Step(15);
         Assert.False(pool.IsOut(pooled));
         Assert.False(pooled.IsDestroyed);
+    }
+
+    [Fact]
+    public void UsersOfOneTemplateShareAPoolUntilTheSceneIsReplaced()
+    {
+        var template = Template();
+        var a = TemplatePool.Shared(template, prewarm: 2);
+        var b = TemplatePool.Shared(template, prewarm: 5);
+        Assert.Same(a, b);
+        Assert.Equal(5, a.CreatedCount);
+        _ = a.Take(Vector3.Zero);
+        Assert.Same(a, TemplatePool.Shared(template, prewarm: 3));
+        Assert.Equal(5, a.CreatedCount); // made copies count, out or idle
+        Assert.NotSame(a, TemplatePool.Shared(Template(), prewarm: 1));
+
+        t.World.Scenes.Register("Next", _ => { });
+        t.World.Scenes.LoadSceneNow("Next");
+        var c = TemplatePool.Shared(template, prewarm: 1);
+        Assert.NotSame(a, c);
+        Assert.False(c.Take(Vector3.Zero).IsDestroyed);
     }
 
     [Fact]

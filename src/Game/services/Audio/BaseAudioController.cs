@@ -4,8 +4,8 @@ using Drenchfall.Engine;
 namespace Drenchfall.Game;
 
 /// <summary>
-/// Plays sound effects as short-lived emitters: each play makes an object named "Audio: CLIP" with a
-/// source that plays the clip once, and removes it when the clip has had time to finish. With the
+/// Plays sound effects as short-lived emitters: each play puts out an object named "Audio: CLIP" with a
+/// source that plays the clip once, and takes it away when the clip has had time to finish. With the
 /// sound switch off the point plays make nothing (the looping and following plays obey it too).
 /// </summary>
 public class BaseAudioController : Behaviour
@@ -27,14 +27,44 @@ public class BaseAudioController : Behaviour
     public AudioSource? Play(AudioClip clip, Vector3 point) => Play(clip, point, 1f, 1f);
     public AudioSource? Play(AudioClip clip, Vector3 point, float volume) => Play(clip, point, volume, 1f);
 
-    /// <summary>One-shot play at a fixed world point; the form every game sound uses.</summary>
+    /// <summary>
+    /// One-shot play at a fixed world point; the form every game sound uses. Its emitter comes from a
+    /// pool of the clip's emitters and goes back when the clip has had time to finish, so a sound
+    /// played again and again (a bubble's pop) allocates nothing.
+    /// </summary>
     public AudioSource? Play(AudioClip clip, Vector3 point, float volume, float pitch)
     {
         if (!WaterGameLinks.IsUseAudio()) return null;
-        var source = MakeSource(clip, point, volume, pitch);
+        var pool = Emitters(clip);
+        var go = pool.Take(point, Quaternion.Identity);
+        var source = go.GetComponent<AudioSource>()!;
+        source.clip = clip;
+        source.volume = volume;
+        source.pitch = pitch;
         source.Play();
-        EngineObject.Destroy(source.SceneObject, ClipLength(clip));
+        pool.ReturnAfter(go, ClipLength(clip));
         return source;
+    }
+
+    private Dictionary<AudioClip, TemplatePool>? emitters;
+
+    /// <summary>Makes <paramref name="copies"/> emitters of <paramref name="clip"/> ahead (at scene load), for as many plays as may overlap.</summary>
+    protected void PrepareEmitters(AudioClip? clip, int copies)
+    {
+        if (clip != null) Emitters(clip).Prewarm(copies);
+    }
+
+    private TemplatePool Emitters(AudioClip clip)
+    {
+        emitters ??= new Dictionary<AudioClip, TemplatePool>(ReferenceEqualityComparer.Instance);
+        if (emitters.TryGetValue(clip, out var pool) && !pool.Template.IsDestroyed) return pool;
+        var template = SceneObject.CreateTemplate("Audio: " + clip.name);
+        var source = template.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.clip = clip;
+        pool = new TemplatePool(template);
+        emitters[clip] = pool;
+        return pool;
     }
 
     /// <summary>One-shot play at a point after <paramref name="delay"/> seconds; the emitter lives clip length + delay.</summary>
