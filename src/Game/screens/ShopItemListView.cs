@@ -52,6 +52,8 @@ public abstract class ShopItemListView<TItem, THolder> : RecyclingListView<THold
     {
         Data = GetDataList();
         ChangeModelsAndReset(Data.Count);
+        // the selected item's row in sight (a long list opens at the item worn)
+        if ((uint)selectedIndex < (uint)Data.Count) ScrollTo(selectedIndex);
     }
 
     public void ChangeModelsAndReset(int newCount) => ResetItems(newCount);
