@@ -127,6 +127,21 @@ public class HomeViewTests : IDisposable
     }
 
     [Theory]
+    [InlineData(long.MinValue)]
+    [InlineData(long.MaxValue)]
+    [InlineData(-1)]
+    public void AStampThatCannotBeRightStartsCountingAgainSoEarningsPayAnHourOn(long stored)
+    {
+        w.Prefs.SetString("last_open_timestamp", stored.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        view.CheckOfflineMoneyEarning();
+        Assert.False(dialog.ActiveSelf);
+        w.Clock.UtcNow = w.Clock.UtcNow.AddHours(1);
+        view.CheckOfflineMoneyEarning();
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal("50", DialogText("MoneyText"));
+    }
+
+    [Theory]
     [InlineData(3599, 1, 0)]
     [InlineData(3600, 1, 50)]
     [InlineData(9000, 1, 125)]

@@ -65,6 +65,7 @@ public sealed class GameWorld : IDisposable
         for (int i = 0; i < frameSystems.Length; i++) frameSystems[i] = new List<IFrameSystem>();
         current = this;
         Scenes = new SceneManager(this);
+        TypeCaches.Warm(); // off the frame: no frame of play pays for meeting a type first
     }
 
     public void MakeCurrent() => current = this;

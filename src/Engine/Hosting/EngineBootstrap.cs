@@ -25,6 +25,9 @@ public static class EngineBootstrap
             IDataFolder? data = null;
             if (!options.InMemoryPreferences || options.LogToFile || options.DataFolder != null)
                 data = new DataFolder(options.DataFolder ?? DataFolder.DefaultPath());
+            // One running copy per data folder: a second one would overwrite the first's saved game and log.
+            if (data != null && (!options.InMemoryPreferences || options.LogToFile))
+                world.SetService(DataFolderLock.Take(data.Path));
             var clock = options.Clock ?? new SystemClock();
             var console = options.LogSink ?? new ConsoleLogSink { MinimumLevel = options.MinimumLogLevel };
             world.LogSink = options.LogToFile && data != null
@@ -48,6 +51,7 @@ public static class EngineBootstrap
         }
         catch
         {
+            world.GetService<DataFolderLock>()?.Dispose();
             world.Dispose();
             throw;
         }
@@ -57,7 +61,9 @@ public static class EngineBootstrap
     public static void Shutdown(GameWorld world)
     {
         var sink = world.LogSink;
+        var claim = world.GetService<DataFolderLock>();
         world.Dispose();
         (sink as IDisposable)?.Dispose();
+        claim?.Dispose();
     }
 }

@@ -39,6 +39,9 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         world.MakeCurrent();
+        // every message name the game sends: their receivers are looked up now, not during play
+        TypeCaches.DeclareMessages("InitVolumeAndPower", "ShowShopView", "StartRun", "StopSprayWater",
+            "ChangeModelEquip", "ChangeModelMaterial", "MachineStart", "MachineUpdate");
         if (options.Level is int level)
         {
             if (level < 1) throw new ArgumentOutOfRangeException(nameof(options), level, "The level number must be at least 1");

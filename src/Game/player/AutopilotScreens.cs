@@ -60,11 +60,21 @@ public sealed partial class Autopilot
         var ui = Singleton<UIManager>.Instance;
         if (top == null || ui == null) return null;
         Button? b = null;
-        if (top.ViewType == UIType.HomeView) { if (pressPlay) b = ui.GetSingleUI(UIType.HomeView).GetComponent<HomeView>()?.tapPlayBtn; }
+        if (top.ViewType == UIType.HomeView) { if (pressPlay) b = HomeButton(ui.GetSingleUI(UIType.HomeView).GetComponent<HomeView>()); }
         else if (!pressResults) return null;
         else if (top.ViewType == UIType.WinView) b = ui.GetSingleUI(UIType.WinView).GetComponent<WinView>()?.playNextBtn;
         else if (top.ViewType == UIType.LoseView) b = ui.GetSingleUI(UIType.LoseView).GetComponent<LoseView>()?.playNextBtn;
         return Showing(b) ? b : null;
+    }
+
+    /// <summary>Play, or first the offline earnings dialog's collect button while that dialog is up (it covers play).</summary>
+    private static Button? HomeButton(HomeView? home)
+    {
+        if (home == null) return null;
+        var offline = home.offlineMoneyView;
+        if (offline != null && offline.ActiveInHierarchy)
+            return offline.Transform.Find("CollectBtn")?.SceneObject.GetComponent<Button>();
+        return home.tapPlayBtn;
     }
 
     private static bool Showing(Button? b) => b != null && b.SceneObject.ActiveInHierarchy;

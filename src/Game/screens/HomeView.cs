@@ -155,10 +155,13 @@ public sealed class HomeView : AnimateView
     {
         long now = NowStamp();
         long last = GetLastTimeStampSeconds();
-        if (last == 0)
+        if (last <= 0 || last > now + 86400)
         {
+            // No stamp yet, or one that cannot be right (before 1970, more than a day ahead of the clock,
+            // at an end of its range, where now - last overflows): count from now, so earnings pay again
+            // an hour on. A stamp slightly ahead (a clock set back a little) keeps counting from itself.
             SaveLastTimeStampSeconds();
-            last = now;
+            return;
         }
         long elapsed = now - last;
         if (elapsed < 3600) return;
