@@ -107,6 +107,7 @@ public abstract class ShopItemListView<TItem, THolder> : RecyclingListView<THold
         if (p < 0) return -1;
         MarkOwned(Data[p]);
         SaveJsonData();
+        if (GetItemViewsHolderIfVisible(p) == null) ScrollTo(p); // the won card comes into sight
         GetItemViewsHolderIfVisible(p)?.emptyImg?.SetActive(false);
         ClickSelectItemAt(p);
         return p;
