@@ -83,6 +83,13 @@ MOMENTS = [
     Moment("shop_vehicle", 3.6, ["--screen", "shop-gear"], prefs=lambda: shop_owned(12, 10), note="the beam vehicle worn"),
     Moment("beam_run", 7.0, ["--autoplay"], prefs=lambda: shop_owned(1, 10), note="the beam vehicle fires while the finger is down"),
     Moment("shop_rich", 3.0, ["--screen", "shop"], prefs={"PREF_ALL_DIAMOND_COUNT": 2147483647}, note="the largest balance"),
+    # The bonus level, opened straight after the boot. Its run starts about 2.6 s in and reaches the
+    # end line at about 14 s; the autopilot looks at the reward panel for 2 s before it claims.
+    Moment("bonus_start", 4.0, ["--screen", "bonus"], note="title and start button over the bubbles"),
+    Moment("bonus_start_zh", 4.0, ["--screen", "bonus"], env=CHINESE),
+    Moment("bonus_popping", 6.0, ["--screen", "bonus", "--autoplay", "--ads", "none"], note="bubbles bursting, coins flying to the tally"),
+    Moment("bonus_end", 15.0, ["--screen", "bonus", "--autoplay", "--ads", "none"], note="the reward panel"),
+    Moment("bonus_end_zh", 15.0, ["--screen", "bonus", "--autoplay", "--ads", "none"], env=CHINESE),
 ]
 
 

@@ -16,6 +16,8 @@ public static class StartScreen
         // the shop on its gear tab, and the shop right after a tap on its random purchase (for screenshots)
         ("shop-gear", () => OpenShop()?.ClickShowEquip()),
         ("shop-buy", () => OpenShop()?.ClickRandomBuy()),
+        // The bonus level, as the win that reaches level 5 opens it.
+        ("bonus", () => GameWorld.Current.Scenes.LoadScene(WinView.BonusScene)),
     };
 
     /// <summary>The names that can be given, in table order.</summary>
