@@ -72,6 +72,13 @@ MOMENTS = [
     # Level 3 won with one game played before: the tap on NEXT plays a video first.
     Moment("video_card", 21.0, ["--level", "3", "--autoplay"], prefs={"GAME_PLAYED_TIMES": 1}),
     Moment("video_card_zh", 21.0, ["--level", "3", "--autoplay"], prefs={"GAME_PLAYED_TIMES": 1}, env=CHINESE),
+    # The bonus level, opened straight after the boot. Its run starts about 2.6 s in and reaches the
+    # end line at about 14 s; the autopilot looks at the reward panel for 2 s before it claims.
+    Moment("bonus_start", 4.0, ["--screen", "bonus"], note="title and start button over the bubbles"),
+    Moment("bonus_start_zh", 4.0, ["--screen", "bonus"], env=CHINESE),
+    Moment("bonus_popping", 6.0, ["--screen", "bonus", "--autoplay", "--ads", "none"], note="bubbles bursting, coins flying to the tally"),
+    Moment("bonus_end", 15.0, ["--screen", "bonus", "--autoplay", "--ads", "none"], note="the reward panel"),
+    Moment("bonus_end_zh", 15.0, ["--screen", "bonus", "--autoplay", "--ads", "none"], env=CHINESE),
 ]
 
 

@@ -13,6 +13,8 @@ public static class StartScreen
         ("settings", () => Singleton<ContextManager>.Instance?.Push(new SettingsViewContext())),
         ("levels", () => Singleton<ContextManager>.Instance?.Push(new TestLevelContext())),
         ("shop", OpenShop),
+        // The bonus level, as the win that reaches level 5 opens it.
+        ("bonus", () => GameWorld.Current.Scenes.LoadScene(WinView.BonusScene)),
     };
 
     /// <summary>The names that can be given, in table order.</summary>

@@ -13,6 +13,9 @@ public sealed partial class Autopilot
     /// <summary>How long the autopilot looks at a screen before pressing its button, in seconds.</summary>
     public float screenWait = 0.6f;
 
+    /// <summary>How long the autopilot looks at the bonus level's reward panel before it claims, in seconds.</summary>
+    public float bonusClaimWait = 2f;
+
     private LevelMove? levelMove;
     private Button? shownButton;
     private float shownFor;
@@ -41,7 +44,7 @@ public sealed partial class Autopilot
         if (!ReferenceEquals(button, shownButton)) { shownButton = button; shownFor = 0f; }
         if (button == null || !button.interactable) return;
         shownFor += Time.unscaledDeltaTime;
-        if (shownFor < screenWait) return;
+        if (shownFor < (bonusCanvas != null && bonusCanvas.IsEndViewShown ? bonusClaimWait : screenWait)) return;
         var rt = button.GetComponent<RectTransform>();
         if (rt == null) return;
         var rect = rt.GetScreenRect();
