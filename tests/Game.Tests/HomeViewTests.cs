@@ -204,6 +204,22 @@ public class HomeViewTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Theory]
+    [InlineData("CollectBtn")]
+    [InlineData("FiveFoldBtn")]
+    public void CollectingOfflineEarningsWakesTheUpgradeCardsTheyPayFor(string button)
+    {
+        SetStamp(7200); // 100 coins, or 200 doubled: each card costs 100
+        view.OnEnter(new HomeViewContext());
+        Assert.False(view.volumeBtn!.interactable);
+        DialogButton(button).onClick.Invoke();
+        Assert.True(view.volumeBtn.interactable);
+        Assert.True(view.recoverBtn!.interactable);
+        Assert.True(view.offlineBtn!.interactable);
+        view.volumeBtn.onClick.Invoke();
+        Assert.Equal(2, MyGameData.GetWaterVolumeLevel());
+    }
+
     [Fact]
     public void ASecondEntryWithinTheHourPaysNothingMore()
     {

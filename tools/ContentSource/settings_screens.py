@@ -121,12 +121,13 @@ def test_level_view():
                  children=[obj("Content", comps=[comp("RectTransform", anchorMin=[0, 1], anchorMax=[1, 1], pivot=[0, 1],
                                                       anchoredPosition=[0, 0], sizeDelta=[0, 220]),
                                                  comp("GridLayoutGroup", cellSize=[200, 200], spacing=[20, 20])])])
-    toggle = obj("LockLevelToggle", comps=[rt((0, 0), (70, 40), (70, 70), (0, 0)), image("DDE3EEFF", radius=18, raycast=True),
+    toggle = obj("LockLevelToggle", comps=[rt((0, 0), (70, 10), (70, 70), (0, 0)), image("DDE3EEFF", radius=18, raycast=True),
                                            comp("Toggle", m_IsOn=False, graphic=ref("Body/LockRow/LockLevelToggle/Check", "Image"),
                                                 normalColor=WHITE, pressedColor="D0D0D0FF")],
                  children=[panel("Check", (0.5, 0.5), (0, 0), (46, 46), GREEN, radius=12)])
-    lock_row = obj("LockRow", comps=[rt((0.5, 0), (0, 0), (880, 140), (0.5, 0))], children=[
-        toggle, label("Caption", "LOCK LEVEL", (0, 0), (160, 40), (500, 70), fsize=44, color=MUTED, align="MiddleLeft", pivot=(0, 0),
+    # The row keeps clear of the window's bottom edge (its safe margin); toggle and caption stay where they were.
+    lock_row = obj("LockRow", comps=[rt((0.5, 0), (0, 30), (880, 110), (0.5, 0))], children=[
+        toggle, label("Caption", "LOCK LEVEL", (0, 0), (160, 10), (500, 70), fsize=44, color=MUTED, align="MiddleLeft", pivot=(0, 0),
                       tid="lock_level")])
     body = obj("Body", comps=[rt((0.5, 0.5), (0, 0), (1000, 1880))], children=[
         card((1000, 1880), "LEVELS", "levels"),

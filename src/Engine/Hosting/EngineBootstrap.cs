@@ -46,6 +46,7 @@ public static class EngineBootstrap
             if (data != null) world.SetService(data);
             world.SetService(options.Preferences
                 ?? (options.InMemoryPreferences || data == null ? new MemoryPreferenceStore() : new FilePreferenceStore(data.Path, clock: clock)));
+            AddTextMeasurer(world, contentRoot);
             Log.Info($"Content from '{contentRoot}'" + (data != null ? $", data in '{data.Path}'" : "") + $", seed {options.Seed}");
             return world;
         }
@@ -65,5 +66,19 @@ public static class EngineBootstrap
         world.Dispose();
         (sink as IDisposable)?.Dispose();
         claim?.Dispose();
+    }
+
+    /// <summary>Measures interface text from the bundled fonts; without them texts keep their size (a warning, never a stop).</summary>
+    private static void AddTextMeasurer(GameWorld world, string contentRoot)
+    {
+        try
+        {
+            if (UI.TextMeasurer.FromContent(contentRoot) is { } measurer) world.SetService(measurer);
+            else Log.Debug("The interface fonts are missing from content/fonts: texts that grow are not shrunk to fit");
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Warning(e.Message + ": texts that grow are not shrunk to fit");
+        }
     }
 }

@@ -190,6 +190,7 @@ public sealed class HomeView : AnimateView
                 offlineMoneyView.SetActive(false);
                 int balance = Constants.AddMoneyCount(moneyCount);
                 SetText(coinText, balance.ToString(CultureInfo.InvariantCulture));
+                InitBottomView(); // the cards the new balance pays for come alive at once
                 PlayCollectEffect();
                 HapticBridge.Vibrate(ImpactFeedback.Light);
             });
@@ -201,6 +202,7 @@ public sealed class HomeView : AnimateView
             {
                 int balance = Constants.AddMoneyCount(2 * moneyCount);
                 SetText(coinText, balance.ToString(CultureInfo.InvariantCulture));
+                InitBottomView();
                 offlineMoneyView.SetActive(false);
                 VideoAdManager.Instance?.ShowRewardVideo(AdsBackMoney, null);
                 HapticBridge.Vibrate(ImpactFeedback.Light);
