@@ -67,6 +67,7 @@ public class SettingsScreensTests
         // with no addresses in the build, the link buttons are not there to be pressed
         Assert.False(view.privacyBtn!.SceneObject.ActiveSelf);
         Assert.False(view.rateBtn!.SceneObject.ActiveSelf);
+        Assert.True(view.compactCard!.ActiveSelf && !view.fullCard!.ActiveSelf, "without links the short card shows");
     }
 
     [Fact]
@@ -80,6 +81,7 @@ public class SettingsScreensTests
         var view = g.Screen<SettingsView>(UIType.SettingsView);
         Assert.True(view.privacyBtn!.SceneObject.ActiveInHierarchy);
         Assert.False(view.rateBtn!.SceneObject.ActiveSelf);
+        Assert.True(view.fullCard!.ActiveSelf && !view.compactCard!.ActiveSelf, "a link to show needs the full card");
         g.Host.Tap(FixtureGame.Centre(view.privacyBtn));
         Assert.Equal(new[] { "https://drenchfall.example/privacy" }, g.Opener.Opened);
     }
@@ -153,6 +155,22 @@ public class SettingsScreensTests
     }
 
     [Fact]
+    public void Level_select_opens_on_the_row_of_the_level_being_played()
+    {
+        using var g = new FixtureGame(false, (60, "Straight"));
+        g.Host.World.MakeCurrent();
+        Constants.SetGameLevel(60);
+        var levels = OpenLevels(g, Boot(g));
+        var grid = levels._gridScroller!;
+        var item = grid.ViewOf(59)!;
+        Assert.Equal("60", Label(item));
+        Assert.True(item.Transform.Find("Current")!.SceneObject.ActiveSelf);
+        var view = grid.GetComponent<RectTransform>()!.GetScreenRect();
+        var at = item.GetScreenRect();
+        Assert.True(at.y >= view.y - 0.5f && at.y + at.height <= view.y + view.height + 0.5f, $"level 60 at {at} is outside the grid's view {view}");
+    }
+
+    [Fact]
     public void Back_without_a_pick_only_closes_and_the_lock_switch_is_stored()
     {
         using var g = new FixtureGame(false, (1, "Straight"));
@@ -172,6 +190,14 @@ public class SettingsScreensTests
         Assert.True(levels.lockLevelToggle!.isOn);
     }
 
+    private static void Inside((string Name, Rect Rect) outer, params (string Name, Rect Rect)[] parts)
+    {
+        var o = outer.Rect;
+        foreach (var (name, r) in parts)
+            Assert.True(r.x >= o.x - 0.5f && r.y >= o.y - 0.5f && r.x + r.width <= o.x + o.width + 0.5f && r.y + r.height <= o.y + o.height + 0.5f,
+                $"{name} ({r}) is not inside {outer.Name} ({o})");
+    }
+
     [Theory]
     [MemberData(nameof(ScreenLayoutTests.Shapes), MemberType = typeof(ScreenLayoutTests))]
     public void Both_screens_fit_every_window_shape(int width, int height)
@@ -181,9 +207,17 @@ public class SettingsScreensTests
         g.Host.Tap(FixtureGame.Centre(HomeButton(home, "SettingsBtn")));
         g.Host.StepSeconds(0.5f);
         var settings = g.Screen<SettingsView>(UIType.SettingsView).SceneObject;
+        // as shipped, without links: the short card holds both switches
+        Inside(ScreenLayoutTests.Part(settings, "Body/PanelCompact"), ScreenLayoutTests.Part(settings, "Body/SoundRow"), ScreenLayoutTests.Part(settings, "Body/VibrationRow"));
+        ScreenLayoutTests.Separate(width, height, ScreenLayoutTests.Part(settings, "Body/PanelCompact/Title"), ScreenLayoutTests.Part(settings, "Body/CloseBtn"),
+            ScreenLayoutTests.Part(settings, "Body/SoundRow"), ScreenLayoutTests.Part(settings, "Body/VibrationRow"));
+        // with both links: the full card holds them too
         settings.Transform.Find("Body/PrivacyBtn")!.SceneObject.SetActive(true);
         settings.Transform.Find("Body/RateBtn")!.SceneObject.SetActive(true);
+        settings.Transform.Find("Body/Panel")!.SceneObject.SetActive(true);
+        settings.Transform.Find("Body/PanelCompact")!.SceneObject.SetActive(false);
         g.Host.Step();
+        Inside(ScreenLayoutTests.Part(settings, "Body/Panel"), ScreenLayoutTests.Part(settings, "Body/PrivacyBtn"), ScreenLayoutTests.Part(settings, "Body/RateBtn"));
         ScreenLayoutTests.Separate(width, height, ScreenLayoutTests.Part(settings, "Body/Panel/Title"), ScreenLayoutTests.Part(settings, "Body/CloseBtn"),
             ScreenLayoutTests.Part(settings, "Body/SoundRow"), ScreenLayoutTests.Part(settings, "Body/VibrationRow"),
             ScreenLayoutTests.Part(settings, "Body/PrivacyBtn"), ScreenLayoutTests.Part(settings, "Body/RateBtn"));
@@ -201,6 +235,7 @@ public class SettingsScreensTests
     [Theory]
     [InlineData("settings", "SettingsView")]
     [InlineData("levels", "TestLevelView")]
+    [InlineData("pause", "GameView")]
     public void A_start_screen_opens_over_the_first_home_screen(string name, string screen)
     {
         using var host = new HeadlessHost(new HeadlessOptions
@@ -217,6 +252,7 @@ public class SettingsScreensTests
             host.StepSeconds(1f);
             Assert.Same(stack, Singleton<ContextManager>.Instance);
             Assert.Equal(2, stack.Count);  // and only once
+            Assert.Equal(name == "pause", PauseCard.Current != null);
         }
         finally
         {

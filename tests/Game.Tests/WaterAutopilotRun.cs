@@ -6,7 +6,9 @@ namespace Drenchfall.Game.Tests;
 internal static class WaterAutopilotRun
 {
     /// <param name="upgrades">the tank's volume and refill upgrade levels (1 on a fresh install)</param>
-    public static string Play(int level, int seed, float frameTime = 1f / 30f, int upgrades = 1)
+    /// <param name="prepare">Sets up the saved game (upgrades of each track, say) before the level scene loads.</param>
+    /// <param name="tune">Sets up the autopilot (a handicap, say) before the run.</param>
+    public static string Play(int level, int seed, float frameTime = 1f / 30f, int upgrades = 1, Action<GameWorld>? prepare = null, Action<Autopilot>? tune = null)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = seed * 31 + level, InMemoryPreferences = true, FrameTime = frameTime, RethrowExceptions = false });
         GameSetup.Configure(host.World, new GameOptions { Level = level, AdsReady = false });
@@ -16,8 +18,10 @@ internal static class WaterAutopilotRun
             prefs.SetInt("PREF_WATER_VOLUME_LEVEL", upgrades);
             prefs.SetInt("PREF_WATER_RECOVER_LEVEL", upgrades);
         }
+        prepare?.Invoke(host.World);
         host.LoadScene(GameSetup.GameScene);
-        Autopilot.Attach(host.World, seed * 1000 + level);
+        var pilot = Autopilot.Attach(host.World, seed * 1000 + level);
+        tune?.Invoke(pilot);
         PlayerController? player = null;
         bool done = host.RunUntil(() =>
         {

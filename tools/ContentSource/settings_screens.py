@@ -23,9 +23,11 @@ def dim():
     return obj("Dim", comps=[stretch(), image("0B1020B3", "Rectangle", raycast=True)])
 
 
-def card(size, title, tid, wide_size=None):
+def card(size, title, tid, wide_size=None, name="Panel", top=False, active=None):
+    """A white card with a blue header and its title; centred in its parent, or hung from its top."""
     w, h = size
-    p = panel("Panel", (0.5, 0.5), (0, 0), size, WHITE, radius=60, children=[
+    anchor, pivot = ((0.5, 1), (0.5, 1)) if top else ((0.5, 0.5), (0.5, 0.5))
+    p = panel(name, anchor, (0, 0), size, WHITE, radius=60, pivot=pivot, active=active, children=[
         # The header spans the card's width, whatever size the card takes on a wide window.
         obj("Header", comps=[rt((0, 1), (0, 0), (0, 170), (0.5, 1), anchor_max=(1, 1)), image(BLUE, radius=60)]),
         obj("HeaderFill", comps=[rt((0, 1), (0, -110), (0, 60), (0.5, 1), anchor_max=(1, 1)), image(BLUE, "Rectangle", radius=0)]),
@@ -85,16 +87,19 @@ def settings_view():
                    method=("SettingsView", "ClickRateBtn"), target=""),
     ]
     # Wide windows are 1080 units tall: the card and its rows close up.
+    # Two cards hung from the same top: the full one when the build has a link to show, a short one
+    # that ends under the switches when it has none.
     body = obj("Body", comps=[rt((0.5, 0.5), (0, 0), (900, 1200))], children=[
-        card((900, 1200), "SETTINGS", "settings"),
+        card((900, 1200), "SETTINGS", "settings", wide_size=(900, 1000), top=True),
+        card((900, 735), "SETTINGS", "settings", wide_size=(900, 665), name="PanelCompact", top=True, active=False),
         wide(switch_row("SoundRow", 270, "SOUND", "sound", speaker_icon(), BLUE, "2563EBFF", "VoiceBtn", "ClickVoiceBtn"), (0, 220)),
         wide(switch_row("VibrationRow", 40, "VIBRATION", "vibration", phone_icon(), GREEN, GREEN_DARK, "ViberBtn", "ClickViberBtn"), (0, 10)),
         wide(links[0], (0, -170)), wide(links[1], (0, -350)),
         close_button("CloseBtn", ("SettingsView", "ClickCloseBtn")),
     ])
-    wide(body["children"][0], (0, 0), size=(900, 1000))
     wide(body, (0, 0), size=(900, 1000))
     fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, closeBtn=ref("Body/CloseBtn", "Button"),
+                  fullCard=ref("Body/Panel"), compactCard=ref("Body/PanelCompact"),
                   voiceBtn=ref("Body/SoundRow/VoiceBtn", "Button"), viberBtn=ref("Body/VibrationRow/ViberBtn", "Button"),
                   privacyBtn=ref("Body/PrivacyBtn", "Button"), rateBtn=ref("Body/RateBtn", "Button"))
     root = screen_root("SettingsView", "SettingsView", fields, [dim(), body], card_animator("Body"))
@@ -121,12 +126,13 @@ def test_level_view():
                  children=[obj("Content", comps=[comp("RectTransform", anchorMin=[0, 1], anchorMax=[1, 1], pivot=[0, 1],
                                                       anchoredPosition=[0, 0], sizeDelta=[0, 220]),
                                                  comp("GridLayoutGroup", cellSize=[200, 200], spacing=[20, 20])])])
-    toggle = obj("LockLevelToggle", comps=[rt((0, 0), (70, 40), (70, 70), (0, 0)), image("DDE3EEFF", radius=18, raycast=True),
+    toggle = obj("LockLevelToggle", comps=[rt((0, 0), (70, 10), (70, 70), (0, 0)), image("DDE3EEFF", radius=18, raycast=True),
                                            comp("Toggle", m_IsOn=False, graphic=ref("Body/LockRow/LockLevelToggle/Check", "Image"),
                                                 normalColor=WHITE, pressedColor="D0D0D0FF")],
                  children=[panel("Check", (0.5, 0.5), (0, 0), (46, 46), GREEN, radius=12)])
-    lock_row = obj("LockRow", comps=[rt((0.5, 0), (0, 0), (880, 140), (0.5, 0))], children=[
-        toggle, label("Caption", "LOCK LEVEL", (0, 0), (160, 40), (500, 70), fsize=44, color=MUTED, align="MiddleLeft", pivot=(0, 0),
+    # The row keeps clear of the window's bottom edge (its safe margin); toggle and caption stay where they were.
+    lock_row = obj("LockRow", comps=[rt((0.5, 0), (0, 30), (880, 110), (0.5, 0))], children=[
+        toggle, label("Caption", "LOCK LEVEL", (0, 0), (160, 10), (500, 70), fsize=44, color=MUTED, align="MiddleLeft", pivot=(0, 0),
                       tid="lock_level")])
     body = obj("Body", comps=[rt((0.5, 0.5), (0, 0), (1000, 1880))], children=[
         card((1000, 1880), "LEVELS", "levels"),
@@ -149,8 +155,37 @@ def links():
     write("settings/cross_promotion.json", {"apps": []})
 
 
+def target_indicator():
+    """What points at a gauge off screen: child 0 the icon, child 1 the cursor that turns towards it.
+    Both take the indicator's colour (white), so their accents sit on children."""
+    icon = obj("Icon", comps=[rt((0.5, 0.5), (0, 0), (110, 110)), image(WHITE, "Circle")], children=[
+        panel("Inner", (0.5, 0.5), (0, 0), (90, 90), ORANGE, shape="Circle", children=[drop_icon("Drop", (0.5, 0.5), (0, 0), 64, WHITE)])])
+    cursor = obj("Cursor", comps=[rt((0.5, 0.5), (0, 0), (110, 110))], children=[
+        panel("Arrow", (0.5, 0.5), (0, 78), (46, 46), WHITE, radius=6, rot=[0, 0, 45], children=[
+            panel("Tip", (0.5, 0.5), (0, 0), (30, 30), ORANGE, radius=4)])])
+    write("View/TargetIndicator.json", obj("TargetIndicator", comps=[rt((0.5, 0.5), (0, 0), (0, 0))], children=[icon, cursor]))
+
+
+def pause_card():
+    """The pause card over a run, on its own canvas above the screens (the game's time stands still, so
+    it has no animation)."""
+    children = [
+        dim(),
+        obj("Body", comps=[rt((0.5, 0.5), (0, 0), (760, 760))], children=[
+            card((760, 760), "PAUSED", "paused"),
+            fat_button("ResumeBtn", (0.5, 0.5), (0, 60), (560, 170), GREEN, GREEN_DARK, "Caption", "RESUME", fsize=80, tid="resume",
+                       method=("PauseCard", "ClickResume"), target=""),
+            fat_button("HomeBtn", (0.5, 0.5), (0, -200), (560, 150), SLATE, SLATE_DARK, "Caption", "HOME", fsize=64, tid="home",
+                       method=("PauseCard", "ClickHome"), target=""),
+        ]),
+    ]
+    write("View/PauseCard.json", obj("PauseCard", comps=[comp("Canvas", sortingOrder=90), comp("CanvasShapeScaler"),
+                                                        comp("PauseCard", resumeBtn=ref("Body/ResumeBtn", "Button"), homeBtn=ref("Body/HomeBtn", "Button"))],
+                                     children=children))
+
+
 def all():
-    settings_view(); test_level_view(); links()
+    settings_view(); test_level_view(); links(); target_indicator(); pause_card()
 
 
 if __name__ == "__main__":

@@ -36,18 +36,23 @@ levels={
 import random
 WATER={"DoorRise","DoorSink","DoorSlide","DoorShrink","GateFlap","GateWheel","GateGauge"}
 MOVERS={"MoveBlock","Spinner","Hopper"}
+# pieces that move by themselves, met from the late teens on: a block sliding in to close one half,
+# a barrier arm swinging at the left edge, a bar turning at one side, a block patrolling the track
+HAZARDS={"Squeeze","Barrier","Turnstile","Patrol"}
 KINDS=[("DoorRise",3),("DoorSink",3),("DoorSlide",3),("DoorShrink",3),("GateFlap",3),("GateWheel",3),("GateGauge",3),
-       ("Wall",5),("MoveBlock",3),("Spinner",3),("Hopper",3),("Cannon",2),("Crate",3)]
-# distance a kind needs after the section before it, at the start and at the top of the ramp
+       ("Wall",5),("MoveBlock",3),("Spinner",3),("Hopper",3),("Cannon",2),("Crate",3),
+       ("Squeeze",2),("Barrier",2),("Turnstile",2),("Patrol",1.5)]
+HAZARD_FROM={"Squeeze":16,"Turnstile":18,"Barrier":22,"Patrol":30}
 # distance a kind needs after the section before it, at the start and at the top of the ramp; a
 # gauge always needs the full 14 (the stream's reach plus the time to fill it), so the ramp shortens
-# only the distances in front of walls, bodies and movers.
-NEED={"water":(14.0,14.0),"after_water":(12.0,10.5),"wall":(11.0,9.0),"mover":(12.0,10.0),"Cannon":(13.0,12.0),"Crate":(10.0,8.5)}
+# only the distances in front of walls, bodies, movers and hazards.
+NEED={"water":(14.0,14.0),"after_water":(12.0,10.0),"wall":(11.0,8.0),"mover":(12.0,10.0),"Cannon":(13.0,12.0),"Crate":(10.0,8.0),
+      "hazard":(11.0,8.0)}
 # pieces that need a clear start: the emitter's balls and the movers are not met in the first 24 units
-EARLIEST={"Cannon":26.0,"MoveBlock":24.0,"Spinner":24.0,"Hopper":24.0}
+EARLIEST={"Cannon":26.0,"MoveBlock":24.0,"Spinner":24.0,"Hopper":24.0,"Patrol":22.0}
 def ramp(k,t): a,b=NEED[k]; return a+(b-a)*t
 def need(kind,prev,t):
-    k="water" if kind in WATER else "wall" if kind=="Wall" else "mover" if kind in MOVERS else kind
+    k="water" if kind in WATER else "wall" if kind=="Wall" else "mover" if kind in MOVERS else "hazard" if kind in HAZARDS else kind
     d=ramp(k,t)
     if kind=="DoorSink": d=16.0   # its door sinks slowly: the gauge must be full earlier
     if prev in WATER and kind not in WATER: d=max(d,ramp("after_water",t))
@@ -59,71 +64,162 @@ def need(kind,prev,t):
     if kind in WATER and prev in WATER: d=max(d,16.0)
     if prev=="Crate": d=max(d,17.0 if kind in WATER else 20.0 if kind=="Wall" else d)
     if prev=="Cannon" and kind in WATER: d=max(d,22.0)   # its balls take the stream for a while
+    # the player is still stepping aside from a hazard when a gauge asks for its aim
+    if prev in HAZARDS and kind in WATER: d=max(d,13.0)
     return d
-def generate(n):
-    rnd=random.Random(9173*n+17)
+def sections(n,rnd):
     t=min(1.0,(n-11)/89.0)
-    target=7+round(2.4*t)          # 7 sections at 11, 9 or 10 near 100
-    z=rnd.uniform(15,18); secs=[]; prev=None; prev2=None; last_gap=0.0; cannons=0; water_run=0
+    target=7+round(4*t)          # 7 sections at 11, 11 near 100
+    # the first piece comes sooner as the levels go on
+    z=rnd.uniform(19,22)-4*t; secs=[]; prev=None; prev2=None; last_gap=0.0; cannons=0
     while z<=92.0 and len(secs)<target+1:
         def place(kind):   # the nearest z this kind may take after what is placed already
-            zz=max(z,secs[-1][2]+need(kind,prev,t)) if secs else z
+            zz=max(z,secs[-1]["z"]+need(kind,prev,t)) if secs else z
             zz=max(zz,EARLIEST.get(kind,0.0))
             # a body herded forwards by the stream slides a long way, and so does a mover once the
             # water has stopped it and handed it to physics: the next door, gate or wall is far behind
-            herded=[q[2] for q in secs if q[0]=="Crate" or q[0] in MOVERS]
+            herded=[q["z"] for q in secs if q["kind"]=="Crate" or q["kind"] in MOVERS]
             if (kind in WATER or kind=="Wall") and herded: zz=max(zz,herded[-1]+30.0)
             return zz
+        waters=sum(1 for q in secs if q["kind"] in WATER)
         pool=[]
         for k,w in KINDS:
             if k==prev or (k in WATER and prev in WATER and prev2 in WATER): continue
+            if k in HAZARD_FROM and n<HAZARD_FROM[k]: continue
             if k=="Cannon" and (cannons>=1+int(t>0.5) or z>80): continue
             # bodies the water weakly pushes forwards pile up against a closed door or gate and are
-            # still in the lane when it opens: after bodies comes a wall, a mover or the emitter
+            # still in the lane when it opens: after bodies comes a wall, a mover, a hazard or the emitter
             if k in WATER and prev=="Crate": continue
-            # a running mover keeps its place ahead until something touches it, then drops there: the
-            # piece after it is a loose body that knocks it down on open track (not a door, gate or
-            # wall it would fall before, nor another mover or the emitter, which leave it running)
-            if prev in MOVERS and k!="Crate": continue
-            # every level asks for water: from the third section on, until one has come, the next is a
-            # door or gate (or, straight after bodies, a wall or the emitter)
-            if k not in WATER and len(secs)>=2 and not any(q[0] in WATER for q in secs) and not (prev=="Crate" and k in ("Wall","Cannon")) and not (prev in MOVERS and k=="Crate"): continue
+            # a running mover is knocked down best on open track: not straight into a door, gate or wall
+            if prev in MOVERS and (k in WATER or k=="Wall"): continue
+            # every level asks for water at least twice: from the second section on, while fewer
+            # than two have come, every other section is a door or gate
+            if k not in WATER and waters<2 and len(secs)>=1+2*waters and not (prev=="Crate" and k in ("Wall","Cannon")): continue
             if place(k)>92.0: continue   # only what still fits before the end line
-            # later levels: fewer doors and gates between more walls, bodies and movers
-            pool.append((k,w-t if k in WATER else w+2*t))
+            # later levels: the water stays, more walls, bodies, movers and hazards come between
+            pool.append((k,w if k in WATER else w*(1+1.5*t) if k in HAZARDS else w+2*t))
         if not pool: break
         kind=rnd.choices([k for k,_ in pool],[w for _,w in pool])[0]
-        z=place(kind)
+        z=round(place(kind),1)
+        sec={"kind":kind,"z":z}
         if kind=="Wall":
-            room=(z-secs[-1][2]-3.0) if secs else 5.0
+            room=(z-secs[-1]["z"]-3.0) if secs else 5.0
             x=round(max(-2.5,min(2.5,last_gap+rnd.uniform(-min(room,5.0),min(room,5.0)))),1)
             if prev=="Crate": x=round(max(-1.0,min(1.0,x)),1)   # the bodies were pushed out to the edges
-            # the gap narrows from 3.2 to 2.9 over the ramp (the octopus is 1.5 across)
-            last_gap=x; secs.append(("Wall",x,round(z,1),round(3.2-0.3*t,2)))
+            # the gap narrows from 3.2 to 2.8 over the ramp (the octopus is 1.5 across)
+            last_gap=x; sec.update(x=x,gap=round(3.2-0.4*t,2))
         elif kind=="Crate":
             if t>0.3 and rnd.random()<0.3+0.4*t:   # a pair, one either side, as on level 6
                 x=round(rnd.uniform(1.0,1.6),1)*rnd.choice((-1,1))
-                secs.append(("Crate",x,round(z,1))); secs.append(("Crate",-x,round(z+rnd.uniform(1.5,2.5),1)))
+                sec.update(x=x,yaw=rnd.randrange(0,90,5)); secs.append(sec)
+                sec={"kind":"Crate","z":round(z+rnd.uniform(1.5,2.5),1),"x":-x,"yaw":rnd.randrange(0,90,5)}
             else:
                 # off the middle, so the stream, angled out from the player's side, pushes it off the track
-                secs.append(("Crate",round(rnd.uniform(0.8,2.0),1)*rnd.choice((-1,1)),round(z,1)))
-        else:
-            if kind=="Cannon": cannons+=1
-            secs.append((kind,0,round(z,1)))
+                sec.update(x=round(rnd.uniform(0.8,2.0),1)*rnd.choice((-1,1)),yaw=rnd.randrange(0,90,5))
+        elif kind in WATER:
+            far=t>0.3 and rnd.random()<0.9*t   # a gauge out beside the track, off the screen's side
+            if kind in ("DoorRise","DoorSink"): sec["gauge"]=round(rnd.uniform(-3.0,3.0),1)
+            elif kind=="DoorSlide": sec["gauge"]=round(rnd.uniform(-2.0,1.5),1)
+            else:
+                side=rnd.choice((-1,1))
+                sec["post"]=round(side*(rnd.uniform(4.3,4.7) if far else rnd.uniform(2.6,3.2+1.0*t)),1)
+        elif kind=="MoveBlock":
+            stroke=round(rnd.uniform(4.0,6.0),1); sec.update(stroke=stroke,x=round(rnd.uniform(-4.0,4.0-stroke),1))
+        elif kind=="Hopper":
+            hop=round(rnd.uniform(3.0,5.0),1); sec.update(hop=hop,x=round(rnd.uniform(-3.8,3.8-hop),1))
+        elif kind=="Spinner":
+            sec["spin"]=rnd.choice((-1,1))*rnd.choice((270,360,450))
+        elif kind=="Cannon":
+            cannons+=1; sec["side"]=rnd.choice((-1,1))
+        elif kind=="Squeeze":
+            # it slides in from the side as the player comes: still moving when seen, at rest on arrival
+            side=rnd.choice((-1,1)); sec.update(side=side,x=round(side*(2.3+min(5.0,1.2*z/6.0*0.7)),1),speed=1.2)
+        elif kind=="Barrier":
+            sec["x"]=-2.6
+        elif kind=="Turnstile":
+            sec["x"]=round(rnd.choice((-1,1))*rnd.uniform(2.9,3.3),1)
+        elif kind=="Patrol":
+            sec.update(x=round(rnd.uniform(-3.0,3.0),1),left=rnd.random()<0.5,speed=round(1.5+0.8*t,2))
+        secs.append(sec)
         prev2,prev=prev,kind
-        z=secs[-1][2]+rnd.uniform(0.0,3.0-2.0*t)
-    assert any(q[0] in WATER for q in secs), f"level {n} has no door or gate"
+        z=secs[-1]["z"]+rnd.uniform(0.0,3.0-2.0*t)
     return secs
+def generate(n):
+    # a level is drawn again (a new stream of the same seed) until it asks for water at least twice
+    for attempt in range(50):
+        rnd=random.Random(9173*n+17+7919*attempt)
+        secs=sections(n,rnd)
+        if sum(1 for q in secs if q["kind"] in WATER)>=2: return secs,rnd
+    raise AssertionError(f"level {n}: no draw with two doors or gates")
+# ---- scenery beside and over the track (harmless, never red)
+PROPS=["Windmill","Lantern","Sign","Balloon","Kite","Buoy","Boat","BeachBall"]
+def scenery(n,secs,rnd):
+    out=[]
+    # an arch over the track where no piece stands, one or two a level
+    zs=[q["z"] for q in secs]
+    for k in range(1+int(rnd.random()<0.6)):
+        for _ in range(20):
+            z=round(rnd.uniform(20,95),1)
+            if all(abs(z-q)>4.0 for q in zs) and all(abs(z-a[1])>12 for a in out if a[0].startswith("Arch")):
+                out.append((f"Arch_{rnd.randint(1,3)}",z,0.0,0)); break
+    # towers and props beside the track on both sides
+    for k in range(rnd.randint(3,5)):
+        side=rnd.choice((-1,1)); out.append((f"Tower_{rnd.randint(1,3)}",round(rnd.uniform(12,110),1),round(side*rnd.uniform(8.5,11.0),1),rnd.randrange(0,360,15)))
+    for k in range(rnd.randint(3,5)):
+        prop=rnd.choice(PROPS); side=rnd.choice((-1,1))
+        # the kite flies a rectangle leftwards and back: it starts on the right-hand side
+        if prop=="Kite": side=1
+        x=round(side*rnd.uniform(7.0,9.0),1); y=0
+        if prop in ("Kite",): y=round(rnd.uniform(4.0,6.0),1)
+        if prop in ("Boat","Buoy","BeachBall"): x=round(side*rnd.uniform(8.0,11.0),1)
+        yaw=0 if prop in ("Lantern","Balloon","Kite","Sign") else rnd.randrange(0,360,15)
+        if prop=="Boat": yaw=rnd.choice((0,180))+rnd.randrange(-20,25,5)
+        out.append((prop,round(rnd.uniform(15,100),1),x,yaw,y))
+    return out
 for n in range(11,101): levels[n]=generate(n)
 only=[int(a) for a in sys.argv[1:]] or list(levels)
 base={"MoveBlock":-2.5,"Hopper":-2,"Cannon":5.6}
+def piece(sec,nm):
+    k=sec["kind"]; x=sec.get("x",0.0); z=sec["z"]
+    if k=="Wall": return wall(nm,z,x,sec["gap"])
+    o={"template":"Pieces/"+("SqueezeL" if k=="Squeeze" and sec["side"]>0 else "SqueezeR" if k=="Squeeze" else k),"name":nm,"position":[round(x,2),0,z]}
+    ov=[]
+    if k=="Crate": o["rotation"]=[0,sec["yaw"],0]
+    if k in ("DoorRise","DoorSink"): ov.append({"path":"Door/Gauge","position":[sec["gauge"],1.3 if k=="DoorRise" else 1.0,-0.5]})
+    if k=="DoorSlide": ov.append({"path":"LeafR/Gauge","position":[sec["gauge"],1.3,-0.5]})
+    if "post" in sec:
+        ov.append({"path":"GaugePost" if k in ("DoorShrink","GateFlap") else "TargetPost","position":[sec["post"],0,0]})
+        if k=="GateFlap" and sec["post"]<0: ov.append({"path":"Counterweight","position":[-4.9,3.6,0.3]})
+    if k=="MoveBlock": ov.append({"path":"","component":"MoveObstacle","fields":{"moveDir":[sec["stroke"],0,0]}})
+    if k=="Hopper": ov.append({"path":"","component":"JumpObstacle","fields":{"jumpDir":[sec["hop"],0,0]}})
+    if k=="Spinner": ov.append({"path":"","component":"RotateObstacle","fields":{"rotateDir":[0,sec["spin"],0]}})
+    if k=="Cannon":
+        o["position"][0]=5.6*sec["side"]
+        ov.append({"path":"Barrel","rotation":[-10,-60*sec["side"],0]})
+    if k=="Squeeze": ov.append({"path":"","component":"LeftMove" if sec["side"]>0 else "RightMove","fields":{"speed":sec["speed"]}})
+    if k=="Barrier": o["position"]=[x,1.0,z]
+    if k=="Patrol": ov.append({"path":"","component":"Move","fields":{"speed":sec["speed"],"moveToLeft":sec["left"]}})
+    if ov: o["overrides"]=ov
+    return o
 for n in only:
     kids=[]; counts={}
-    for entry in levels[n]:
-        piece,x,z=entry[:3]
-        counts[piece]=counts.get(piece,0)+1
-        nm=f"{piece}_{counts[piece]}"
-        if piece=="Wall": kids.append(wall(nm,z,x,*entry[3:]))
-        else: kids.append({"template":"Pieces/"+piece,"name":nm,"position":[base.get(piece,0)+x,0,z]})
+    if n<=10:
+        for entry in levels[n]:
+            kind,x,z=entry[:3]
+            counts[kind]=counts.get(kind,0)+1
+            nm=f"{kind}_{counts[kind]}"
+            if kind=="Wall": kids.append(wall(nm,z,x,*entry[3:]))
+            else: kids.append({"template":"Pieces/"+kind,"name":nm,"position":[base.get(kind,0)+x,0,z]})
+    else:
+        secs,rnd=levels[n]
+        for sec in secs:
+            counts[sec["kind"]]=counts.get(sec["kind"],0)+1
+            kids.append(piece(sec,f"{sec['kind']}_{counts[sec['kind']]}"))
+        for item in scenery(n,secs,rnd):
+            name,z,x,yaw=item[:4]; y=item[4] if len(item)>4 else 0
+            counts[name]=counts.get(name,0)+1
+            o={"template":"Scenery/"+name,"name":f"{name}_{counts[name]}","position":[x,y,z]}
+            if yaw: o["rotation"]=[0,yaw,0]
+            kids.append(o)
     json.dump({"name":f"Level_{n}","components":[],"children":kids},open(os.path.join(L,f"Level_{n}.json"),'w'),indent=1)
 print("levels",only)

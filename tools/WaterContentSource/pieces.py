@@ -39,6 +39,9 @@ def gauge(kind):
     else: comps.append({"type":"WaterPointerScript2","fields":{"liquid":{"ref":"Liquid","component":"Liquid"}}})
     liquid=model("Liquid",[0,0,0],[1.2,1.4,0.36],"Liquid")
     liquid["components"].append({"type":"Liquid","fields":{"LiquidMat":{"asset":"Pieces/Materials/Liquid"},"sinSpeed":100}})
+    # A gauge off the side of the view, close enough to water, is pointed at from the screen edge.
+    comps.append({"type":"MyTargetIndicator","fields":{"targetIndicatorTemplate":{"asset":"View/TargetIndicator"},
+                  "m_edgeBuffer":70,"m_maxDistance":30}})
     return {"name":"Gauge","tag":"WaterPointer","layer":"Default","components":comps,
             "children":[liquid, model("Glass",[0,0,0],[1.4,1.6,0.5],"GaugeGlass"),
                         model("Rim",[0,-0.85,0],[1.5,0.12,0.56],"DoorFrame"),model("Cap",[0,0.85,0],[1.5,0.12,0.56],"DoorFrame")]}
@@ -124,3 +127,24 @@ save('Cannon',{"name":"Cannon","layer":"ObstacleMove","position":[5.6,0,0],
                   model("Tube",[0,0,0.5],[0.5,0.5,1.2],"Cannon","Cylinder",rot=[90,0,0]),
                   {"name":"Muzzle","position":[0,0,1.3],"components":[]}]}]})
 print("pieces written")
+# ---- hazards that move by themselves (lethal, so red; layer Obstacle: water splashes off them)
+def hazard(name,size,center,comps,children=(),shadow_follow=True):
+    return {"name":name,"tag":"RedObstacle","layer":"Obstacle",
+            "components":[box(size,center)]+comps,
+            "children":[model("Model",list(center),list(size),RED)]+list(children)+
+                       [shadow(min(size[0],4.0)*1.05,max(size[2],0.8)*1.4,(center[0],0.03,center[2]),follow=shadow_follow)]}
+# closes one half of the track, sliding in from the side until its inner edge meets the middle
+save('SqueezeL',hazard("SqueezeL",(4.6,1.4,0.8),(0,0.7,0),[{"type":"LeftMove","fields":{"speed":1.2}}]))
+save('SqueezeR',hazard("SqueezeR",(4.6,1.4,0.8),(0,0.7,0),[{"type":"RightMove","fields":{"speed":1.2}}]))
+# a barrier arm hinged at the left edge that swings up and down (the pivot is its first child)
+barrier=hazard("Barrier",(4.8,0.5,0.5),(0,0,0),[{"type":"Rotate_3","fields":{}}],
+               children=[{"name":"Pivot","position":[-2.4,0,0],"components":[],"children":[
+                   model("Hinge",[0,0,0],[0.6,0.6,0.6],"DoorFrame","Sphere")]}])
+barrier["position"]=[0,1.0,0]
+save('Barrier',barrier)
+# a bar that turns about its middle while the player comes near, and stops once passed
+save('Turnstile',hazard("Turnstile",(3.6,0.5,0.5),(0,0.8,0),[{"type":"Rotate","fields":{"speed":1}}],
+                        children=[model("Hub",[0,0.5,0],[0.5,0.5,0.5],"DoorFrame","Cylinder")],shadow_follow=False))
+# a block that patrols between x -3 and 3 while the player comes near, and stops once passed
+save('Patrol',hazard("Patrol",(1.4,1.4,1.4),(0,0.7,0),[{"type":"Move","fields":{"speed":2}}]))
+print("hazards written")

@@ -40,6 +40,19 @@ public sealed partial class Autopilot : Behaviour
     private float nextErrorAt;
     private int reactionFrames;
 
+    /// <summary>
+    /// A handicap for measuring how hard the levels are: the player's reaction comes this many seconds
+    /// late (where it wants to stand is acted on that long after it saw why), fixed for the run.
+    /// </summary>
+    public float reactionDelay;
+
+    /// <summary>A handicap: its small aiming errors are this many times larger.</summary>
+    public float aimErrorScale = 1f;
+
+    // The places it wanted to stand, newest last, for the reaction delay.
+    private readonly float[] wantHistory = new float[128];
+    private int wantCount;
+
     /// <summary>Frames this autopilot has driven (for tools).</summary>
     public int FramesDriven { get; private set; }
 
@@ -82,6 +95,8 @@ public sealed partial class Autopilot : Behaviour
         {
             player = SceneObject.Find("Player");
             tank = null;
+            wantCount = 0;
+            ReadLevelSpeed();
         }
         if (player == null) return false;
         if (tank == null) tank = player.GetComponent<PlayerWaterScript>();
@@ -94,7 +109,7 @@ public sealed partial class Autopilot : Behaviour
         var p = player!.Transform.Position;
         if (Time.time >= nextErrorAt)
         {
-            aimError = random.Range(-0.25f, 0.25f);
+            aimError = random.Range(-0.25f, 0.25f) * aimErrorScale;
             reactionFrames = random.Range(0, 4);
             nextErrorAt = Time.time + random.Range(0.4f, 0.9f);
         }
@@ -152,6 +167,7 @@ public sealed partial class Autopilot : Behaviour
 
         wantX = Math.Clamp(wantX, -TrackHalfWidth, TrackHalfWidth);
         wantX = AvoidDanger(p, wantX, n, target);
+        if (reactionDelay > 0f) wantX = Delayed(wantX);
 
         // Water: let go when dry, come back once there is a useful amount or a gauge is close.
         if (tankNow.isEmptyFreeze || tankNow.waterValue <= 0.01f) refilling = true;
@@ -182,6 +198,20 @@ public sealed partial class Autopilot : Behaviour
             if (pointer.X < 20f || pointer.X > World.ScreenWidth - 20f) { Release(); return; }
         }
         finger.Set(true, pointer);
+    }
+
+    /// <summary>The place it wanted to stand <see cref="reactionDelay"/> seconds ago (the oldest it has, early in a run).</summary>
+    private float Delayed(float wantNow)
+    {
+        int frames = Math.Clamp((int)MathF.Round(reactionDelay / MathF.Max(Time.deltaTime, 1e-4f)), 0, wantHistory.Length - 1);
+        if (wantCount == wantHistory.Length)
+        {
+            Array.Copy(wantHistory, 1, wantHistory, 0, wantHistory.Length - 1);
+            wantCount--;
+        }
+        wantHistory[wantCount++] = wantNow;
+        int i = wantCount - 1 - frames;
+        return wantHistory[i < 0 ? 0 : i];
     }
 
     /// <summary>
@@ -275,6 +305,7 @@ public sealed partial class Autopilot : Behaviour
     private Bounds Reach(Collider c)
     {
         var b = c.Bounds;
+        if (HazardReach(c, b, out var hazard)) return hazard;
         if (Travels(c.SceneObject)) return Stroke(c, b, player != null ? player.Transform.Position.Z : b.Center.Z);
         var spin = c.SceneObject.GetComponent<RotateObstacle>();
         if (spin == null || spin.t == null) return b;

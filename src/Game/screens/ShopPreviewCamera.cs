@@ -14,9 +14,9 @@ public sealed class ShopPreviewCamera : Behaviour
     public Transform? target;
     public Vector3 aimOffset = new(0f, 1.2f, 0f);
     /// <summary>Where the model appears, as a point of the view (0..1 from the bottom-left).</summary>
-    public Vector2 uprightPoint = new(0.5f, 0.72f);
+    public Vector2 uprightPoint = new(0.5f, 0.75f);
     public Vector2 widePoint = new(0.26f, 0.5f);
-    public float uprightDistance = 10f;
+    public float uprightDistance = 11f;
     public float wideDistance = 7f;
 
     private Camera? cam;

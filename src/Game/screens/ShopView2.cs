@@ -234,15 +234,22 @@ public sealed class ShopView2 : AnimateView
     /// </summary>
     private void ApplySkin()
     {
-        if (octopusMat == null || octopusModel == null) return;
-        for (int i = 0; i < octopusModel.ChildCount; i++)
+        if (octopusMat != null && octopusModel != null) PaintModel(octopusModel, octopusMat, renderers);
+    }
+
+    /// <summary>Paints a preview model: each direct child's own mesh, or the whole subtree of a child that only groups.</summary>
+    public static void PaintModel(Transform model, Material skin, List<MeshRenderer> scratch)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        ArgumentNullException.ThrowIfNull(scratch);
+        for (int i = 0; i < model.ChildCount; i++)
         {
-            var child = octopusModel.GetChild(i).SceneObject;
+            var child = model.GetChild(i).SceneObject;
             var own = child.GetComponent<MeshRenderer>();
-            if (own != null) { own.sharedMaterial = octopusMat; continue; }
-            child.GetComponentsInChildren(renderers, includeInactive: true);
-            for (int k = 0; k < renderers.Count; k++) renderers[k].sharedMaterial = octopusMat;
-            renderers.Clear();
+            if (own != null) { own.sharedMaterial = skin; continue; }
+            child.GetComponentsInChildren(scratch, includeInactive: true);
+            for (int k = 0; k < scratch.Count; k++) scratch[k].sharedMaterial = skin;
+            scratch.Clear();
         }
     }
 
