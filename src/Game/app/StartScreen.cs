@@ -15,6 +15,8 @@ public static class StartScreen
         ("shop", OpenShop),
         // The bonus level, as the win that reaches level 5 opens it.
         ("bonus", () => GameWorld.Current.Scenes.LoadScene(WinView.BonusScene)),
+        // The reward video card, as the offline dialog's double button opens it.
+        ("video", () => VideoAdManager.Instance?.ShowRewardVideo(null, null)),
     };
 
     /// <summary>The names that can be given, in table order.</summary>
