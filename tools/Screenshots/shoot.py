@@ -40,7 +40,7 @@ class Moment:
     name: str
     wait: float  # seconds of game time before the picture
     args: list = field(default_factory=list)  # the game's own options
-    prefs: dict = field(default_factory=dict)  # saved data the run starts from
+    prefs: dict = field(default_factory=dict)  # saved data the run starts from (or a function that makes it)
     env: dict = field(default_factory=dict)
     note: str = ""
 
@@ -71,6 +71,17 @@ MOMENTS = [
     Moment("lose_late", 12.0, ["--autoplay-style", "idle"], note="half a second after lose"),
     Moment("video_card", 4.0, ["--screen", "video"], note="the reward video card over the home screen"),
     Moment("video_card_zh", 4.0, ["--screen", "video"], env=CHINESE),
+    # The shop, opened over the home screen (the preview turns slowly, so the wait sets its pose).
+    Moment("shop", 3.0, ["--screen", "shop"]),
+    Moment("shop_zh", 3.0, ["--screen", "shop"], env=CHINESE),
+    Moment("shop_gear", 3.0, ["--screen", "shop-gear"]),
+    Moment("shop_gear_zh", 3.0, ["--screen", "shop-gear"], env=CHINESE),
+    Moment("shop_reveal", 2.6, ["--screen", "shop-buy"], prefs={"PREF_ALL_DIAMOND_COUNT": 450}, note="a random skin won"),
+    Moment("shop_dressed", 4.0, ["--screen", "shop"], prefs=lambda: shop_owned(10, 3), note="skin 10 and equipment 3 worn"),
+    Moment("shop_dressed_gear", 3.4, ["--screen", "shop-gear"], prefs=lambda: shop_owned(5, 8), note="skin 5 and equipment 8 worn"),
+    Moment("shop_vehicle", 3.6, ["--screen", "shop-gear"], prefs=lambda: shop_owned(12, 10), note="the beam vehicle worn"),
+    Moment("beam_run", 7.0, ["--autoplay"], prefs=lambda: shop_owned(1, 10), note="the beam vehicle fires while the finger is down"),
+    Moment("shop_rich", 3.0, ["--screen", "shop"], prefs={"PREF_ALL_DIAMOND_COUNT": 2147483647}, note="the largest balance"),
     # The bonus level, opened straight after the boot. Its run starts about 2.6 s in and reaches the
     # end line at about 14 s; the autopilot looks at the reward panel for 2 s before it claims.
     Moment("bonus_start", 4.0, ["--screen", "bonus"], note="title and start button over the bubbles"),
@@ -79,6 +90,18 @@ MOMENTS = [
     Moment("bonus_end", 15.0, ["--screen", "bonus", "--autoplay", "--ads", "none"], note="the reward panel"),
     Moment("bonus_end_zh", 15.0, ["--screen", "bonus", "--autoplay", "--ads", "none"], env=CHINESE),
 ]
+
+
+def shop_owned(skin, equip):
+    """Saved data in which the player owns and wears skin SKIN and equipment EQUIP (numbers from 1)."""
+    def owned(path, number):
+        with open(os.path.join(ROOT, "content", path), encoding="utf-8") as f:
+            data = json.load(f)
+        for i, item in enumerate(data["data"]):
+            item["unlock"] = item["unlock"] or i == number - 1
+        return json.dumps(data, separators=(",", ":"))
+    return {"PREF_SHOP_SKIN_JSON": owned("Shop/ShopSkinList.json", skin), "PREF_SHOP_EQUIP_JSON": owned("Shop/ShopEquipList.json", equip),
+            "PREF_OCTOPUS_SKIN_INDEX": skin, "PREF_OCTOPUS_EQUIP_INDEX": equip, "PREF_ALL_DIAMOND_COUNT": 600}
 
 
 def build():
@@ -115,7 +138,8 @@ def shoot(moment, size, out_dir, seed, binary):
     data = tempfile.mkdtemp(prefix="drenchfall-shot-")
     try:
         if moment.prefs:
-            prefs = {k: (str(int(time.time()) - 3 * 3600) if v is HOURS_AGO else v) for k, v in moment.prefs.items()}
+            given = moment.prefs() if callable(moment.prefs) else moment.prefs
+            prefs = {k: (str(int(time.time()) - 3 * 3600) if v is HOURS_AGO else v) for k, v in given.items()}
             with open(os.path.join(data, "prefs.json"), "w", encoding="utf-8") as f:
                 json.dump(prefs, f)
         if os.path.exists(target):
