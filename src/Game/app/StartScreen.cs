@@ -20,6 +20,12 @@ public static class StartScreen
         ("bonus", () => GameWorld.Current.Scenes.LoadScene(WinView.BonusScene)),
         // The reward video card, as the offline dialog's double button opens it.
         ("video", () => VideoAdManager.Instance?.ShowRewardVideo(null, null)),
+        // A run just started and paused on its card (for pictures of the card).
+        ("pause", () =>
+        {
+            Singleton<UIManager>.Instance?.GetSingleUI(UIType.HomeView).GetComponent<HomeView>()?.ClickToPlay();
+            PauseCard.Open();
+        }),
     };
 
     /// <summary>The names that can be given, in table order.</summary>
