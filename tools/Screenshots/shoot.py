@@ -90,6 +90,14 @@ MOMENTS = [
     Moment("bonus_popping", 6.0, ["--screen", "bonus", "--autoplay", "--ads", "none"], note="bubbles bursting, coins flying to the tally"),
     Moment("bonus_end", 15.0, ["--screen", "bonus", "--autoplay", "--ads", "none"], note="the reward panel"),
     Moment("bonus_end_zh", 15.0, ["--screen", "bonus", "--autoplay", "--ads", "none"], env=CHINESE),
+    Moment("settings", 3.0, ["--screen", "settings"], note="both switches on"),
+    Moment("settings_off", 3.0, ["--screen", "settings"], prefs={"PREF_USE_AUDIO": 0, "PREF_USE_VIBER": 0}, note="both switches off"),
+    Moment("settings_zh", 3.0, ["--screen", "settings"], env=CHINESE),
+    Moment("levels", 3.0, ["--screen", "levels"]),
+    Moment("levels_scrolled", 3.0, ["--screen", "levels", "--level", "117"], note="opened on the current level's row"),
+    Moment("levels_zh", 3.0, ["--screen", "levels"], env=CHINESE),
+    Moment("pause", 3.0, ["--screen", "pause"], note="a run paused on its card"),
+    Moment("pause_zh", 3.0, ["--screen", "pause"], env=CHINESE),
 ]
 
 

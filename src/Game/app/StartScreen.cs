@@ -18,6 +18,12 @@ public static class StartScreen
         ("shop-buy", () => OpenShop()?.ClickRandomBuy()),
         // The bonus level, as the win that reaches level 5 opens it.
         ("bonus", () => GameWorld.Current.Scenes.LoadScene(WinView.BonusScene)),
+        // A run just started and paused on its card (for pictures of the card).
+        ("pause", () =>
+        {
+            Singleton<UIManager>.Instance?.GetSingleUI(UIType.HomeView).GetComponent<HomeView>()?.ClickToPlay();
+            PauseCard.Open();
+        }),
     };
 
     /// <summary>The names that can be given, in table order.</summary>
