@@ -141,7 +141,7 @@ def my_game():
         player(),
         effects(),
         *water_world(),
-        obj("GameRoot", comps=[comp("GameRoot"), comp("GlobalTouchManager")]),
+        obj("GameRoot", comps=[comp("GameRoot"), comp("GlobalTouchManager"), comp("DesktopKeys")]),
         obj("Canvas", comps=[comp("Canvas", sortingOrder=0), comp("CanvasShapeScaler")]),
         # The home canvas under the screens: target indicators point from its "IndicatorView" at pieces off screen.
         obj("UI", children=[obj("CanvasHome", comps=[comp("Canvas", sortingOrder=-1), comp("CanvasShapeScaler")],

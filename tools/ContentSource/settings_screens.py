@@ -161,8 +161,26 @@ def target_indicator():
     write("View/TargetIndicator.json", obj("TargetIndicator", comps=[rt((0.5, 0.5), (0, 0), (0, 0))], children=[icon, cursor]))
 
 
+def pause_card():
+    """The pause card over a run, on its own canvas above the screens (the game's time stands still, so
+    it has no animation)."""
+    children = [
+        dim(),
+        obj("Body", comps=[rt((0.5, 0.5), (0, 0), (760, 760))], children=[
+            card((760, 760), "PAUSED", "paused"),
+            fat_button("ResumeBtn", (0.5, 0.5), (0, 60), (560, 170), GREEN, GREEN_DARK, "Caption", "RESUME", fsize=80, tid="resume",
+                       method=("PauseCard", "ClickResume"), target=""),
+            fat_button("HomeBtn", (0.5, 0.5), (0, -200), (560, 150), SLATE, SLATE_DARK, "Caption", "HOME", fsize=64, tid="home",
+                       method=("PauseCard", "ClickHome"), target=""),
+        ]),
+    ]
+    write("View/PauseCard.json", obj("PauseCard", comps=[comp("Canvas", sortingOrder=90), comp("CanvasShapeScaler"),
+                                                        comp("PauseCard", resumeBtn=ref("Body/ResumeBtn", "Button"), homeBtn=ref("Body/HomeBtn", "Button"))],
+                                     children=children))
+
+
 def all():
-    settings_view(); test_level_view(); links(); target_indicator()
+    settings_view(); test_level_view(); links(); target_indicator(); pause_card()
 
 
 if __name__ == "__main__":

@@ -58,6 +58,7 @@ public static class GameSetup
         world.SetService(new LocalizationPackage(world.GetService<IPreferenceStore>(), culture));
         world.SetService(options);
         GlobalTouchManager.ClearListeners();
+        world.GetOrAddSystem<KeyboardFinger>();
         if (options.StartScreen != null) Game.StartScreen.OpenAfterBoot(world, options.StartScreen);
         if (options.Autoplay)
             world.Scenes.SceneLoaded += scene =>
