@@ -12,8 +12,11 @@ namespace Drenchfall.Bench;
 /// </summary>
 public sealed class FrameBench : IBenchCase
 {
-    /// <summary>The costliest late level the "levels" ranking found for autopilot runs.</summary>
-    public const int DefaultLevel = 97;
+    /// <summary>
+    /// A late level that ranked among the costliest in every "levels" ranking of autopilot runs here
+    /// (the costliest dozen lie within the noise of a shared machine, so the top spot changes).
+    /// </summary>
+    public const int DefaultLevel = 69;
 
     public string Name => "frame";
     public string Description => $"whole headless frame of level {DefaultLevel} (or the one given) played by the autopilot to its end";
@@ -27,7 +30,8 @@ public sealed class FrameBench : IBenchCase
         {
             using var run = new LevelPlay(level, PlayMode.Autopilot, seed: 7 + r).PlayOut();
             FrameStats.Print($"level {level} autopilot, run {r + 1} ({run.Outcome})", run.Ms, run.Bytes, run.Ms.Count);
-            Console.WriteLine($"  frames that allocated: {run.AllocatingFrames} of {run.Ms.Count}, largest {run.LargestFrameBytes} B at frame {run.LargestFrameAt}; inside the Jitter2 step {run.JitterBytes} B in all; methods compiled while measuring {run.CompiledWhileMeasured}");
+            Console.WriteLine($"  thread CPU {run.CpuMs / run.Ms.Count:0.000} ms per frame (the wall clock less time other programs had the core)");
+        Console.WriteLine($"  frames that allocated: {run.AllocatingFrames} of {run.Ms.Count}, largest {run.LargestFrameBytes} B at frame {run.LargestFrameAt}; inside the Jitter2 step {run.JitterBytes} B in all; methods compiled while measuring {run.CompiledWhileMeasured}");
             if (run.Allocations.Count > 0) Console.WriteLine($"  allocating frames (frame: bytes){(run.EndedAt >= 0 ? $", the level ended at frame {run.EndedAt}" : "")}: {string.Join(", ", run.Allocations.Select(a => $"{a.Frame}: {a.Bytes}"))}");
         }
     }

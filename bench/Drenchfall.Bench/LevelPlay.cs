@@ -37,6 +37,9 @@ public sealed class LevelPlay : IDisposable
 
     public int Level { get; }
     public readonly List<double> Ms = new(MaxFrames);
+
+    /// <summary>CPU time of the measured frames on this thread (the wall clock less the time other programs had the core).</summary>
+    public double CpuMs { get; private set; }
     public long Bytes { get; private set; }
     public long JitterBytes { get; private set; }
 
@@ -128,13 +131,16 @@ public sealed class LevelPlay : IDisposable
         long jitter0 = physics.JitterAllocatedBytes;
         long compiled0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        double cpu0 = ThreadCpu.Ms();
         long t0 = Stopwatch.GetTimestamp();
         host.Step();
         after?.Invoke();
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        double cpu = ThreadCpu.Ms() - cpu0;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (sceneChanged) return; // this frame ended in the next scene's load: not play
         Ms.Add(ms);
+        CpuMs += cpu;
         CompiledWhileMeasured += System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) - compiled0;
         Bytes += bytes;
         JitterBytes += physics.JitterAllocatedBytes - jitter0;

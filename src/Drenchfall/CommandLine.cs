@@ -59,6 +59,27 @@ public sealed class CommandLine
             if (v != null && (v.Trim().Length == 0 || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || Directory.Exists(v)))
                 r.AddError($"--screenshot needs a file name: '{v}'");
         });
+        RefuseOptionsAsValues();
+    }
+
+    /// <summary>"--data-dir --headless" is a forgotten value, not a folder named "--headless": every option with a value refuses another option's name.</summary>
+    private void RefuseOptionsAsValues()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal) { "--help", "-h", "-?", "--version" };
+        foreach (var o in Root.Options)
+        {
+            names.Add(o.Name);
+            foreach (var alias in o.Aliases) names.Add(alias);
+        }
+        foreach (var o in Root.Options)
+        {
+            if (o is not Option<string> withValue) continue;
+            withValue.Validators.Add(r =>
+            {
+                var v = r.GetValueOrDefault<string>();
+                if (v != null && names.Contains(v)) r.AddError($"{withValue.Name} needs a value, but the next word is the option '{v}'");
+            });
+        }
     }
 
     private static void Check(Option<string> option, Func<string, bool> valid, string rule)

@@ -21,9 +21,9 @@ public static partial class Program
 
     public static int Run(LaunchOptions options)
     {
-        if (!options.Headless && !DisplayAvailable())
+        if (!options.Headless && Engine.Desktop.DisplayCheck.Missing() is { } why)
         {
-            Console.Error.WriteLine("No display found: run with --headless or under a display server");
+            Console.Error.WriteLine($"No display found ({why}): run with --headless or under a display server");
             return 1;
         }
         GameWorld world;
@@ -70,14 +70,6 @@ public static partial class Program
         {
             EngineBootstrap.Shutdown(world);
         }
-    }
-
-    /// <summary>A window can be opened: always on Windows and macOS; elsewhere when an X or Wayland display is set.</summary>
-    public static bool DisplayAvailable()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-               || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
     /// <summary>Frames of 1/60 s as fast as the machine goes, until --exit-after seconds of game time or Ctrl+C.</summary>

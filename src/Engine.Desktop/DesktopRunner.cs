@@ -8,20 +8,13 @@ namespace Drenchfall.Engine.Desktop;
 /// The desktop window and its loop. Each frame: read the window's input into the world, set the
 /// screen size, run the world's frame, then draw every enabled camera in depth order (each followed
 /// by its image effects), the interface list on top, play the audio sources, and swap. Nothing here
-/// runs without a display: <see cref="DisplayAvailable"/> is checked before raylib is touched.
+/// runs without a display: <see cref="DisplayCheck"/> is asked before raylib is touched.
 /// </summary>
 public static class DesktopRunner
 {
     [ThreadStatic] private static string? pendingScreenshot;
     [ThreadStatic] private static DesktopBackend? running;
 
-    /// <summary>True when a window can be opened (on Linux: DISPLAY or WAYLAND_DISPLAY is set).</summary>
-    public static bool DisplayAvailable()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-    }
 
     /// <summary>Managed bytes allocated by drawing (cameras, effects, interface, audio) since the 10th frame of the last run; saving a screenshot is not counted.</summary>
     public static long DrawAllocatedBytes { get; private set; }
@@ -52,9 +45,9 @@ public static class DesktopRunner
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
-        if (!DisplayAvailable())
+        if (DisplayCheck.Missing() is { } why)
         {
-            Console.Error.WriteLine("No display is available (DISPLAY and WAYLAND_DISPLAY are unset): the window cannot open. Run with --headless, or under xvfb-run.");
+            Console.Error.WriteLine($"No display is available ({why}): the window cannot open. Run with --headless, or under xvfb-run.");
             return 1;
         }
         string content = options.ContentRoot ?? ContentFolder.Find();
@@ -64,6 +57,7 @@ public static class DesktopRunner
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        DisplayCheck.ReleaseProbe();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened.");

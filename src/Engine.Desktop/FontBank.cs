@@ -25,6 +25,8 @@ internal sealed unsafe class FontFace : IDisposable
     {
         File = file;
         data = System.IO.File.ReadAllBytes(file);
+        if (FontFileCheck.Problem(data) is { } problem)
+            throw new ContentException(ContentFolder.Display(file), "$", $"not a font the game can draw with: {problem}");
         fileType = Path.GetExtension(file).ToLowerInvariant();
         foreach (var r in initialCharacters.EnumerateRunes()) Want(r.Value);
     }

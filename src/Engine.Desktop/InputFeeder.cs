@@ -41,5 +41,12 @@ internal static class InputFeeder
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
         for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].Engine, Raylib.IsKeyDown(Keys[i].Raylib));
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            // Triggers rest at -1 on some drivers and at 0 on others: held means past the middle of its travel.
+            bool spray = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f || Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            input.SetGamepad(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), spray);
+        }
+        else input.SetGamepad(0f, false);
     }
 }

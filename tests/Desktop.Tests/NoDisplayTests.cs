@@ -10,31 +10,32 @@ public class WindowCollection { }
 [Collection("Window")]
 public class NoDisplayTests
 {
-    [Fact]
-    public void Without_a_display_the_window_does_not_open_and_the_run_returns_1()
+    [Theory]
+    [InlineData(null, null, "DISPLAY and WAYLAND_DISPLAY are unset")]
+    [InlineData(":977", null, "the X display ':977' (DISPLAY) does not answer")]
+    [InlineData(null, "no-such-wayland-9", "the Wayland display 'no-such-wayland-9' (WAYLAND_DISPLAY) has no socket")]
+    public void Without_a_display_to_talk_to_the_window_does_not_open_and_the_run_returns_1(string? display, string? wayland, string why)
     {
         if (!OperatingSystem.IsLinux()) return; // other systems always have a desktop
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        string? oldDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+        string? oldWayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var error = new StringWriter();
         var oldError = Console.Error;
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
             Console.SetError(error);
-            Assert.False(DesktopRunner.DisplayAvailable());
+            Assert.Equal(why, DisplayCheck.Missing());
             using var world = new GameWorld();
             Assert.Equal(1, DesktopRunner.Run(world, new DesktopOptions()));
-            Assert.Contains("No display", error.ToString());
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", "wayland-0");
-            Assert.True(DesktopRunner.DisplayAvailable());
+            Assert.Contains($"No display is available ({why})", error.ToString());
         }
         finally
         {
             Console.SetError(oldError);
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            Environment.SetEnvironmentVariable("DISPLAY", oldDisplay);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", oldWayland);
         }
     }
 }

@@ -37,7 +37,10 @@ public class WindowSmokeTests
         string dotnet = Environment.ProcessPath != null && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet"
             ? Environment.ProcessPath : "dotnet";
         var xvfb = WindowAvailability.FindOnPath("xvfb-run");
-        if (xvfb != null) return (xvfb, $"-a -s \"-screen 0 1280x1024x24\" \"{dotnet}\" {toolArgs}");
+        // Each run starts looking for a free server number at a random place: runs started at once
+        // (other test processes on the machine) that all began at the same number could pick the
+        // same one, and one's server would vanish under the other's window.
+        if (xvfb != null) return (xvfb, $"-a -n {Random.Shared.Next(100, 30000)} -s \"-screen 0 1280x1024x24\" \"{dotnet}\" {toolArgs}");
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return (dotnet, toolArgs);
         return null;
     }
@@ -253,23 +256,45 @@ public class WindowSmokeTests
         Directory.Delete(dir, true);
     }
 
+    /// <summary>The game's own content in a new folder, with the files of <paramref name="copied"/> copied (to be broken) and the rest linked.</summary>
+    private static string ContentWith(string dir, string copied)
+    {
+        string content = Path.Combine(dir, "content");
+        var real = Engine.ContentRoot.Find();
+        Directory.CreateDirectory(Path.Combine(content, copied));
+        foreach (var entry in Directory.EnumerateFileSystemEntries(real))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == copied) continue;
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(content, name), entry);
+            else File.CreateSymbolicLink(Path.Combine(content, name), entry);
+        }
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(real, copied)))
+            File.Copy(f, Path.Combine(content, copied, Path.GetFileName(f)));
+        return content;
+    }
+
+    [WindowFact]
+    public async Task A_font_file_of_random_bytes_is_a_content_error_naming_the_file_and_the_run_exits_with_1()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-font-" + Guid.NewGuid().ToString("N")[..8]);
+        var content = ContentWith(dir, "fonts");
+        var junk = new byte[200_000];
+        new Random(3).NextBytes(junk);
+        File.WriteAllBytes(Path.Combine(content, "fonts", "Quicksand-Bold.ttf"), junk);
+        var log = await RunInWindow($"\"{BuildOutput(Path.Combine("src", "Drenchfall"), "Drenchfall.dll")}\" --exit-after 0.5 --data-dir \"{Path.Combine(dir, "data")}\"",
+            new Dictionary<string, string> { [Engine.ContentRoot.EnvironmentVariable] = content }, expectedExitCode: 1);
+        if (log == null) return;
+        Assert.Contains("fonts/Quicksand-Bold.ttf: $: not a font the game can draw with", log);
+        Directory.Delete(dir, true);
+    }
+
     [WindowFact]
     public async Task A_shader_that_does_not_compile_has_its_compiler_text_in_the_log_file_and_the_run_exits_with_1()
     {
         // the game's own content with one fragment shader broken
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-glsl-" + Guid.NewGuid().ToString("N")[..8]);
-        string content = Path.Combine(dir, "content"), data = Path.Combine(dir, "data");
-        var real = Engine.ContentRoot.Find();
-        Directory.CreateDirectory(Path.Combine(content, "shaders"));
-        foreach (var entry in Directory.EnumerateFileSystemEntries(real))
-        {
-            var name = Path.GetFileName(entry);
-            if (name == "shaders") continue;
-            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(content, name), entry);
-            else File.CreateSymbolicLink(Path.Combine(content, name), entry);
-        }
-        foreach (var f in Directory.EnumerateFiles(Path.Combine(real, "shaders")))
-            File.Copy(f, Path.Combine(content, "shaders", Path.GetFileName(f)));
+        string content = ContentWith(dir, "shaders"), data = Path.Combine(dir, "data");
         File.AppendAllText(Path.Combine(content, "shaders", "unlit.fs"), "\nthis is not glsl;\n");
         var log = await RunInWindow($"\"{BuildOutput(Path.Combine("src", "Drenchfall"), "Drenchfall.dll")}\" --exit-after 0.5 --data-dir \"{data}\"",
             new Dictionary<string, string> { [Engine.ContentRoot.EnvironmentVariable] = content }, expectedExitCode: 1);

@@ -63,6 +63,8 @@ public class CommandLineTests
     [InlineData("--screenshot", "", "--screenshot")]
     [InlineData("--data-dir", null, "--data-dir")]
     [InlineData("--nozzle", null, "--nozzle")]
+    [InlineData("--data-dir", "--headless", "--data-dir needs a value, but the next word is the option '--headless'")]
+    [InlineData("--screenshot", "--autoplay", "--screenshot needs a value")]
     [InlineData("--screen", "options", "--screen")]
     [InlineData("--screen", "Settings", "--screen")]
     [InlineData("--log-level", "verbose", "--log-level")]

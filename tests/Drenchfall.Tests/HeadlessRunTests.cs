@@ -62,6 +62,31 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal($"drenchfall: The data folder '{dataDir}' cannot be used: a file of that name is in the way", error.ToString().Trim());
     }
 
+    [Fact]
+    public void A_second_copy_on_a_data_folder_in_use_says_so_in_one_line_and_returns_1_leaving_the_save_alone()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), """{ "PREF_GAME_LEVEL": 14 }""");
+        var oldError = Console.Error;
+        var error = new StringWriter();
+        using (Engine.DataFolderLock.Take(dataDir)) // the first copy, still running
+        {
+            try
+            {
+                Console.SetError(error);
+                Assert.Equal(1, Program.Run(new LaunchOptions { Headless = true, ExitAfterSeconds = 0.1f, DataDir = dataDir, Level = 3 }));
+            }
+            finally
+            {
+                Console.SetError(oldError);
+            }
+        }
+        Assert.Equal($"drenchfall: The data folder '{dataDir}' is in use by another copy of the game: close that copy first, or give this one its own --data-dir", error.ToString().Trim());
+        Assert.Equal("""{ "PREF_GAME_LEVEL": 14 }""", File.ReadAllText(Path.Combine(dataDir, "prefs.json")));
+        // once the first copy has gone, the folder is free
+        Assert.Equal(0, Program.Run(new LaunchOptions { Headless = true, ExitAfterSeconds = 0.1f, DataDir = dataDir }));
+    }
+
     /// <summary>Throws from its third frame on.</summary>
     public sealed class FaultyStep : Engine.Behaviour
     {
@@ -103,8 +128,10 @@ public sealed class HeadlessRunTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Without_a_display_a_windowed_run_says_so_and_returns_1()
+    [Theory]
+    [InlineData(null, "DISPLAY and WAYLAND_DISPLAY are unset")]
+    [InlineData(":977", "the X display ':977' (DISPLAY) does not answer")] // set, but no X server behind it
+    public void Without_a_display_a_windowed_run_says_so_and_returns_1(string? displayValue, string why)
     {
         if (!OperatingSystem.IsLinux()) return; // other systems always have a desktop
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -113,11 +140,11 @@ public sealed class HeadlessRunTests : IDisposable
         var error = new StringWriter();
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("DISPLAY", displayValue);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             Console.SetError(error);
             Assert.Equal(1, Program.Run(new LaunchOptions { DataDir = dataDir }));
-            Assert.Contains("No display found", error.ToString());
+            Assert.Contains($"No display found ({why})", error.ToString());
             Assert.False(Directory.Exists(dataDir)); // nothing was started
         }
         finally

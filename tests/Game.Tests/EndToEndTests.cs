@@ -20,6 +20,10 @@ public sealed class FixtureGame : IDisposable
     public FixtureGame(bool adsReady, params (int Level, string Fixture)[] levels) : this(adsReady, 540, 960, levels) { }
 
     public FixtureGame(bool adsReady, int width, int height, params (int Level, string Fixture)[] levels)
+        : this("en-US", adsReady, width, height, levels) { }
+
+    /// <summary>A game whose device speaks <paramref name="culture"/> (the boot picks the interface language from it).</summary>
+    public FixtureGame(string culture, bool adsReady, int width, int height, params (int Level, string Fixture)[] levels)
     {
         DataDir = ContentDir + "-data";
         var real = ContentRoot.Find();
@@ -45,6 +49,7 @@ public sealed class FixtureGame : IDisposable
             UrlOpener = Opener,
             ScreenWidth = width,
             ScreenHeight = height,
+            DeviceInfo = new FixedDeviceInfo(culture),
             Configure = w => GameSetup.Configure(w, new GameOptions { AdsReady = adsReady, AdSeconds = 1f }),
         });
     }

@@ -127,6 +127,21 @@ public class HomeViewTests : IDisposable
     }
 
     [Theory]
+    [InlineData(long.MinValue)]
+    [InlineData(long.MaxValue)]
+    [InlineData(-1)]
+    public void AStampThatCannotBeRightStartsCountingAgainSoEarningsPayAnHourOn(long stored)
+    {
+        w.Prefs.SetString("last_open_timestamp", stored.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        view.CheckOfflineMoneyEarning();
+        Assert.False(dialog.ActiveSelf);
+        w.Clock.UtcNow = w.Clock.UtcNow.AddHours(1);
+        view.CheckOfflineMoneyEarning();
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal("50", DialogText("MoneyText"));
+    }
+
+    [Theory]
     [InlineData(3599, 1, 0)]
     [InlineData(3600, 1, 50)]
     [InlineData(9000, 1, 125)]
@@ -187,6 +202,22 @@ public class HomeViewTests : IDisposable
         }
         Assert.Equal(100, Constants.GetMoneyCount());
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData("CollectBtn")]
+    [InlineData("FiveFoldBtn")]
+    public void CollectingOfflineEarningsWakesTheUpgradeCardsTheyPayFor(string button)
+    {
+        SetStamp(7200); // 100 coins, or 200 doubled: each card costs 100
+        view.OnEnter(new HomeViewContext());
+        Assert.False(view.volumeBtn!.interactable);
+        DialogButton(button).onClick.Invoke();
+        Assert.True(view.volumeBtn.interactable);
+        Assert.True(view.recoverBtn!.interactable);
+        Assert.True(view.offlineBtn!.interactable);
+        view.volumeBtn.onClick.Invoke();
+        Assert.Equal(2, MyGameData.GetWaterVolumeLevel());
     }
 
     [Fact]

@@ -18,6 +18,19 @@ public class ProgressStoreTests
         Assert.Empty(w.Prefs.Values); // reading writes nothing
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    [InlineData(int.MinValue)]
+    public void AStoredLevelBelowOneIsPlayedAsLevelOneAndWinningItGoesOnToTwo(int stored)
+    {
+        using var w = new TestWorld();
+        w.Prefs.SetInt("PREF_GAME_LEVEL", stored);
+        Assert.Equal(1, Constants.GetGameLevel());
+        Constants.AddGameLevel();
+        Assert.Equal(2, Constants.GetGameLevel());
+    }
+
     [Fact]
     public void KeysAreTheStoredNames()
     {

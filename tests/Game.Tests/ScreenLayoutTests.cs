@@ -4,12 +4,16 @@ using Drenchfall.Engine.UI;
 namespace Drenchfall.Game.Tests;
 
 /// <summary>
-/// The real screens laid out at an upright phone shape, a taller phone and a landscape window: the
-/// parts a player reads or presses each lie inside the window and never on top of one another.
+/// The real screens laid out at upright phone shapes, a tall narrow window, landscape windows and a
+/// full-screen monitor: the parts a player reads or presses each lie inside the window, clear of its
+/// edges by the safe margin, and never on top of one another.
 /// </summary>
 public class ScreenLayoutTests
 {
-    public static TheoryData<int, int> Shapes => new() { { 540, 960 }, { 720, 1280 }, { 540, 1170 }, { 1280, 720 }, { 1920, 1080 } };
+    public static TheoryData<int, int> Shapes => new() { { 540, 960 }, { 720, 1280 }, { 540, 1170 }, { 500, 2000 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 } };
+
+    /// <summary>The least room between a part and the window's edge: 2 % of the window's shorter side, at least 8 pixels.</summary>
+    public static float SafeMargin(int width, int height) => MathF.Max(8f, 0.02f * Math.Min(width, height));
 
     internal static (string Name, Rect Rect) Part(SceneObject screen, string path)
     {
@@ -20,9 +24,10 @@ public class ScreenLayoutTests
 
     internal static void Separate(int width, int height, params (string Name, Rect Rect)[] parts)
     {
+        float m = SafeMargin(width, height) - 0.5f;
         foreach (var (name, r) in parts)
-            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.x + r.width <= width + 0.5f && r.y + r.height <= height + 0.5f,
-                $"{name} at ({r.x:0},{r.y:0} {r.width:0}x{r.height:0}) leaves the {width}x{height} window");
+            Assert.True(r.x >= m && r.y >= m && r.x + r.width <= width - m && r.y + r.height <= height - m,
+                $"{name} at ({r.x:0},{r.y:0} {r.width:0}x{r.height:0}) is not {m + 0.5f:0} pixels inside the {width}x{height} window");
         for (int i = 0; i < parts.Length; i++)
             for (int j = i + 1; j < parts.Length; j++)
             {

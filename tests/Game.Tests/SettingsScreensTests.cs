@@ -153,6 +153,22 @@ public class SettingsScreensTests
     }
 
     [Fact]
+    public void Level_select_opens_on_the_row_of_the_level_being_played()
+    {
+        using var g = new FixtureGame(false, (60, "Straight"));
+        g.Host.World.MakeCurrent();
+        Constants.SetGameLevel(60);
+        var levels = OpenLevels(g, Boot(g));
+        var grid = levels._gridScroller!;
+        var item = grid.ViewOf(59)!;
+        Assert.Equal("60", Label(item));
+        Assert.True(item.Transform.Find("Current")!.SceneObject.ActiveSelf);
+        var view = grid.GetComponent<RectTransform>()!.GetScreenRect();
+        var at = item.GetScreenRect();
+        Assert.True(at.y >= view.y - 0.5f && at.y + at.height <= view.y + view.height + 0.5f, $"level 60 at {at} is outside the grid's view {view}");
+    }
+
+    [Fact]
     public void Back_without_a_pick_only_closes_and_the_lock_switch_is_stored()
     {
         using var g = new FixtureGame(false, (1, "Straight"));
@@ -201,6 +217,7 @@ public class SettingsScreensTests
     [Theory]
     [InlineData("settings", "SettingsView")]
     [InlineData("levels", "TestLevelView")]
+    [InlineData("pause", "GameView")]
     public void A_start_screen_opens_over_the_first_home_screen(string name, string screen)
     {
         using var host = new HeadlessHost(new HeadlessOptions
@@ -217,6 +234,7 @@ public class SettingsScreensTests
             host.StepSeconds(1f);
             Assert.Same(stack, Singleton<ContextManager>.Instance);
             Assert.Equal(2, stack.Count);  // and only once
+            Assert.Equal(name == "pause", PauseCard.Current != null);
         }
         finally
         {

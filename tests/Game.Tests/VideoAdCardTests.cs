@@ -15,6 +15,22 @@ public class VideoAdCardTests
     }
 
     [Fact]
+    public void TheCardSpeaksThePlayersLanguage()
+    {
+        using var g = new FixtureGame("zh-CN", adsReady: true, 540, 960, (1, "Straight"));
+        g.Host.LoadScene("Boot");
+        g.WaitForHome();
+        var card = ShowCard(g, () => { }, () => { });
+        g.Host.Step();
+        var table = Singleton<Localization>.Instance!;
+        string Label(string path) => card.Transform.Find(path)!.SceneObject.GetComponent<Text>()!.text;
+        Assert.Equal(table.GetText(TextIds.RewardedVideo), card.titleText!.text);
+        Assert.Equal(table.GetText(TextIds.SponsoredVideo), Label("Screen/Sponsor"));
+        Assert.Equal(table.GetText(TextIds.SecondsLeft), Label("RemainingCaption"));
+        Assert.Equal("奖励视频", card.titleText.text);
+    }
+
+    [Fact]
     public void TheCardCoversTheScreenCountsDownAndCatchesEveryTouch()
     {
         using var g = new FixtureGame(adsReady: true, (1, "Straight"));

@@ -19,6 +19,24 @@ public class WaterAutopilotTests
         }
         Assert.True(lost.Count == 0, string.Join("; ", lost));
     }
+
+    [Fact]
+    public void Autopilot_collects_the_offline_earnings_dialog_and_then_starts_the_level()
+    {
+        var clock = new FixedClock();
+        var prefs = new MemoryPreferenceStore();
+        long twoHoursAgo = (long)(clock.UtcNow - DateTime.UnixEpoch).TotalSeconds - 7200;
+        prefs.SetString("last_open_timestamp", twoHoursAgo.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 3, Clock = clock, Preferences = prefs, FrameTime = 1f / 30f, RethrowExceptions = false });
+        GameSetup.Configure(host.World, new GameOptions { Level = 1, AdsReady = false });
+        host.LoadScene(GameSetup.GameScene);
+        Autopilot.Attach(host.World, 3);
+        LevelMove? move = null;
+        bool started = host.RunUntil(() => (move ??= SceneObject.Find("MainContainer")?.GetComponent<LevelMove>())?.isMoveing == true, 20f);
+        Assert.Equal(0, host.World.ExceptionCount);
+        Assert.True(started, "the level never started");
+        Assert.True(Constants.GetMoneyCount() > 0, "the offline earnings were not collected");
+    }
 }
 
 /// <summary>The drawn levels 11 to 100: a spread sample is won at fresh-install upgrades (the tool LevelSweep plays them all).</summary>

@@ -44,12 +44,12 @@ def screen_animator(kind):
     if kind == "game":
         enter = clip("OnEnter",
                      track("Alpha", [1], frm=[0], duration=0.25),
-                     track("AnchoredPosition", [0, -230], "Progress", [0, 60], 0.4, 0.1, "OutBack"),
+                     track("AnchoredPosition", [0, 0], "Progress/Slide", [0, 240], 0.4, 0.1, "OutBack"),
                      track("AnchoredPosition", [0, 120], "Water", [0, -200], 0.4, 0.15, "OutBack"),
                      track("AnchoredPosition", [0, 0], "TopBar", [0, 220], 0.35, 0.05, "OutCubic"))
         leave = clip("OnExit",
                      track("Alpha", [0], duration=0.25, ease="Linear"),
-                     track("AnchoredPosition", [0, 60], "Progress", duration=0.25, ease="InQuad"),
+                     track("AnchoredPosition", [0, 240], "Progress/Slide", duration=0.25, ease="InQuad"),
                      track("AnchoredPosition", [0, -200], "Water", duration=0.25, ease="InQuad"))
         return animator(enter, leave)
     # result screens

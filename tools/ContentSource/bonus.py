@@ -214,17 +214,17 @@ def bonus_canvas():
         label("CoinText", "+0", (0, 0.5), (120, 0), (220, 100), fsize=66, align="MiddleLeft", pivot=(0, 0.5), outline=3),
     ]), (-40, -40))
     hint = wide(label("CountdownText", "SPRAY THE BUBBLES!", (0.5, 0), (0, 150), (1000, 90), fsize=56, outline=5,
-                      outline_color="4C1D95AA", tid="bonus_hint"), (0, 90))
+                      outline_color="4C1D95AA", tid="bonus_hint"), (0, 50))
     title = wide(obj("TitleText", comps=[rt((0.5, 1), (0, -330), (1000, 190), (0.5, 1)),
                                           text("BONUS LEVEL", 150, "FFD23FFF", outline=9, outline_color="4C1D95DD"),
                                           comp("LocalizedText", _textID="bonus_title")], children=[
         label("Sub", "Pop the bubbles, win diamonds!", (0.5, 0), (0, -90), (1000, 80), fsize=52, outline=4,
               outline_color="4C1D95AA", pivot=(0.5, 0), tid="bonus_sub"),
-        diamond_icon("GemL", (0, 0.5), (-20, 10), 110),
-        diamond_icon("GemR", (1, 0.5), (20, 10), 110),
+        diamond_icon("GemL", (0, 0.5), (40, 10), 96),
+        diamond_icon("GemR", (1, 0.5), (-40, 10), 96),
     ]), (0, -110))
     start = wide(fat_button("TapPlayBtn", (0.5, 0), (0, 520), (640, 200), GREEN, GREEN_DARK, "Caption", "START", fsize=116,
-                            tid="start"), (0, 300))
+                            tid="start"), (0, 215))
     end = obj("BonusView", active=False, comps=[stretch()], children=[
         obj("Dim", comps=[stretch(), image("1A0B3BB8", "Rectangle", raycast=True)]),
         wide(obj("Card", comps=[rt((0.5, 0.5), (0, 40), (900, 900))], children=[
@@ -243,12 +243,12 @@ def bonus_canvas():
             label("BonusNormalText", "0", (0.5, 0.5), (70, 90), (400, 160), fsize=124, color=DARK, align="MiddleLeft",
                   pivot=(0.2, 0.5)),
             fat_button("GetBonusBtn", (0.5, 0.5), (-205, -200), (350, 150), GREEN, GREEN_DARK, "Caption", "CLAIM", fsize=58,
-                       tid="claim", children=[
-                           label("Amount", "", (0.5, 0), (0, -70), (300, 60), fsize=44, color=DARK, pivot=(0.5, 0))]),
+                       tid="claim"),
             fat_button("RewardAdsBtn", (0.5, 0.5), (205, -200), (350, 150), ORANGE, ORANGE_DARK, "Caption", "x3  VIDEO", fsize=58,
                        tid="triple_video", children=[
-                           diamond_icon("Gem", (0.5, 0), (-70, -72), 54),
-                           label("BonusDoubleText", "0", (0.5, 0), (30, -70), (200, 60), fsize=48, color=DARK, pivot=(0.5, 0))]),
+                           diamond_icon("Gem", (0.5, 0), (-62, -70), 64),
+                           label("BonusDoubleText", "0", (0.5, 0), (-22, -70), (220, 80), fsize=60, color="E07A00FF", pivot=(0, 0.5),
+                                 align="MiddleLeft")]),
         ]), (0, 0), size=(900, 900)),
     ])
     fields = dict(coinText=ref("BonusCanvas/Tally/CoinText", "Text"), countdownText=ref("BonusCanvas/CountdownText", "Text"),

@@ -141,7 +141,7 @@ def my_game():
         player(),
         effects(),
         *water_world(),
-        obj("GameRoot", comps=[comp("GameRoot"), comp("GlobalTouchManager")]),
+        obj("GameRoot", comps=[comp("GameRoot"), comp("GlobalTouchManager"), comp("DesktopKeys")]),
         obj("Canvas", comps=[comp("Canvas", sortingOrder=0), comp("CanvasShapeScaler")]),
         # The home canvas under the screens: target indicators point from its "IndicatorView" at pieces off screen.
         obj("UI", children=[obj("CanvasHome", comps=[comp("Canvas", sortingOrder=-1), comp("CanvasShapeScaler")],
@@ -151,17 +151,21 @@ def my_game():
 
 
 def boot():
-    logo = obj("Logo", comps=[rt((0.5, 0.5), (0, 80), (720, 720)), image("FFFFFFFF", "Circle", raycast=False)], children=[
-        panel("Ring", (0.5, 0.5), (0, 0), (660, 660), "3A86FFFF", shape="Circle", children=[
-            drop_icon("Drop", (0.5, 0.5), (0, 10), 420, "4CD7F5FF")]),
+    # One mark: a glossy drop (a white rim round a bright water body) over a soft halo, and the name
+    # under it. The whole logo fades in from under a cover of the background's colour.
+    logo = obj("Logo", comps=[rt((0.5, 0.5), (0, 80), (720, 720)), image("FFFFFF1F", "Circle", raycast=False)], children=[
+        drop_icon("Rim", (0.5, 0.5), (0, 20), 600, WHITE, shine="FFFFFF00"),
+        drop_icon("Drop", (0.5, 0.5), (0, 8), 500, "38BDF8FF", shine="FFFFFFD9"),
         label("Name", "DRENCHFALL", (0.5, 0), (0, -190), (1000, 170), fsize=140, outline=6, outline_color="1D4ED8CC", pivot=(0.5, 0)),
     ])
     objects = [
         obj("Main Camera", [0, 0, -10], tag="MainCamera", comps=[comp("Camera", backgroundColor="1E3A8AFF", clearFlags="SolidColor")]),
         obj("Canvas", comps=[comp("Canvas", sortingOrder=0), comp("CanvasShapeScaler")], children=[
             obj("Background", comps=[stretch(), image("2563EBFF", "Rectangle")]),
-            logo]),
-        obj("Logo Controller", comps=[comp("LogoController", splashLogo=ref("Canvas/Logo", "Image"), nextScene="MyGame",
+            logo,
+            obj("Veil", comps=[stretch(), image("2563EBFF", "Rectangle")])]),
+        obj("Logo Controller", comps=[comp("LogoController", splashLogo=ref("Canvas/Logo", "Image"),
+                                           splashVeil=ref("Canvas/Veil", "Image"), nextScene="MyGame",
                                            fadeDuration=1.0, startAlphaRange=0, endAlphaRange=255)]),
     ]
     write("Scenes/Boot.json", {"objects": objects})

@@ -122,14 +122,15 @@ def home_view():
                     panel("Ring", (0.5, 0.5), (0, 0), (56, 56), WHITE, shape="Circle"),
                     panel("Touch", (0.5, 0.5), (0, 0), (34, 34), "3A86FFFF", shape="Circle")]),
             ]), (0, 280)),
-            wide(fat_button("TapPlayBtn", (0.5, 0), (0, 640), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110, tid="play",
+            wide(fat_button("TapPlayBtn", (0.5, 0), (0, 565), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110, tid="play",
                             method=("HomeView", "ClickToPlay"), target="", pivot=(0.5, 0.5)), (0, 540)),
         ]), (-40, 0), anchor=(1, 0), pivot=(1, 0), size=(700, 1080)),
         wide(obj("Upgrades", comps=[rt((0.5, 0), (0, 0), (1080, 600), (0.5, 0))], children=[obj("Slide", comps=[stretch()], children=[
             upgrade_card("VolumeBtn", -350, "TANK", tank_icon, "3A86FFFF"),
             upgrade_card("RecoverBtn", 0, "REFILL", refill_icon, "2EC4B6FF"),
             upgrade_card("OfflineBtn", 350, "OFFLINE", clock_icon, "FF9F1CFF"),
-        ])]), (-240, -60)),
+        # Wide: smaller, left of the octopus and below its feet.
+        ])]), (-520, -10), scale=0.8),
         # Settings, level select and shop: shown once their screens are in the build.
         wide(side_button("SettingsBtn", (0, 1), (100, -620), "5B6B8CFF", "3E4A66FF", gear_icon(), "ClickShowSettings", "View/SettingsView"),
              (100, -260)),
@@ -159,23 +160,29 @@ def home_view():
 
 
 def game_view():
+    # The display keeps to a thin band at the top (pills, then the level bar; on a wide window the bar
+    # sits between the pills) and the water bar at the bottom: the camera keeps the octopus and the
+    # stretch of track coming at it clear of both (CameraMove's bands).
+    bar = [
+        panel("Back", (0.5, 0.5), (0, 0), (880, 100), "0000004D", radius=50),
+        panel("BarBack", (0.5, 0.5), (0, 0), (660, 34), "00000040", radius=17),
+        obj("ProgressImg", comps=[rt((0.5, 0.5), (0, 0), (646, 22)),
+                                  image("FFC83DFF", "RoundedRectangle", 11, type="Filled", fillMethod="Horizontal", fillOrigin=0, m_FillAmount=0)]),
+        panel("Current", (0, 0.5), (0, 0), (90, 90), ORANGE, shape="Circle", pivot=(0, 0.5), children=[
+            panel("Inner", (0.5, 0.5), (0, 0), (72, 72), "FFB347FF", shape="Circle")]),
+        label("LevelText", "1", (0, 0.5), (0, 0), (90, 90), fsize=50, outline=3, pivot=(0, 0.5)),
+        panel("Next", (1, 0.5), (0, 0), (90, 90), "DDE3EEFF", shape="Circle", pivot=(1, 0.5), children=[
+            panel("Inner", (0.5, 0.5), (0, 0), (72, 72), WHITE, shape="Circle")]),
+        label("NextLevelText", "2", (1, 0.5), (0, 0), (90, 90), fsize=50, color="8A93A8FF", pivot=(1, 0.5)),
+    ]
     children = [
         obj("TopBar", comps=[rt((0, 1), (0, 0), (0, 200), (0.5, 1), anchor_max=(1, 1))], children=[
-            pill("CoinPill", (0, 1), (40, -56), (330, 100), coin_icon("CoinIcon", (0, 0.5), (50, 0), 84), "CoinText", "0", pivot=(0, 1)),
-            label("ScoreText", "Score 0", (1, 1), (-50, -56), (360, 100), fsize=50, align="MiddleRight", outline=3, pivot=(1, 1)),
+            pill("CoinPill", (0, 1), (40, -36), (330, 90), coin_icon("CoinIcon", (0, 0.5), (46, 0), 76), "CoinText", "0", pivot=(0, 1)),
+            label("ScoreText", "Score 0", (1, 1), (-50, -36), (360, 90), fsize=46, align="MiddleRight", outline=3, pivot=(1, 1)),
         ]),
-        obj("Progress", comps=[rt((0.5, 1), (0, -230), (860, 130), (0.5, 1))], children=[
-            panel("Back", (0.5, 0.5), (0, 0), (900, 150), "0000004D", radius=75),
-            panel("BarBack", (0.5, 0.5), (0, 0), (640, 44), "00000040", radius=22),
-            obj("ProgressImg", comps=[rt((0.5, 0.5), (0, 0), (624, 30)),
-                                      image("FFC83DFF", "RoundedRectangle", 15, type="Filled", fillMethod="Horizontal", fillOrigin=0, m_FillAmount=0)]),
-            panel("Current", (0, 0.5), (0, 0), (130, 130), ORANGE, shape="Circle", pivot=(0, 0.5), children=[
-                panel("Inner", (0.5, 0.5), (0, 0), (106, 106), "FFB347FF", shape="Circle")]),
-            label("LevelText", "1", (0, 0.5), (0, 0), (130, 130), fsize=68, outline=3, pivot=(0, 0.5)),
-            panel("Next", (1, 0.5), (0, 0), (130, 130), "DDE3EEFF", shape="Circle", pivot=(1, 0.5), children=[
-                panel("Inner", (0.5, 0.5), (0, 0), (106, 106), WHITE, shape="Circle")]),
-            label("NextLevelText", "2", (1, 0.5), (0, 0), (130, 130), fsize=68, color="8A93A8FF", pivot=(1, 0.5)),
-        ]),
+        # The enter animation slides "Slide" inside the posed slot.
+        wide(obj("Progress", comps=[rt((0.5, 1), (0, -146), (860, 90), (0.5, 1))], children=[
+            obj("Slide", comps=[stretch()], children=bar)]), (0, -36)),
         obj("Water", comps=[rt((0.5, 0), (0, 120), (820, 120), (0.5, 0))], children=[
             panel("Back", (0.5, 0.5), (20, 0), (860, 140), "0000004D", radius=70),
             panel("WaterEmptyImg", (0.5, 0.5), (40, 0), (700, 70), WHITE, radius=35),
@@ -186,8 +193,8 @@ def game_view():
             label("Caption", "WATER", (0.5, 0.5), (40, 0), (400, 60), fsize=36, color="1F4E79FF", tid="water"),
         ]),
     ]
-    fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, progressImg=ref("Progress/ProgressImg", "Image"),
-                  levelText=ref("Progress/LevelText", "Text"), nextLevelText=ref("Progress/NextLevelText", "Text"),
+    fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, progressImg=ref("Progress/Slide/ProgressImg", "Image"),
+                  levelText=ref("Progress/Slide/LevelText", "Text"), nextLevelText=ref("Progress/Slide/NextLevelText", "Text"),
                   scoreText=ref("TopBar/ScoreText", "Text"), coinText=ref("TopBar/CoinPill/CoinText", "Text"),
                   waterProgressImg=ref("Water/WaterProgressImg", "Image"), waterEmptyImg=ref("Water/WaterEmptyImg", "Image"))
     write("View/GameView.json", screen_root("GameView", "GameView", fields, children, animator("game")))
@@ -243,16 +250,16 @@ def video_ad_card():
             panel("Glow", (0.5, 0.5), (0, 0), (420, 420), "3A86FF33", shape="Circle"),
             panel("PlayDisc", (0.5, 0.5), (0, 0), (240, 240), "3A86FFFF", shape="Circle", children=[
                 drop_icon("Drop", (0.5, 0.5), (0, 6), 150, WHITE)]),
-            label("Sponsor", "SPONSORED VIDEO", (0.5, 1), (0, -30), (900, 60), fsize=38, color="9FB3D9FF", pivot=(0.5, 1)),
-        ]), (0, 150), size=(820, 480)),
-        wide(label("Title", "VIDEO", (0.5, 0.5), (0, 560), (1000, 120), fsize=84, outline=4, outline_color="1D4ED8CC"), (0, 460)),
+            label("Sponsor", "SPONSORED VIDEO", (0.5, 1), (0, -30), (900, 60), fsize=38, color="9FB3D9FF", pivot=(0.5, 1), tid="sponsored_video"),
+        ]), (0, 120), size=(820, 440)),
+        wide(label("Title", "VIDEO", (0.5, 0.5), (0, 560), (1000, 120), fsize=84, outline=4, outline_color="1D4ED8CC"), (0, 420)),
         wide(obj("Countdown", comps=[rt((0.5, 0.5), (0, -230), (700, 70))], children=[
             panel("BarBack", (0.5, 0.5), (0, 0), (700, 36), "FFFFFF33", radius=18),
             obj("Bar", comps=[rt((0.5, 0.5), (0, 0), (690, 26)),
                               image("FFC83DFF", "RoundedRectangle", 13, type="Filled", fillMethod="Horizontal", fillOrigin=0, m_FillAmount=0)]),
         ]), (0, -170)),
         wide(label("RemainingText", "5", (0.5, 0.5), (0, -360), (700, 120), fsize=96, color=GOLD, outline=4), (0, -290)),
-        wide(label("RemainingCaption", "SECONDS LEFT", (0.5, 0.5), (0, -450), (700, 60), fsize=40, color="FFFFFFB0"), (0, -390)),
+        wide(label("RemainingCaption", "SECONDS LEFT", (0.5, 0.5), (0, -450), (700, 60), fsize=40, color="FFFFFFB0", tid="seconds_left"), (0, -390)),
         fat_button("CloseBtn", (1, 1), (-110, -110), (130, 130), "FFFFFF33", "00000000", "Cross", "X", fsize=72,
                    method=("AdCardPlayer", "ClickClose"), target=""),
     ]

@@ -121,12 +121,13 @@ def test_level_view():
                  children=[obj("Content", comps=[comp("RectTransform", anchorMin=[0, 1], anchorMax=[1, 1], pivot=[0, 1],
                                                       anchoredPosition=[0, 0], sizeDelta=[0, 220]),
                                                  comp("GridLayoutGroup", cellSize=[200, 200], spacing=[20, 20])])])
-    toggle = obj("LockLevelToggle", comps=[rt((0, 0), (70, 40), (70, 70), (0, 0)), image("DDE3EEFF", radius=18, raycast=True),
+    toggle = obj("LockLevelToggle", comps=[rt((0, 0), (70, 10), (70, 70), (0, 0)), image("DDE3EEFF", radius=18, raycast=True),
                                            comp("Toggle", m_IsOn=False, graphic=ref("Body/LockRow/LockLevelToggle/Check", "Image"),
                                                 normalColor=WHITE, pressedColor="D0D0D0FF")],
                  children=[panel("Check", (0.5, 0.5), (0, 0), (46, 46), GREEN, radius=12)])
-    lock_row = obj("LockRow", comps=[rt((0.5, 0), (0, 0), (880, 140), (0.5, 0))], children=[
-        toggle, label("Caption", "LOCK LEVEL", (0, 0), (160, 40), (500, 70), fsize=44, color=MUTED, align="MiddleLeft", pivot=(0, 0),
+    # The row keeps clear of the window's bottom edge (its safe margin); toggle and caption stay where they were.
+    lock_row = obj("LockRow", comps=[rt((0.5, 0), (0, 30), (880, 110), (0.5, 0))], children=[
+        toggle, label("Caption", "LOCK LEVEL", (0, 0), (160, 10), (500, 70), fsize=44, color=MUTED, align="MiddleLeft", pivot=(0, 0),
                       tid="lock_level")])
     body = obj("Body", comps=[rt((0.5, 0.5), (0, 0), (1000, 1880))], children=[
         card((1000, 1880), "LEVELS", "levels"),
@@ -160,8 +161,26 @@ def target_indicator():
     write("View/TargetIndicator.json", obj("TargetIndicator", comps=[rt((0.5, 0.5), (0, 0), (0, 0))], children=[icon, cursor]))
 
 
+def pause_card():
+    """The pause card over a run, on its own canvas above the screens (the game's time stands still, so
+    it has no animation)."""
+    children = [
+        dim(),
+        obj("Body", comps=[rt((0.5, 0.5), (0, 0), (760, 760))], children=[
+            card((760, 760), "PAUSED", "paused"),
+            fat_button("ResumeBtn", (0.5, 0.5), (0, 60), (560, 170), GREEN, GREEN_DARK, "Caption", "RESUME", fsize=80, tid="resume",
+                       method=("PauseCard", "ClickResume"), target=""),
+            fat_button("HomeBtn", (0.5, 0.5), (0, -200), (560, 150), SLATE, SLATE_DARK, "Caption", "HOME", fsize=64, tid="home",
+                       method=("PauseCard", "ClickHome"), target=""),
+        ]),
+    ]
+    write("View/PauseCard.json", obj("PauseCard", comps=[comp("Canvas", sortingOrder=90), comp("CanvasShapeScaler"),
+                                                        comp("PauseCard", resumeBtn=ref("Body/ResumeBtn", "Button"), homeBtn=ref("Body/HomeBtn", "Button"))],
+                                     children=children))
+
+
 def all():
-    settings_view(); test_level_view(); links(); target_indicator()
+    settings_view(); test_level_view(); links(); target_indicator(); pause_card()
 
 
 if __name__ == "__main__":

@@ -21,7 +21,7 @@ SKINS = [
     ("Silver", "reflective", "C0C0D8", {"_ReflectColor": "FFFFFFFF"}, None),
     ("Night Sky", "lit", "FFFFFF", {}, ("stars", "2B2D52", "FFF6B0")),
     ("Candy Check", "lit", "FFFFFF", {}, ("check", "FFB3DE", "FFFFFF")),
-    ("Gold", "reflective", "FFC21A", {"_ReflectColor": "FFF4C4FF"}, None),
+    ("Gold", "reflective", "D9A21B", {"_ReflectColor": "FFE9A8FF"}, None),
 ]
 
 # One colour set per skin: the stream's two colours and the splash's, in "water_color_json".
@@ -181,9 +181,9 @@ def vehicle():
     for i, (x, z) in enumerate([(-0.6, -0.45), (0.6, -0.45), (-0.6, 0.45), (0.6, 0.45)]):
         wheels.append(mesh(f"Wheel{i}", "Cylinder", EM + "Wheel", [x, -0.16, z], [0, 0, 90], [0.34, 0.08, 0.34], children=[
             mesh("Hub", "Cylinder", EM + "Hub", [0, 0.6, 0], None, [0.5, 0.2, 0.5])]))
-    cart = obj("Cart", [0, -1.02, 0], children=[
-        mesh("Deck", "Cube", EM + "CartBody", [0, 0, 0], None, [1.3, 0.22, 1.3]),
-        mesh("Trim", "Cube", EM + "CartTrim", [0, 0.12, 0], None, [1.36, 0.05, 1.36]),
+    cart = obj("Cart", [0, -0.84, 0], children=[
+        mesh("Deck", "Cube", EM + "CartBody", [0, 0, 0], None, [1.3, 0.12, 1.3]),
+        mesh("Trim", "Cube", EM + "CartTrim", [0, 0.07, 0], None, [1.36, 0.03, 1.36]),
         mesh("Bumper", "Capsule", EM + "CartTrim", [0, 0, -0.68], [0, 0, 90], [0.14, 0.6, 0.14]),
     ] + wheels + [
         obj("Emitter", [0, 0.05, 0.72], children=[
@@ -250,7 +250,7 @@ def item_template(name, equip):
 
 def list_view(name, component, default_list, template, active):
     view = obj(name, active=active, comps=[
-        comp("RectTransform", anchorMin=[0, 0], anchorMax=[1, 1], pivot=[0.5, 0.5], anchoredPosition=[0, 40], sizeDelta=[-40, -380]),
+        comp("RectTransform", anchorMin=[0, 0], anchorMax=[1, 1], pivot=[0.5, 0.5], anchoredPosition=[0, 27.5], sizeDelta=[-40, -405]),
         image("FFFFFF00", "Rectangle", raycast=True),
         comp("ScrollRect", content=ref(f"Canvas/Panel/{name}/Content", "RectTransform"), horizontal=False, vertical=True),
         comp(component, jsonTextAsset=asset(default_list), itemTemplate=asset(template), itemSize=[300, 300], spacing=[30, 30],
@@ -258,6 +258,26 @@ def list_view(name, component, default_list, template, active):
     ], children=[obj("Content", comps=[comp("RectTransform", anchorMin=[0, 1], anchorMax=[1, 1], pivot=[0.5, 1],
                                             anchoredPosition=[0, 0], sizeDelta=[0, 0])])])
     return view
+
+
+def small_text(o, size):
+    """Sets the font size of every label in a built element (long numbers in a pill)."""
+    for c in o.get("children", []):
+        for k in c["components"]:
+            if k["type"] == "Text":
+                k["fields"]["fontSize"] = size
+    return o
+
+
+def raised_caption(button, dy, height):
+    """Moves a button's caption up, making room for a price row under it."""
+    for c in button["children"]:
+        if c["name"] == "Caption":
+            for k in c["components"]:
+                if k["type"] == "RectTransform":
+                    k["fields"]["anchoredPosition"] = [0, dy]
+                    k["fields"]["sizeDelta"][1] = height
+    return button
 
 
 def tab(name, x, caption, tid, icon):
@@ -283,6 +303,8 @@ def preview_octopus():
         mesh("Ring", "Torus", "Characters/Materials/NozzleTip", [0, 0, 0.8], [90, 0, 0], [0.34, 0.34, 0.34]),
         mesh("Base", "Sphere", "Characters/Materials/Nozzle", [0, -0.05, 0], None, [0.42, 0.32, 0.42])]))
     write("Shop/Preview/Octopus.json", obj("Octopus", children=[body, foot]))
+    mat("Shop/Preview/PedestalRim.mat", "reflective", "7FB9FF", _ReflectColor="E0F0FFFF")
+    mat("Shop/Preview/PedestalTop.mat", "lit", "F4F9FF")
 
 
 def shop_canvas():
@@ -290,8 +312,8 @@ def shop_canvas():
         obj("StageCamera", [0, 2, -9], [8, 0, 0], comps=[
             comp("Camera", fieldOfView=40, nearClipPlane=0.3, farClipPlane=60, depth=5, clearFlags="SolidColor", backgroundColor="CFEFFFFF"),
             comp("ShopPreviewCamera", target=ref("Stage/Octopus", "Transform"))]),
-        mesh("Pedestal", "Cylinder", EM + "CartTrim", [0, -0.12, 0], None, [3.0, 0.12, 3.0]),
-        mesh("PedestalTop", "Cylinder", "Characters/Materials/EyeWhite", [0, -0.02, 0], None, [2.7, 0.04, 2.7]),
+        mesh("Pedestal", "Cylinder", "Shop/Preview/PedestalRim", [0, -0.12, 0], None, [3.0, 0.12, 3.0]),
+        mesh("PedestalTop", "Cylinder", "Shop/Preview/PedestalTop", [0, -0.02, 0], None, [2.7, 0.04, 2.7]),
         {"template": "Shop/Preview/Octopus", "name": "Octopus", "position": [0, 0, 0], "rotation": [0, 200, 0],
          "components": [comp("ShopPreviewSpin", degreesPerSecond=25)]},
     ])
@@ -312,20 +334,20 @@ def shop_canvas():
         tab("TapEquipBtn", 250, "GEAR", "shop_gear", []),
         list_view("SkinListView", "ShopSkinListView", "Shop/ShopSkinList", "Shop/Items/SkinItem", None),
         list_view("EquipListView", "ShopEquipListView", "Shop/ShopEquipList", "Shop/Items/EquipItem", False),
-        fat_button("RandomBuyBtn", (0.5, 0), (-250, 100), (470, 150), GREEN, GREEN_DARK, "Caption", "RANDOM", fsize=58, tid="shop_random",
-                   children=[obj("Price", comps=[rt((0.5, 0), (0, -56), (300, 60))], children=[
-                       diamond_icon("Gem", (0.5, 0.5), (-60, 0), 56), label("PriceText", "200", (0.5, 0.5), (40, 0), (140, 60), fsize=44, color=DARK)])]),
-        fat_button("AdsBtn", (0.5, 0), (250, 100), (470, 150), ORANGE, ORANGE_DARK, "Caption", "VIDEO", fsize=58, tid="shop_video",
-                   children=[obj("Reward", comps=[rt((0.5, 0), (0, -56), (300, 60))], children=[
-                       diamond_icon("Gem", (0.5, 0.5), (-60, 0), 56), label("RewardText", "+100", (0.5, 0.5), (40, 0), (160, 60), fsize=44, color=DARK)])]),
-    ]), (-50, 0), anchor=(1, 0.5), pivot=(1, 0.5), size=(1040, 1000))
+        raised_caption(fat_button("RandomBuyBtn", (0.5, 0), (-250, 110), (470, 160), GREEN, GREEN_DARK, "Caption", "RANDOM", fsize=54, tid="shop_random",
+                   children=[obj("Price", comps=[rt((0.5, 0), (0, 18), (300, 60), (0.5, 0))], children=[
+                       diamond_icon("Gem", (0.5, 0.5), (-60, 0), 56), label("PriceText", "200", (0.5, 0.5), (40, 0), (140, 60), fsize=46, outline=2)])]), 30, 80),
+        raised_caption(fat_button("AdsBtn", (0.5, 0), (250, 110), (470, 160), ORANGE, ORANGE_DARK, "Caption", "VIDEO", fsize=54, tid="shop_video",
+                   children=[obj("Reward", comps=[rt((0.5, 0), (0, 18), (300, 60), (0.5, 0))], children=[
+                       diamond_icon("Gem", (0.5, 0.5), (-60, 0), 56), label("RewardText", "+100", (0.5, 0.5), (40, 0), (160, 60), fsize=46, outline=2)])]), 30, 80),
+    ]), (-50, -80), anchor=(1, 0.5), pivot=(1, 0.5), size=(1060, 880))
     canvas_children = [
         # Takes every touch the shop's own controls do not, so nothing reaches the level's finger input.
         obj("TouchGuard", comps=[stretch(), image("FFFFFF00", "Rectangle", raycast=True)]),
         obj("TopBar", comps=[rt((0, 1), (0, 0), (0, 200), (0.5, 1), anchor_max=(1, 1))], children=[
             fat_button("CloseBtn", (0, 1), (110, -100), (130, 130), "5B6B8CFF", "3E4A66FF", "Cross", "X", fsize=72),
-            label("Title", "SHOP", (0.5, 1), (0, -50), (600, 110), fsize=96, outline=6, outline_color="B0286CCC", pivot=(0.5, 1), tid="shop_title"),
-            pill("DiamondPill", (1, 1), (-40, -56), (290, 100), diamond_icon("DiamondIcon", (0, 0.5), (50, 0), 84), "CoinText", "0", pivot=(1, 1)),
+            label("Title", "SHOP", (0.5, 1), (-110, -50), (500, 110), fsize=96, outline=6, outline_color="B0286CCC", pivot=(0.5, 1), tid="shop_title"),
+            small_text(pill("DiamondPill", (1, 1), (-40, -56), (380, 100), diamond_icon("DiamondIcon", (0, 0.5), (50, 0), 84), "CoinText", "0", pivot=(1, 1)), 48),
         ]),
         panel_,
         reveal,

@@ -31,8 +31,9 @@ def image(color, shape="RoundedRectangle", radius=24, raycast=False, **extra):
 
 
 def text(s, size=48, color=WHITE, align="MiddleCenter", outline=0, outline_color="00000066"):
+    # One line each; a text that grows (a balance, a translation) shrinks to fit its box.
     return comp("Text", text=s, fontSize=size, color=color, alignment=align, wrap=False, outline=outline,
-                outlineColor=outline_color, raycastTarget=False)
+                outlineColor=outline_color, raycastTarget=False, shrinkToFit=True)
 
 
 def panel(name, anchor, pos, size, color, radius=24, children=None, pivot=(0.5, 0.5), shape="RoundedRectangle", active=None,
@@ -68,14 +69,15 @@ def diamond_icon(name="DiamondIcon", anchor=(0.5, 0.5), pos=(0, 0), d=72):
     return obj(name, comps=[rt(anchor, pos, (d, d))], children=kids)
 
 
-def drop_icon(name, anchor, pos, d, color):
-    """A water drop: a round body with a narrowing tip of smaller circles."""
+def drop_icon(name, anchor, pos, d, color, shine="FFFFFFB0"):
+    """A water drop in a d x d box: a round body under a pointed tip. The tip is a square turned 45
+    degrees with its lower corner at the body's centre, so its sides meet the circle as tangents."""
+    r = d * 0.38
+    cy = -d * 0.46 + r
     return obj(name, comps=[rt(anchor, pos, (d, d))], children=[
-        panel("Body", (0.5, 0.5), (0, -d * 0.14), (d * 0.72, d * 0.72), color, shape="Circle"),
-        panel("Tip1", (0.5, 0.5), (0, d * 0.16), (d * 0.46, d * 0.46), color, shape="Circle"),
-        panel("Tip2", (0.5, 0.5), (0, d * 0.32), (d * 0.24, d * 0.24), color, shape="Circle"),
-        panel("Tip3", (0.5, 0.5), (0, d * 0.42), (d * 0.1, d * 0.1), color, shape="Circle"),
-        panel("Shine", (0.5, 0.5), (-d * 0.14, -d * 0.1), (d * 0.16, d * 0.16), "FFFFFFB0", shape="Circle")])
+        panel("Tip", (0.5, 0.5), (0, cy + r * 0.7071), (r, r), color, radius=r * 0.1, rot=[0, 0, 45]),
+        panel("Body", (0.5, 0.5), (0, cy), (2 * r, 2 * r), color, shape="Circle"),
+        panel("Shine", (0.5, 0.5), (-r * 0.42, cy + r * 0.18), (r * 0.3, r * 0.5), shine, shape="Circle", rot=[0, 0, -30])])
 
 
 def pill(name, anchor, pos, size, icon, value_name, value, pivot=(0.5, 0.5)):
@@ -102,7 +104,7 @@ def fat_button(name, anchor, pos, size, color, shade, caption_name, caption, fsi
                children=kids)
 
 
-def wide(o, pos, anchor=None, pivot=(0.5, 0.5), size=None):
+def wide(o, pos, anchor=None, pivot=(0.5, 0.5), size=None, scale=None):
     """Adds the pose the element takes while the window is wider than tall (the canvas then lays out
     on 1920 x 1080 reference units instead of 1080 x 1920)."""
     f = dict(widePosition=list(pos))
@@ -110,5 +112,7 @@ def wide(o, pos, anchor=None, pivot=(0.5, 0.5), size=None):
         f.update(wideAnchors=True, wideAnchorMin=list(anchor), wideAnchorMax=list(anchor), widePivot=list(pivot))
     if size is not None:
         f.update(wideResize=True, wideSize=list(size))
+    if scale is not None:
+        f.update(wideScale=scale)
     o["components"].append(comp("ShapePose", **f))
     return o

@@ -27,7 +27,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 0) { Console.Error.WriteLine("usage: RenderCheck shot OUT.png PROBES.json [SECONDS] | timed SECONDS SCALE | bench [FRAMES] | glyphs | show"); return 2; }
-        if (!DesktopRunner.DisplayAvailable()) { Console.Error.WriteLine("No display: nothing to draw on."); return 3; }
+        if (!DisplayCheck.Available()) { Console.Error.WriteLine("No display: nothing to draw on."); return 3; }
         switch (args[0])
         {
             case "shot": return Shot(args);

@@ -40,7 +40,7 @@ class Moment:
     name: str
     wait: float  # seconds of game time before the picture
     args: list = field(default_factory=list)  # the game's own options
-    prefs: dict = field(default_factory=dict)  # saved data the run starts from
+    prefs: dict = field(default_factory=dict)  # saved data the run starts from (or a function that makes it)
     env: dict = field(default_factory=dict)
     note: str = ""
 
@@ -72,7 +72,45 @@ MOMENTS = [
     # Level 3 won with one game played before: the tap on NEXT plays a video first.
     Moment("video_card", 21.0, ["--level", "3", "--autoplay"], prefs={"GAME_PLAYED_TIMES": 1}),
     Moment("video_card_zh", 21.0, ["--level", "3", "--autoplay"], prefs={"GAME_PLAYED_TIMES": 1}, env=CHINESE),
+    # The shop, opened over the home screen (the preview turns slowly, so the wait sets its pose).
+    Moment("shop", 3.0, ["--screen", "shop"]),
+    Moment("shop_zh", 3.0, ["--screen", "shop"], env=CHINESE),
+    Moment("shop_gear", 3.0, ["--screen", "shop-gear"]),
+    Moment("shop_gear_zh", 3.0, ["--screen", "shop-gear"], env=CHINESE),
+    Moment("shop_reveal", 2.6, ["--screen", "shop-buy"], prefs={"PREF_ALL_DIAMOND_COUNT": 450}, note="a random skin won"),
+    Moment("shop_dressed", 4.0, ["--screen", "shop"], prefs=lambda: shop_owned(10, 3), note="skin 10 and equipment 3 worn"),
+    Moment("shop_dressed_gear", 3.4, ["--screen", "shop-gear"], prefs=lambda: shop_owned(5, 8), note="skin 5 and equipment 8 worn"),
+    Moment("shop_vehicle", 3.6, ["--screen", "shop-gear"], prefs=lambda: shop_owned(12, 10), note="the beam vehicle worn"),
+    Moment("beam_run", 7.0, ["--autoplay"], prefs=lambda: shop_owned(1, 10), note="the beam vehicle fires while the finger is down"),
+    Moment("shop_rich", 3.0, ["--screen", "shop"], prefs={"PREF_ALL_DIAMOND_COUNT": 2147483647}, note="the largest balance"),
+    # The bonus level, opened straight after the boot. Its run starts about 2.6 s in and reaches the
+    # end line at about 14 s; the autopilot looks at the reward panel for 2 s before it claims.
+    Moment("bonus_start", 4.0, ["--screen", "bonus"], note="title and start button over the bubbles"),
+    Moment("bonus_start_zh", 4.0, ["--screen", "bonus"], env=CHINESE),
+    Moment("bonus_popping", 6.0, ["--screen", "bonus", "--autoplay", "--ads", "none"], note="bubbles bursting, coins flying to the tally"),
+    Moment("bonus_end", 15.0, ["--screen", "bonus", "--autoplay", "--ads", "none"], note="the reward panel"),
+    Moment("bonus_end_zh", 15.0, ["--screen", "bonus", "--autoplay", "--ads", "none"], env=CHINESE),
+    Moment("settings", 3.0, ["--screen", "settings"], note="both switches on"),
+    Moment("settings_off", 3.0, ["--screen", "settings"], prefs={"PREF_USE_AUDIO": 0, "PREF_USE_VIBER": 0}, note="both switches off"),
+    Moment("settings_zh", 3.0, ["--screen", "settings"], env=CHINESE),
+    Moment("levels", 3.0, ["--screen", "levels"]),
+    Moment("levels_scrolled", 3.0, ["--screen", "levels", "--level", "117"], note="opened on the current level's row"),
+    Moment("levels_zh", 3.0, ["--screen", "levels"], env=CHINESE),
+    Moment("pause", 3.0, ["--screen", "pause"], note="a run paused on its card"),
+    Moment("pause_zh", 3.0, ["--screen", "pause"], env=CHINESE),
 ]
+
+
+def shop_owned(skin, equip):
+    """Saved data in which the player owns and wears skin SKIN and equipment EQUIP (numbers from 1)."""
+    def owned(path, number):
+        with open(os.path.join(ROOT, "content", path), encoding="utf-8") as f:
+            data = json.load(f)
+        for i, item in enumerate(data["data"]):
+            item["unlock"] = item["unlock"] or i == number - 1
+        return json.dumps(data, separators=(",", ":"))
+    return {"PREF_SHOP_SKIN_JSON": owned("Shop/ShopSkinList.json", skin), "PREF_SHOP_EQUIP_JSON": owned("Shop/ShopEquipList.json", equip),
+            "PREF_OCTOPUS_SKIN_INDEX": skin, "PREF_OCTOPUS_EQUIP_INDEX": equip, "PREF_ALL_DIAMOND_COUNT": 600}
 
 
 def build():
@@ -92,7 +130,8 @@ def shoot(moment, size, out_dir, seed):
     data = tempfile.mkdtemp(prefix="drenchfall-shot-")
     try:
         if moment.prefs:
-            prefs = {k: (str(int(time.time()) - 3 * 3600) if v is HOURS_AGO else v) for k, v in moment.prefs.items()}
+            given = moment.prefs() if callable(moment.prefs) else moment.prefs
+            prefs = {k: (str(int(time.time()) - 3 * 3600) if v is HOURS_AGO else v) for k, v in given.items()}
             with open(os.path.join(data, "prefs.json"), "w", encoding="utf-8") as f:
                 json.dump(prefs, f)
         if os.path.exists(target):

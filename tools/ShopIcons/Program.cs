@@ -19,7 +19,7 @@ public static class Program
     public static int Main(string[] args)
     {
         int size = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 256;
-        if (!DesktopRunner.DisplayAvailable()) { Console.Error.WriteLine("shop-icons: no display to draw on (run under xvfb-run)"); return 3; }
+        if (!DisplayCheck.Available()) { Console.Error.WriteLine("shop-icons: no display to draw on (run under xvfb-run)"); return 3; }
         string content = ContentFolder.Find();
         var world = EngineBootstrap.CreateWorld(new EngineOptions
         {

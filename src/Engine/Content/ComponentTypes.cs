@@ -42,6 +42,18 @@ public static class ComponentTypes
         }
     }
 
+    /// <summary>Every component type of the loaded assemblies that build on the engine.</summary>
+    public static IReadOnlyCollection<Type> All()
+    {
+        lock (Gate)
+        {
+            Rebuild();
+            return all;
+        }
+    }
+
+    private static HashSet<Type> all = new();
+
     private static void Rebuild()
     {
         if (!referencesLoaded)
@@ -63,6 +75,9 @@ public static class ComponentTypes
             }
         }
         index = fresh;
+        var types = new HashSet<Type>();
+        foreach (var list in fresh.Values) foreach (var t in list) types.Add(t);
+        all = types;
         indexedAssemblies = assemblies.Length;
     }
 

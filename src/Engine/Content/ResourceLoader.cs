@@ -222,12 +222,23 @@ public sealed class ResourceLoader
     /// <summary>The path of a file relative to content/, with forward slashes, for messages.</summary>
     public string Display(string file) => Path.GetRelativePath(Root, file).Replace('\\', '/');
 
-    /// <summary>The full path of a content file, or null.</summary>
+    /// <summary>The full path of a content file, or null (also for a path that leads outside the content folder).</summary>
     public string? FullPath(string relative)
     {
         var full = Path.GetFullPath(Path.Combine(Root, Normalize(relative)));
-        return File.Exists(full) ? full : null;
+        return IsInsideRoot(full) && File.Exists(full) ? full : null;
     }
+
+    /// <summary>False for a resource path that leads outside the content folder ("../elsewhere/File").</summary>
+    public bool IsInside(string path) => IsInsideRoot(Path.GetFullPath(Path.Combine(Root, Normalize(path))));
+
+    // The folder itself or something below it; "content_evil" beside "content" shares its first letters, not its place.
+    private bool IsInsideRoot(string full)
+        => full.Length > Root.Length
+           && full.StartsWith(Root, PathComparison)
+           && (full[Root.Length] == Path.DirectorySeparatorChar || full[Root.Length] == Path.AltDirectorySeparatorChar || Root.EndsWith(Path.DirectorySeparatorChar));
+
+    private static readonly StringComparison PathComparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
     /// <summary>
     /// The file for a resource path: the path itself when it names a file with one of the
@@ -237,7 +248,7 @@ public sealed class ResourceLoader
     {
         if (path.Length == 0) return null;
         var full = Path.GetFullPath(Path.Combine(Root, path));
-        if (!full.StartsWith(Root, StringComparison.Ordinal)) return null; // no escaping the content folder
+        if (!IsInsideRoot(full)) return null; // no escaping the content folder
         var ext = Path.GetExtension(full);
         if (ext.Length > 0 && File.Exists(full) && (extensions == null || Contains(extensions, ext))) return full;
         if (extensions != null)

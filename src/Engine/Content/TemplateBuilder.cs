@@ -136,6 +136,7 @@ internal sealed class TemplateBuilder
         if (templatePath.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(templatePath.GetString()))
             throw Error(path + ".template", "expected the resource path of a template");
         var p = templatePath.GetString()!;
+        if (!loader.IsInside(p)) throw Error(path + ".template", $"the resource path '{p}' leads outside the content folder");
         var template = loader.LoadTemplate(p) ?? throw Error(path + ".template", $"no template '{p}'");
         var clone = ObjectCloner.CloneTree(template);
         objectPaths[clone] = path;
@@ -572,6 +573,7 @@ internal sealed class TemplateBuilder
         if (assetValue.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(assetValue.GetString()))
             throw Error(path + ".asset", "expected a resource path");
         var p2 = assetValue.GetString()!;
+        if (!loader.IsInside(p2)) throw Error(path + ".asset", $"the resource path '{p2}' leads outside the content folder");
         if (type == typeof(SceneObject) || type == typeof(EngineObject))
             return loader.LoadTemplate(p2) ?? throw Error(path + ".asset", $"no template '{p2}'");
         if (typeof(Component).IsAssignableFrom(type))

@@ -27,10 +27,11 @@ public sealed class GameWorld : IDisposable
     private readonly TickList fixedList = new(TickList.Kind.Fixed);
     private readonly TickList updateList = new(TickList.Kind.Update);
     private readonly TickList lateList = new(TickList.Kind.Late);
-    private readonly List<Behaviour> pendingStart = new();
-    private readonly List<Behaviour> startBatch = new();
-    private readonly List<EngineObject> destroyNow = new();
-    private readonly List<(EngineObject Target, double At)> destroyLater = new();
+    // Sized for a busy level's bursts of starts and removals, so a burst in play grows nothing.
+    private readonly List<Behaviour> pendingStart = new(256);
+    private readonly List<Behaviour> startBatch = new(256);
+    private readonly List<EngineObject> destroyNow = new(256);
+    private readonly List<(EngineObject Target, double At)> destroyLater = new(256);
     private readonly List<IFrameSystem>[] frameSystems;
     private readonly List<IFixedStepSystem> fixedSystems = new();
     private readonly Dictionary<Type, IWorldSystem> systems = new();
@@ -65,6 +66,7 @@ public sealed class GameWorld : IDisposable
         for (int i = 0; i < frameSystems.Length; i++) frameSystems[i] = new List<IFrameSystem>();
         current = this;
         Scenes = new SceneManager(this);
+        TypeCaches.Warm(); // off the frame: no frame of play pays for meeting a type first
     }
 
     public void MakeCurrent() => current = this;

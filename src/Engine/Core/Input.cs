@@ -64,6 +64,19 @@ public sealed class InputState
     }
 
     public void SetKey(Key k, bool down) => keys[(int)k] = down;
+
+    /// <summary>The first gamepad's left stick across (−1 left to 1 right; 0 without a gamepad).</summary>
+    public float GamepadLeftX { get; private set; }
+
+    /// <summary>Whether the first gamepad's right trigger or its bottom face button (A) is held.</summary>
+    public bool GamepadSpray { get; private set; }
+
+    /// <summary>Sets the first gamepad's state for the coming frame.</summary>
+    public void SetGamepad(float leftX, bool spray)
+    {
+        GamepadLeftX = float.IsFinite(leftX) ? Math.Clamp(leftX, -1f, 1f) : 0f;
+        GamepadSpray = spray;
+    }
     public void AddScroll(float delta) => MouseScrollDelta += delta;
 
     /// <summary>Sets the touches of the coming frame directly (a touch screen); replaces the pointer-derived touch.</summary>
@@ -75,10 +88,16 @@ public sealed class InputState
     }
 
     private bool externalTouches;
+    private bool pointerRead = true;
 
-    /// <summary>Called by the world at the start of a frame: derives touch 0 from the pointer.</summary>
+    /// <summary>
+    /// Called by the world at the start of a frame: derives touch 0 from the pointer, except in the frame
+    /// after touches were set directly (they are kept for it). A frame that does not read the pointer
+    /// does not use up its changes either: a press made then still begins in the next frame that reads it.
+    /// </summary>
     internal void BeginFrame()
     {
+        pointerRead = !externalTouches;
         if (externalTouches) { externalTouches = false; return; }
         touchCount = 0;
         bool wasDown = prevPointerDown;
@@ -97,9 +116,12 @@ public sealed class InputState
     internal void EndFrame()
     {
         Array.Copy(keys, prevKeys, KeyCount);
-        prevPointerDown = pointerDown;
-        prevPointer = pointer;
-        pendingDown = pendingUp = false;
+        if (pointerRead)
+        {
+            prevPointerDown = pointerDown;
+            prevPointer = pointer;
+            pendingDown = pendingUp = false;
+        }
         MouseScrollDelta = 0f;
     }
 }

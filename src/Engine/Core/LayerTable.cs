@@ -55,8 +55,18 @@ public sealed class LayerTable
     public static LayerTable Parse(string json, string file)
     {
         var table = new LayerTable();
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, $"$ (line {(e.LineNumber ?? 0) + 1})", $"not valid JSON: {e.Message}", e);
+        }
+        using var _ = doc;
         var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "expected an object with \"layers\"");
         if (!root.TryGetProperty("layers", out var layers) || layers.ValueKind != JsonValueKind.Object)
             throw new ContentException(file, "$.layers", "an object of layer numbers to names is required");
         foreach (var p in layers.EnumerateObject())
@@ -69,11 +79,14 @@ public sealed class LayerTable
         }
         if (root.TryGetProperty("ignoreCollisions", out var ignore))
         {
+            if (ignore.ValueKind != JsonValueKind.Array) throw new ContentException(file, "$.ignoreCollisions", "expected an array of layer name pairs");
             int i = 0;
             foreach (var pair in ignore.EnumerateArray())
             {
                 var path = $"$.ignoreCollisions[{i++}]";
-                if (pair.GetArrayLength() != 2) throw new ContentException(file, path, "each entry is a pair of layer names");
+                if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2
+                    || pair[0].ValueKind != JsonValueKind.String || pair[1].ValueKind != JsonValueKind.String)
+                    throw new ContentException(file, path, "each entry is a pair of layer names");
                 int a = table.NameToLayer(pair[0].GetString() ?? "");
                 int b = table.NameToLayer(pair[1].GetString() ?? "");
                 if (a < 0 || b < 0) throw new ContentException(file, path, "unknown layer name");

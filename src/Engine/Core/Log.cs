@@ -16,7 +16,7 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
-        var line = $"[{level}] {message}";
+        var line = $"[{level}] {LogText.ForLogEntry(message)}";
         if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
         else Console.Out.WriteLine(line);
     }

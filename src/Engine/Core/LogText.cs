@@ -36,6 +36,33 @@ public static class LogText
         return sb.ToString();
     }
 
+    /// <summary>
+    /// A whole message made safe for one entry of a log file: a line break stays (an exception's stack
+    /// trace is many lines) but every line after the first is indented, so no value inside a message
+    /// can start a line that reads as an entry of its own; other control characters are escaped.
+    /// </summary>
+    public static string ForLogEntry(string message)
+    {
+        int i = 0;
+        while (i < message.Length && !(NeedsEscape(message[i]) && message[i] != '\t')) i++;
+        if (i == message.Length) return message;
+        var sb = new StringBuilder(message.Length + 16);
+        sb.Append(message, 0, i);
+        for (; i < message.Length; i++)
+        {
+            char c = message[i];
+            if (c == '\n')
+            {
+                sb.Append('\n');
+                if (i + 1 < message.Length && message[i + 1] is not (' ' or '\t')) sb.Append("    ");
+            }
+            else if (c == '\r' && i + 1 < message.Length && message[i + 1] == '\n') { }
+            else if (c == '\t' || !NeedsEscape(c)) sb.Append(c);
+            else sb.Append(Escape(c.ToString()));
+        }
+        return sb.ToString();
+    }
+
     /// <summary>The escaped value in single quotes.</summary>
     public static string Quote(string? value) => "'" + Escape(value) + "'";
 

@@ -25,6 +25,16 @@ internal static class MessageReceivers
             }
         }
         if (method == null) return null;
+        if (method.ReturnType == typeof(void) && method.DeclaringType is { IsValueType: false } owner)
+        {
+            // A plain delegate over the method: no code is generated, so its first call costs nothing.
+            var ps0 = method.GetParameters();
+            var receiverType = ps0.Length == 0
+                ? typeof(NoArgument<>).MakeGenericType(owner)
+                : typeof(OneArgument<,>).MakeGenericType(owner, ps0[0].ParameterType);
+            var r = (Receiver)Activator.CreateInstance(receiverType, method, $"{type.Name}.{name}")!;
+            return r.Invoke;
+        }
         var target = Expression.Parameter(typeof(object), "target");
         var arg = Expression.Parameter(typeof(object), "arg");
         var ps = method.GetParameters();
@@ -43,6 +53,52 @@ internal static class MessageReceivers
             if (a == null || expected.IsInstanceOfType(a)) { invoke(t, a); return; }
             invoke(t, Adapt(a, expected, receiver));
         };
+    }
+
+    private abstract class Receiver
+    {
+        public abstract void Invoke(object target, object? argument);
+    }
+
+    private sealed class NoArgument<T> : Receiver where T : class
+    {
+        private readonly Action<T> call;
+
+        public NoArgument(MethodInfo method, string receiver)
+        {
+            call = method.CreateDelegate<Action<T>>();
+            Invoke(null!, null); // fills the runtime's type lookups for T now, not on the first message
+        }
+
+        public override void Invoke(object target, object? argument)
+        {
+            if (target == null) { _ = (T?)target; return; }
+            call((T)target);
+        }
+    }
+
+    private sealed class OneArgument<T, TArg> : Receiver where T : class
+    {
+        private readonly Action<T, TArg> call;
+        private readonly Type expected = Nullable.GetUnderlyingType(typeof(TArg)) ?? typeof(TArg);
+        private readonly string receiver;
+
+        public OneArgument(MethodInfo method, string receiver)
+        {
+            call = method.CreateDelegate<Action<T, TArg>>();
+            this.receiver = receiver;
+            Invoke(null!, null); // fills the runtime's type lookups for T and TArg now, not on the first message
+        }
+
+        // The argument goes through as it is when it fits; a missing one passes the default; a number of
+        // another kind (an int sent to a float parameter) is converted; anything else names the receiver.
+        public override void Invoke(object target, object? argument)
+        {
+            if (target == null) { _ = (T?)target; _ = argument is TArg; return; }
+            if (argument is TArg fits) call((T)target, fits);
+            else if (argument == null) call((T)target, default!);
+            else call((T)target, (TArg)Adapt(argument, expected, receiver));
+        }
     }
 
     private static object Adapt(object a, Type expected, string receiver)

@@ -137,6 +137,9 @@ public sealed class TemplatePool
         if (p == null || p.IsIdle) return;
         if (delay <= 0f) { Return(instance); return; }
         p.ReturnAt = instance.World.Time.TimeAsDouble + delay;
+        if (p.Queued) return;
+        p.Queued = true;
+        instance.World.GetOrAddSystem<TemplatePools>().Due.Add(p);
     }
 
     /// <summary>
@@ -203,21 +206,49 @@ public sealed class TemplatePool
     }
 }
 
-/// <summary>The shared pools of a world, one per template (see <see cref="TemplatePool.Shared"/>).</summary>
-internal sealed class TemplatePools : IWorldSystem
+/// <summary>
+/// The shared pools of a world, one per template (see <see cref="TemplatePool.Shared"/>), and the
+/// copies waiting for a timed return. Those are given back here, after the per-frame steps, whether
+/// or not the copy is still switched on (a copy under a parent that was switched off comes back too).
+/// </summary>
+internal sealed class TemplatePools : IFrameSystem
 {
+    private readonly GameWorld world;
     public readonly Dictionary<SceneObject, TemplatePool> ByTemplate = new(ReferenceEqualityComparer.Instance);
+    public readonly List<PooledInstance> Due = new();
+
+    public TemplatePools(GameWorld world) => this.world = world;
+
+    public FramePhase Phase => FramePhase.Tweens;
+
+    public void Tick(float deltaTime)
+    {
+        double now = world.Time.TimeAsDouble + 1e-6;
+        for (int i = Due.Count - 1; i >= 0; i--)
+        {
+            var p = Due[i];
+            // Taken back by hand, or taken out again (its new timer, if any, is the same entry), or gone.
+            if (p.IsDestroyed || p.IsIdle || double.IsNaN(p.ReturnAt)) { RemoveAt(i); continue; }
+            if (now < p.ReturnAt) continue;
+            RemoveAt(i);
+            p.Pool?.Return(p.SceneObject);
+        }
+    }
+
+    private void RemoveAt(int i)
+    {
+        Due[i].Queued = false;
+        int last = Due.Count - 1;
+        Due[i] = Due[last];
+        Due.RemoveAt(last);
+    }
 }
 
-/// <summary>Marks a copy of a <see cref="TemplatePool"/> and gives it back when a timed return falls due.</summary>
-public sealed class PooledInstance : Behaviour
+/// <summary>Marks a copy of a <see cref="TemplatePool"/>: which pool it belongs to and when it is due back.</summary>
+public sealed class PooledInstance : Component
 {
     internal TemplatePool? Pool;
     internal bool IsIdle;
     internal double ReturnAt = double.NaN;
-
-    protected internal override void Update()
-    {
-        if (!double.IsNaN(ReturnAt) && World.Time.TimeAsDouble + 1e-6 >= ReturnAt) Pool?.Return(SceneObject);
-    }
+    internal bool Queued;
 }

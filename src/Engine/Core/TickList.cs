@@ -9,7 +9,8 @@ internal sealed class TickList
     public enum Kind { Fixed, Update, Late }
 
     private readonly Kind kind;
-    private Behaviour?[] items = new Behaviour?[64];
+    // Room for a busy level's behaviours from the start: growing the list in play allocates.
+    private Behaviour?[] items = new Behaviour?[1024];
     private int count;
     private int holes;
     private bool iterating;

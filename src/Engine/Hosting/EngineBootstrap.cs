@@ -25,6 +25,9 @@ public static class EngineBootstrap
             IDataFolder? data = null;
             if (!options.InMemoryPreferences || options.LogToFile || options.DataFolder != null)
                 data = new DataFolder(options.DataFolder ?? DataFolder.DefaultPath());
+            // One running copy per data folder: a second one would overwrite the first's saved game and log.
+            if (data != null && (!options.InMemoryPreferences || options.LogToFile))
+                world.SetService(DataFolderLock.Take(data.Path));
             var clock = options.Clock ?? new SystemClock();
             var console = options.LogSink ?? new ConsoleLogSink { MinimumLevel = options.MinimumLogLevel };
             world.LogSink = options.LogToFile && data != null
@@ -43,11 +46,13 @@ public static class EngineBootstrap
             if (data != null) world.SetService(data);
             world.SetService(options.Preferences
                 ?? (options.InMemoryPreferences || data == null ? new MemoryPreferenceStore() : new FilePreferenceStore(data.Path, clock: clock)));
+            AddTextMeasurer(world, contentRoot);
             Log.Info($"Content from '{contentRoot}'" + (data != null ? $", data in '{data.Path}'" : "") + $", seed {options.Seed}");
             return world;
         }
         catch
         {
+            world.GetService<DataFolderLock>()?.Dispose();
             world.Dispose();
             throw;
         }
@@ -57,7 +62,23 @@ public static class EngineBootstrap
     public static void Shutdown(GameWorld world)
     {
         var sink = world.LogSink;
+        var claim = world.GetService<DataFolderLock>();
         world.Dispose();
         (sink as IDisposable)?.Dispose();
+        claim?.Dispose();
+    }
+
+    /// <summary>Measures interface text from the bundled fonts; without them texts keep their size (a warning, never a stop).</summary>
+    private static void AddTextMeasurer(GameWorld world, string contentRoot)
+    {
+        try
+        {
+            if (UI.TextMeasurer.FromContent(contentRoot) is { } measurer) world.SetService(measurer);
+            else Log.Debug("The interface fonts are missing from content/fonts: texts that grow are not shrunk to fit");
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Warning(e.Message + ": texts that grow are not shrunk to fit");
+        }
     }
 }

@@ -81,8 +81,8 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
     private ParticleCollisionEvent[] records = Array.Empty<ParticleCollisionEvent>();
     private SceneObject[] recordObjects = Array.Empty<SceneObject>();
     private int recordCount;
-    private readonly List<SceneObject> struck = new(16);
-    private readonly List<Behaviour> receivers = new(16);
+    private readonly List<SceneObject> struck = new(64);
+    private readonly List<Behaviour> receivers = new(64);
 
     public bool IsEmitting => emitting;
     public bool isEmitting => emitting;

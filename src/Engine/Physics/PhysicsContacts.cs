@@ -26,11 +26,11 @@ public sealed partial class PhysicsWorld
 
     // Collider pairs in contact (solid) and overlapping (triggers), this step and the last. Sized for a
     // level up front, so the first contacts of a run do not grow them.
-    private Dictionary<long, PairInfo> contactsNow = new(256), contactsBefore = new(256);
-    private Dictionary<long, PairInfo> triggersNow = new(32), triggersBefore = new(32);
+    private Dictionary<long, PairInfo> contactsNow = new(1024), contactsBefore = new(1024);
+    private Dictionary<long, PairInfo> triggersNow = new(64), triggersBefore = new(64);
     private readonly object triggerLock = new();
-    private readonly List<ContactEvent> events = new(64);
-    private readonly List<Behaviour> receivers = new(16);
+    private readonly List<ContactEvent> events = new(256);
+    private readonly List<Behaviour> receivers = new(64);
     private readonly Collision collision = new();
 
     /// <summary>

@@ -34,9 +34,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private readonly GameWorld game;
     private readonly JWorld jitter;
-    private readonly List<ColliderEntry> colliders = new();
-    private readonly List<BodyEntry> bodies = new();
-    private readonly Dictionary<ulong, ColliderEntry> shapeOwners = new();
+    // Room for a busy level's colliders and bodies (an emitter's copies included): growing in play allocates.
+    private readonly List<ColliderEntry> colliders = new(1024);
+    private readonly List<BodyEntry> bodies = new(1024);
+    private readonly Dictionary<ulong, ColliderEntry> shapeOwners = new(1024);
     private bool ownersDirty;
     private bool structureDirty;
     private int nextColliderId = 1;

@@ -49,7 +49,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 writer.Write(" [");
                 writer.Write(level.ToString());
                 writer.Write("] ");
-                writer.WriteLine(message);
+                writer.WriteLine(LogText.ForLogEntry(message));
             }
             catch (IOException)
             {

@@ -35,7 +35,7 @@ public sealed class SystemUrlOpener : IUrlOpener
     {
         if (!UrlPolicy.IsAllowed(address))
         {
-            Log.Warning($"Refused to open '{address}': only http, https and mailto addresses are opened");
+            Log.Warning($"Refused to open {LogText.Quote(address)}: only http, https and mailto addresses are opened");
             return false;
         }
         try
@@ -44,7 +44,7 @@ public sealed class SystemUrlOpener : IUrlOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Warning($"Could not open '{address}': {e.Message}");
+            Log.Warning($"Could not open {LogText.Quote(address)}: {LogText.Escape(e.Message)}");
             return false;
         }
     }

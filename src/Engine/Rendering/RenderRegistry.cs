@@ -9,11 +9,12 @@ public sealed class RenderRegistry : IWorldSystem
 {
     public readonly List<Camera> Cameras = new();
     public readonly List<Light> Lights = new();
-    public readonly List<MeshRenderer> MeshRenderers = new();
-    public readonly List<Outline> Outlines = new();
-    public readonly List<LineRenderer> Lines = new();
-    public readonly List<TextMesh> Texts = new();
-    public readonly List<IParticleDrawSource> Particles = new();
+    // Sized for a busy level, so pieces switched on in play grow nothing.
+    public readonly List<MeshRenderer> MeshRenderers = new(1024);
+    public readonly List<Outline> Outlines = new(64);
+    public readonly List<LineRenderer> Lines = new(64);
+    public readonly List<TextMesh> Texts = new(64);
+    public readonly List<IParticleDrawSource> Particles = new(128);
 
     /// <summary>Ambient light added to every lit surface.</summary>
     public Color AmbientLight = new(0.55f, 0.58f, 0.65f, 1f);

@@ -29,66 +29,188 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Test seam: runs after the temporary file is complete and before it replaces the real one.</summary>
     internal Action? BeforeCommit { get; set; }
 
+    /// <summary>A saved game is a few kilobytes; a file above this size is refused like an unreadable one.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    private readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
+
     public FilePreferenceStore(string folder, string fileName = DefaultFileName, IClock? clock = null)
     {
         Directory.CreateDirectory(folder);
         FilePath = Path.Combine(folder, fileName);
         utcNow = clock == null ? static () => DateTime.UtcNow : () => clock.UtcNow;
-        // A temporary file left by a crash never replaced the real one: the real one is the last complete state.
-        if (File.Exists(TempPath)) File.Delete(TempPath);
+        ClearTemporary();
         Load();
+    }
+
+    /// <summary>
+    /// A temporary file left by a crash never replaced the real one: the real one is the last complete
+    /// state. Anything else in its place (a folder) would make every save fail: it is moved aside.
+    /// </summary>
+    private void ClearTemporary()
+    {
+        try
+        {
+            if (Directory.Exists(TempPath))
+            {
+                var aside = AsideName(TempPath);
+                Directory.Move(TempPath, aside);
+                Log.Warning($"A folder was in the way of the preferences' temporary file {LogText.Quote(TempPath)}; it was moved to {LogText.Quote(aside)}");
+            }
+            else if (File.Exists(TempPath)) File.Delete(TempPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The preferences' temporary file {LogText.Quote(TempPath)} cannot be cleared ({e.Message}); changes may not be saved");
+        }
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        string problem;
+        string? problem = Read(out var doc);
+        if (doc != null)
+        {
+            using (doc) Take(doc.RootElement);
+            return;
+        }
+        if (problem == null) return; // no file yet
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) problem = "the file is not a JSON object";
-            else
+            MovedAsidePath = Directory.Exists(FilePath) ? MoveFolderAside() : MoveAside();
+            Log.Warning($"Preferences file {LogText.Quote(FilePath)} is unreadable ({problem}); it was kept as {LogText.Quote(MovedAsidePath)} and the game starts from defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences file {LogText.Quote(FilePath)} is unreadable ({problem}) and cannot be moved aside ({e.Message}); the game starts from defaults and cannot save");
+        }
+    }
+
+    /// <summary>Reads and parses the file; null with no document when there is none, else the problem that keeps it from being used.</summary>
+    private string? Read(out JsonDocument? doc)
+    {
+        doc = null;
+        if (Directory.Exists(FilePath)) return "it is a folder, not a file";
+        if (!File.Exists(FilePath)) return null;
+        try
+        {
+            // A pipe or a device has no length and may never end: only a regular file with content is read.
+            long length = new FileInfo(FilePath).Length;
+            if (length == 0) return "it is empty, or not a regular file";
+            if (length > MaxFileBytes) return $"it is {length} bytes, more than a saved game can be ({MaxFileBytes})";
+            var bytes = ReadAtMost(FilePath, MaxFileBytes);
+            if (bytes == null) return $"it grew past {MaxFileBytes} bytes while being read";
+            if (!System.Text.Unicode.Utf8.IsValid(bytes)) return "it is not valid UTF-8 text";
+            doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                problem = "";
-                foreach (var p in doc.RootElement.EnumerateObject())
-                {
-                    if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!;
-                    else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i)) values[p.Name] = i;
-                    else { problem = $"the value of '{p.Name}' is neither a 32-bit integer nor a string"; break; }
-                }
+                doc.Dispose();
+                doc = null;
+                return "the file is not a JSON object";
             }
+            return null;
         }
         catch (JsonException e)
         {
-            problem = "not valid JSON: " + e.Message;
+            return "not valid JSON: " + e.Message;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = "cannot be read: " + e.Message;
+            return "cannot be read: " + e.Message;
         }
-        if (problem.Length == 0) return;
-        values.Clear();
-        MovedAsidePath = MoveAside();
-        Log.Warning($"Preferences file '{FilePath}' is unreadable ({problem}); it was kept as '{MovedAsidePath}' and the game starts from defaults");
+    }
+
+    private static byte[]? ReadAtMost(string path, long limit)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var ms = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = fs.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            ms.Write(buffer, 0, n);
+            if (ms.Length > limit) return null;
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>
+    /// Takes every usable value (32-bit integers and strings). A value of another kind is logged and its
+    /// key reads as the caller's default; the file as it was is copied aside so nothing is lost.
+    /// </summary>
+    private void Take(JsonElement root)
+    {
+        List<string>? dropped = null;
+        foreach (var p in root.EnumerateObject())
+        {
+            if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!;
+            else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i)) values[p.Name] = i;
+            else (dropped ??= new()).Add(p.Name);
+        }
+        if (dropped == null) return;
+        string copy;
+        try
+        {
+            copy = AsideName(FilePath);
+            File.Copy(FilePath, copy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            copy = $"(no copy could be made: {e.Message})";
+        }
+        foreach (var key in dropped)
+            Log.Warning($"Preferences file {LogText.Quote(FilePath)}: the value of {LogText.Quote(key)} is neither a 32-bit integer nor a string; it reads as its default (the file as it was is kept as {LogText.Quote(copy)})");
+    }
+
+    private string AsideName(string path)
+    {
+        var stamp = utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{path}.broken-{stamp}";
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.broken-{stamp}-{n}";
+        return target;
     }
 
     private string MoveAside()
     {
-        var stamp = utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{FilePath}.broken-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{FilePath}.broken-{stamp}-{n}";
+        var target = AsideName(FilePath);
         File.Move(FilePath, target);
         return target;
     }
 
+    private string MoveFolderAside()
+    {
+        var target = AsideName(FilePath);
+        Directory.Move(FilePath, target);
+        return target;
+    }
+
+    /// <summary>A key that holds a value of the other kind reads as the default; said once per key.</summary>
+    private void ReportKind(string key, string want, object have)
+    {
+        if (!reportedKeys.Add(key)) return;
+        string what = have is string ? "a string" : "a number";
+        Log.Warning($"Preference {LogText.Quote(key)} holds {what} where {want} belongs; the default is used");
+    }
+
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (gate) return values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        lock (gate)
+        {
+            if (!values.TryGetValue(key, out var v)) return defaultValue;
+            if (v is int i) return i;
+            ReportKind(key, "a number", v);
+            return defaultValue;
+        }
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (gate) return values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        lock (gate)
+        {
+            if (!values.TryGetValue(key, out var v)) return defaultValue;
+            if (v is string text) return text;
+            ReportKind(key, "a string", v);
+            return defaultValue;
+        }
     }
 
     public bool HasKey(string key)
@@ -143,7 +265,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be saved to '{FilePath}': {e.Message}; the change is kept for this run only");
+            Log.Error($"Preferences could not be saved to {LogText.Quote(FilePath)}: {e.Message}; the change is kept for this run only");
         }
     }
 

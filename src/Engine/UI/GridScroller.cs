@@ -135,6 +135,22 @@ public sealed class GridScroller : Behaviour
         OnValueChanged(_scroller.normalizedPosition);
     }
 
+    /// <summary>Scrolls so the line holding item <paramref name="index"/> is the first in view (as far as the content goes).</summary>
+    public void ScrollToIndex(int index)
+    {
+        if (_grid == null || _scroller == null || _itemCount == 0) return;
+        index = Math.Clamp(index, 0, _itemCount - 1);
+        var step = ItemSize;
+        var pos = _grid.anchoredPosition;
+        if (_moveType == Movement.Vertical) pos.Y = step.Y * (index / _col);
+        else pos.X = -step.X * (index / _row);
+        _scroller.StopMovement();
+        _grid.anchoredPosition = pos;
+        // Keep it inside the scroll range, then bind the views to what now shows.
+        _scroller.normalizedPosition = _scroller.normalizedPosition;
+        OnValueChanged(_scroller.normalizedPosition);
+    }
+
     /// <summary>Calls the callback again for every item view with its current index.</summary>
     public void RefreshCurrent()
     {

@@ -18,7 +18,8 @@ public static class Constants
     public static string GAME_PLAYED_TIMES = "GAME_PLAYED_TIMES";
 
     // ---- level ----
-    public static int GetGameLevel() => Prefs.GetInt(PREF_GAME_LEVEL, 1);
+    /// <summary>The current level; a stored level below 1 (a hand-edited or damaged save) reads as 1.</summary>
+    public static int GetGameLevel() => Math.Max(1, Prefs.GetInt(PREF_GAME_LEVEL, 1));
     /// <summary>One level on; the counter stops at the largest 32-bit value instead of wrapping round.</summary>
     public static void AddGameLevel()
     {

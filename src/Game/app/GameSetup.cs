@@ -39,6 +39,9 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         world.MakeCurrent();
+        // every message name the game sends: their receivers are looked up now, not during play
+        TypeCaches.DeclareMessages("InitVolumeAndPower", "ShowShopView", "StartRun", "StopSprayWater",
+            "ChangeModelEquip", "ChangeModelMaterial", "MachineStart", "MachineUpdate");
         if (options.Level is int level)
         {
             if (level < 1) throw new ArgumentOutOfRangeException(nameof(options), level, "The level number must be at least 1");
@@ -55,6 +58,7 @@ public static class GameSetup
         world.SetService(new LocalizationPackage(world.GetService<IPreferenceStore>(), culture));
         world.SetService(options);
         GlobalTouchManager.ClearListeners();
+        world.GetOrAddSystem<KeyboardFinger>();
         if (options.StartScreen != null) Game.StartScreen.OpenAfterBoot(world, options.StartScreen);
         if (options.Autoplay)
             world.Scenes.SceneLoaded += scene =>

@@ -11,6 +11,12 @@ namespace Drenchfall.Game;
 public sealed partial class LogoController : Behaviour
 {
     public Image? splashLogo;
+    /// <summary>
+    /// A cover in the background's colour over the whole logo (mark and name): when set, the fade
+    /// lifts it, so the logo fades in as one picture (its overlapping parts never show through one
+    /// another), and <see cref="splashLogo"/> keeps its own colour.
+    /// </summary>
+    public Image? splashVeil;
     public string nextScene = "MyGame";
     public float fadeDuration = 1f;
     public int startAlphaRange = 0;
@@ -20,7 +26,7 @@ public sealed partial class LogoController : Behaviour
 
     protected override void Start()
     {
-        UpdateAlpha(splashLogo, startAlphaRange / 255f);
+        Fade(startAlphaRange / 255f);
         StartRoutine(FadeIn());
         InitLocalLanguage();
     }
@@ -30,6 +36,12 @@ public sealed partial class LogoController : Behaviour
         if (img == null) return;
         var c = img.color;
         img.color = new Color(c.r, c.g, c.b, alpha);
+    }
+
+    private void Fade(float alpha)
+    {
+        if (splashVeil != null) UpdateAlpha(splashVeil, 1f - Math.Clamp(alpha, 0f, 1f));
+        else UpdateAlpha(splashLogo, alpha);
     }
 
     public IEnumerator FadeIn()
@@ -44,7 +56,7 @@ public sealed partial class LogoController : Behaviour
             }
             currentTime += Time.deltaTime;
             float t = Curve(currentTime / fadeDuration);
-            UpdateAlpha(splashLogo, MathUtil.LerpUnclamped(startAlphaRange / 255f, endAlphaRange / 255f, t));
+            Fade(MathUtil.LerpUnclamped(startAlphaRange / 255f, endAlphaRange / 255f, t));
             yield return null;
         }
     }

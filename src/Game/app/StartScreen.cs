@@ -12,7 +12,18 @@ public static class StartScreen
     {
         ("settings", () => Singleton<ContextManager>.Instance?.Push(new SettingsViewContext())),
         ("levels", () => Singleton<ContextManager>.Instance?.Push(new TestLevelContext())),
-        ("shop", OpenShop),
+        ("shop", () => OpenShop()),
+        // the shop on its gear tab, and the shop right after a tap on its random purchase (for screenshots)
+        ("shop-gear", () => OpenShop()?.ClickShowEquip()),
+        ("shop-buy", () => OpenShop()?.ClickRandomBuy()),
+        // The bonus level, as the win that reaches level 5 opens it.
+        ("bonus", () => GameWorld.Current.Scenes.LoadScene(WinView.BonusScene)),
+        // A run just started and paused on its card (for pictures of the card).
+        ("pause", () =>
+        {
+            Singleton<UIManager>.Instance?.GetSingleUI(UIType.HomeView).GetComponent<HomeView>()?.ClickToPlay();
+            PauseCard.Open();
+        }),
     };
 
     /// <summary>The names that can be given, in table order.</summary>
@@ -40,11 +51,16 @@ public static class StartScreen
     }
 
     /// <summary>The shop opens from the main camera's switcher, as the home screen's shop button does.</summary>
-    private static void OpenShop()
+    private static ShopView2? OpenShop()
     {
         var switcher = Camera.main?.GetComponent<CameraShopSwitcher>();
-        if (switcher == null) Log.Warning("The shop cannot open: the main camera has no CameraShopSwitcher");
-        else switcher.ShowShopView();
+        if (switcher == null)
+        {
+            Log.Warning("The shop cannot open: the main camera has no CameraShopSwitcher");
+            return null;
+        }
+        switcher.ShowShopView();
+        return switcher.shopCanvasGo?.GetComponent<ShopView2>();
     }
 
     /// <summary>Opens the named screen once, as soon as the first level scene shows its home screen.</summary>

@@ -29,7 +29,21 @@ public class MainGameController : Behaviour
         Tweens.KillAll(false);
     }
 
-    protected override void Update() => UpdatePlayerProgress(MathF.Abs(Transform.Position.Z));
+    private bool screensReady;
+
+    protected override void Update()
+    {
+        if (!screensReady)
+        {
+            // The level's result screens are made on its first frame (a loading frame anyway), so
+            // the frame that wins or loses only switches one on.
+            screensReady = true;
+            var ui = Singleton<UIManager>.Instance;
+            ui?.Preload(UIType.WinView);
+            ui?.Preload(UIType.LoseView);
+        }
+        UpdatePlayerProgress(MathF.Abs(Transform.Position.Z));
+    }
 
     public virtual void StartGame()
     {

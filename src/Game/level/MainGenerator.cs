@@ -105,6 +105,8 @@ public sealed class MainGenerator : Behaviour
             redMat.SetColor("_ReflectColor", ReflectColour(c3));
         }
         if (boardMat != null) boardMat.color = c2;
+        // The level label lies on the board: a deep shade of the board's own colour reads on every theme.
+        if (level3DText != null) level3DText.color = ColorTools.Readable(c2);
         if (borderMat != null) borderMat.color = BorderColour(c2);
     }
 

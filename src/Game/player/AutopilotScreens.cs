@@ -13,6 +13,9 @@ public sealed partial class Autopilot
     /// <summary>How long the autopilot looks at a screen before pressing its button, in seconds.</summary>
     public float screenWait = 0.6f;
 
+    /// <summary>How long the autopilot looks at the bonus level's reward panel before it claims, in seconds.</summary>
+    public float bonusClaimWait = 2f;
+
     private LevelMove? levelMove;
     private Button? shownButton;
     private float shownFor;
@@ -41,7 +44,7 @@ public sealed partial class Autopilot
         if (!ReferenceEquals(button, shownButton)) { shownButton = button; shownFor = 0f; }
         if (button == null || !button.interactable) return;
         shownFor += Time.unscaledDeltaTime;
-        if (shownFor < screenWait) return;
+        if (shownFor < (bonusCanvas != null && bonusCanvas.IsEndViewShown ? bonusClaimWait : screenWait)) return;
         var rt = button.GetComponent<RectTransform>();
         if (rt == null) return;
         var rect = rt.GetScreenRect();
@@ -60,11 +63,21 @@ public sealed partial class Autopilot
         var ui = Singleton<UIManager>.Instance;
         if (top == null || ui == null) return null;
         Button? b = null;
-        if (top.ViewType == UIType.HomeView) { if (pressPlay) b = ui.GetSingleUI(UIType.HomeView).GetComponent<HomeView>()?.tapPlayBtn; }
+        if (top.ViewType == UIType.HomeView) { if (pressPlay) b = HomeButton(ui.GetSingleUI(UIType.HomeView).GetComponent<HomeView>()); }
         else if (!pressResults) return null;
         else if (top.ViewType == UIType.WinView) b = ui.GetSingleUI(UIType.WinView).GetComponent<WinView>()?.playNextBtn;
         else if (top.ViewType == UIType.LoseView) b = ui.GetSingleUI(UIType.LoseView).GetComponent<LoseView>()?.playNextBtn;
         return Showing(b) ? b : null;
+    }
+
+    /// <summary>Play, or first the offline earnings dialog's collect button while that dialog is up (it covers play).</summary>
+    private static Button? HomeButton(HomeView? home)
+    {
+        if (home == null) return null;
+        var offline = home.offlineMoneyView;
+        if (offline != null && offline.ActiveInHierarchy)
+            return offline.Transform.Find("CollectBtn")?.SceneObject.GetComponent<Button>();
+        return home.tapPlayBtn;
     }
 
     private static bool Showing(Button? b) => b != null && b.SceneObject.ActiveInHierarchy;

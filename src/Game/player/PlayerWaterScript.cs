@@ -232,8 +232,8 @@ public sealed class PlayerWaterScript : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.P)) Time.timeScale = Time.timeScale < 0.1f ? 1f : 0f;
-        if (Input.GetKeyDown(Key.D))
+        // Debug key C cycles the water colour (D steers; P, the pause, shows the pause card: see DesktopKeys).
+        if (Input.GetKeyDown(Key.C))
         {
             ChangeWaterColor(colorIndex);
             // every skin has its colour set: the key cycles through all of them

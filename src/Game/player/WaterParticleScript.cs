@@ -19,7 +19,8 @@ public sealed class WaterParticleScript : Behaviour
     protected override void Start()
     {
         part = GetComponent<ParticleSystem>();
-        collisionEvents = new List<ParticleCollisionEvent>(64);
+        // Room for a hit by every particle the stream can have, so no frame's hits grow the list.
+        collisionEvents = new List<ParticleCollisionEvent>(Math.Max(64, part?.maxParticles ?? 0));
     }
 
     protected override void OnParticleCollision(SceneObject other)

@@ -155,10 +155,13 @@ public sealed class HomeView : AnimateView
     {
         long now = NowStamp();
         long last = GetLastTimeStampSeconds();
-        if (last == 0)
+        if (last <= 0 || last > now + 86400)
         {
+            // No stamp yet, or one that cannot be right (before 1970, more than a day ahead of the clock,
+            // at an end of its range, where now - last overflows): count from now, so earnings pay again
+            // an hour on. A stamp slightly ahead (a clock set back a little) keeps counting from itself.
             SaveLastTimeStampSeconds();
-            last = now;
+            return;
         }
         long elapsed = now - last;
         if (elapsed < 3600) return;
@@ -187,6 +190,7 @@ public sealed class HomeView : AnimateView
                 offlineMoneyView.SetActive(false);
                 int balance = Constants.AddMoneyCount(moneyCount);
                 SetText(coinText, balance.ToString(CultureInfo.InvariantCulture));
+                InitBottomView(); // the cards the new balance pays for come alive at once
                 PlayCollectEffect();
                 HapticBridge.Vibrate(ImpactFeedback.Light);
             });
@@ -198,6 +202,7 @@ public sealed class HomeView : AnimateView
             {
                 int balance = Constants.AddMoneyCount(2 * moneyCount);
                 SetText(coinText, balance.ToString(CultureInfo.InvariantCulture));
+                InitBottomView();
                 offlineMoneyView.SetActive(false);
                 VideoAdManager.Instance?.ShowRewardVideo(AdsBackMoney, null);
                 HapticBridge.Vibrate(ImpactFeedback.Light);

@@ -21,9 +21,12 @@ public sealed class ShapePose : Behaviour
     /// <summary>Whether the size changes too.</summary>
     public bool wideResize;
     public Vector2 wideSize;
+    /// <summary>The element's scale on a wide window (a row of cards that must make room beside the octopus).</summary>
+    public float wideScale = 1f;
 
     private RectTransform? rect;
     private Vector2 anchorMin, anchorMax, pivot, position, size;
+    private Vector3 scale;
     private int shown = -1; // -1 not yet applied, 0 upright, 1 wide
 
     /// <summary>True while the window is wider than tall.</summary>
@@ -38,6 +41,7 @@ public sealed class ShapePose : Behaviour
         pivot = rect.pivot;
         position = rect.anchoredPosition;
         size = rect.sizeDelta;
+        scale = Transform.LocalScale;
     }
 
     protected override void OnEnable() => Apply();
@@ -56,6 +60,7 @@ public sealed class ShapePose : Behaviour
         rect.pivot = w && wideAnchors ? widePivot : pivot;
         rect.anchoredPosition = w ? widePosition : position;
         rect.sizeDelta = w && wideResize ? wideSize : size;
+        if (wideScale != 1f) Transform.LocalScale = w ? new Vector3(scale.X * wideScale, scale.Y * wideScale, scale.Z) : scale;
     }
 }
 

@@ -45,11 +45,9 @@ public sealed class ShopEquipListView : ShopItemListView<ShopEquipEnity, ShopEqu
         rt.SetSizeWithCurrentAnchors(1, fit.Y);
     }
 
-    /// <summary>The caption shows the bonus; an item past the three bonus groups (the vehicle) has none and shows its name.</summary>
+    /// <summary>The caption shows the bonus in the current language; an item past the three bonus groups (the vehicle) has none and shows its name.</summary>
     protected override void BindMore(ShopEquipEntityViewHolder holder)
     {
-        if (holder.propertyText == null) return;
-        string caption = MyGameData.GetEquipFucStr(holder.index + 1);
-        holder.propertyText.text = caption.Length > 0 ? caption : Data[holder.index].name;
+        if (holder.propertyText != null) holder.propertyText.text = ShopTexts.EquipCaption(Data[holder.index], holder.index);
     }
 }

@@ -52,6 +52,8 @@ public abstract class ShopItemListView<TItem, THolder> : RecyclingListView<THold
     {
         Data = GetDataList();
         ChangeModelsAndReset(Data.Count);
+        // the selected item's row in sight (a long list opens at the item worn)
+        if ((uint)selectedIndex < (uint)Data.Count) ScrollTo(selectedIndex);
     }
 
     public void ChangeModelsAndReset(int newCount) => ResetItems(newCount);
@@ -105,6 +107,7 @@ public abstract class ShopItemListView<TItem, THolder> : RecyclingListView<THold
         if (p < 0) return -1;
         MarkOwned(Data[p]);
         SaveJsonData();
+        if (GetItemViewsHolderIfVisible(p) == null) ScrollTo(p); // the won card comes into sight
         GetItemViewsHolderIfVisible(p)?.emptyImg?.SetActive(false);
         ClickSelectItemAt(p);
         return p;

@@ -28,6 +28,8 @@ public sealed class TestLevelView : AnimateView
         {
             onChange ??= OnChange;
             _gridScroller.Init(onChange, LevelCount, new Vector2(1f, 1f));
+            // Opens on the row of the level being played, so a player far along does not scroll from 1.
+            _gridScroller.ScrollToIndex(Math.Clamp(Constants.GetGameLevel(), 1, LevelCount) - 1);
         }
         InitToggleLockLevel();
     }

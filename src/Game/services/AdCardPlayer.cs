@@ -35,7 +35,7 @@ public sealed class AdCardPlayer : Behaviour
         duration = length;
         elapsed = 0f;
         onResult = result;
-        if (titleText != null) titleText.text = placementId == VideoAdManager.RewardedPlacement ? "REWARDED VIDEO" : "VIDEO";
+        if (titleText != null) titleText.text = TextIds.Get(placementId == VideoAdManager.RewardedPlacement ? TextIds.RewardedVideo : TextIds.Video);
         Refresh();
     }
 

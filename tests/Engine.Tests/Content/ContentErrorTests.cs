@@ -63,6 +63,31 @@ public class ContentErrorTests
         Assert.Contains(problem, e.Message);
     }
 
+    [Theory]
+    [InlineData("""{ "name": "Root", "children": [ { "template": "../NAME_evil/Evil" } ] }""", "$.children[0].template")]
+    [InlineData("""{ "name": "Root", "components": [ { "type": "CtDoor", "fields": { "prefab": { "asset": "../NAME_evil/Evil" } } } ] }""", "$.components[0].fields.prefab.asset")]
+    [InlineData("""{ "name": "Root", "components": [ { "type": "CtDoor", "fields": { "notes": { "asset": "Level/../../NAME_evil/Evil" } } } ] }""", "$.components[0].fields.notes.asset")]
+    public void A_resource_path_that_leads_outside_the_content_folder_is_refused_naming_the_file_and_field(string json, string jsonPath)
+    {
+        using var c = new ContentFolder();
+        // a sibling folder whose name begins with the content folder's own
+        var evil = c.Root + "_evil";
+        Directory.CreateDirectory(evil);
+        try
+        {
+            File.WriteAllText(Path.Combine(evil, "Evil.json"), """{ "name": "Evil", "components": [] }""");
+            c.Write("Level/Asking.json", json.Replace("NAME", Path.GetFileName(c.Root), StringComparison.Ordinal));
+            var e = Assert.Throws<ContentException>(() => c.Loader.Load<SceneObject>("Level/Asking"));
+            Assert.StartsWith($"Level/Asking.json: {jsonPath}: ", e.Message);
+            Assert.Contains("leads outside the content folder", e.Message);
+            Assert.Null(c.Loader.Load<SceneObject>("../" + Path.GetFileName(evil) + "/Evil"));
+        }
+        finally
+        {
+            Directory.Delete(evil, true);
+        }
+    }
+
     [Fact]
     public void A_fault_inside_a_nested_template_names_that_file()
     {
@@ -89,10 +114,15 @@ public class ContentErrorTests
         Assert.Equal("Scenes/Main.json: $.objects[0].components[0].fields.door.ref: no object at 'B'", e.Message);
     }
 
-    [Fact]
-    public void A_broken_layer_table_names_the_entry()
+    [Theory]
+    [InlineData("""{ "layers": { "40": "Deep" } }""", "layers.json: $.layers.40: layer numbers must be 0..31")]
+    [InlineData("this is not json", "layers.json: $ (line 1): not valid JSON")]
+    [InlineData("[1, 2]", "layers.json: $: expected an object")]
+    [InlineData("""{ "layers": { "0": "Default" }, "ignoreCollisions": 5 }""", "layers.json: $.ignoreCollisions: expected an array")]
+    [InlineData("""{ "layers": { "0": "Default" }, "ignoreCollisions": [ [ 0, 1 ] ] }""", "layers.json: $.ignoreCollisions[0]: each entry is a pair of layer names")]
+    public void A_broken_layer_table_names_the_file_and_the_entry(string json, string message)
     {
-        var e = Assert.Throws<ContentException>(() => LayerTable.Parse("""{ "layers": { "40": "Deep" } }""", "layers.json"));
-        Assert.Equal("layers.json: $.layers.40: layer numbers must be 0..31", e.Message);
+        var e = Assert.Throws<ContentException>(() => LayerTable.Parse(json, "layers.json"));
+        Assert.StartsWith(message, e.Message);
     }
 }

@@ -97,6 +97,20 @@ public class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void ATimedReturnBringsBackACopyWhoseParentWasSwitchedOff()
+    {
+        var pool = new TemplatePool(Template(), prewarm: 1);
+        var piece = new SceneObject("Piece");
+        var a = pool.Take(Vector3.Zero, piece.Transform);
+        pool.ReturnAfter(a, 0.1f);
+        piece.SetActive(false); // left behind and switched off, as a sweeper does
+        t.Step(10);
+        Assert.False(pool.IsOut(a));
+        Assert.Same(a, pool.Take(Vector3.Zero));
+        Assert.Equal(0, pool.GrownCount);
+    }
+
+    [Fact]
     public void ACopyDestroyedWithItsParentIsForgottenAndReplaced()
     {
         var pool = new TemplatePool(Template(), prewarm: 1);

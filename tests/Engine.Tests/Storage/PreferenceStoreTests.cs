@@ -125,8 +125,6 @@ public class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("{ \"Coin\": 12, \"La")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{ \"Coin\": 1.5 }")]
-    [InlineData("{ \"Coin\": 99999999999 }")]
     [InlineData("")]
     public void An_unreadable_file_is_kept_aside_reported_and_the_store_starts_empty(string broken)
     {
@@ -148,6 +146,95 @@ public class PreferenceStoreTests : IDisposable
         var again = new FilePreferenceStore(folder, clock: new FixedClock());
         Assert.Equal(aside + "-2", again.MovedAsidePath);
         Assert.Equal(broken, File.ReadAllText(aside));
+    }
+
+    /// <summary>Puts something that is not a readable saved game at prefs.json.</summary>
+    private void PlantUnreadable(string kind)
+    {
+        Directory.CreateDirectory(folder);
+        switch (kind)
+        {
+            case "invalid UTF-8": File.WriteAllBytes(PrefsFile, new byte[] { (byte)'{', (byte)'"', (byte)'K', (byte)'"', (byte)':', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)'}' }); break;
+            case "a folder": Directory.CreateDirectory(Path.Combine(PrefsFile, "inside")); break;
+            case "a named pipe": System.Diagnostics.Process.Start("mkfifo", PrefsFile)!.WaitForExit(); break;
+            case "too big":
+                using (var f = File.Create(PrefsFile))
+                {
+                    f.Write("{ \"Pad\": \""u8);
+                    f.Write(new byte[FilePreferenceStore.MaxFileBytes]);
+                    f.Write("\" }"u8);
+                }
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("invalid UTF-8", "not valid UTF-8")]
+    [InlineData("a folder", "it is a folder")]
+    [InlineData("a named pipe", "not a regular file")]
+    [InlineData("too big", "more than a saved game can be")]
+    public void Anything_but_a_readable_saved_game_is_reported_kept_aside_and_never_hangs_the_start(string kind, string said)
+    {
+        if (kind == "a named pipe" && !OperatingSystem.IsLinux()) return;
+        PlantUnreadable(kind);
+        FilePreferenceStore? s = null;
+        var open = new Thread(() => { world.MakeCurrent(); s = new FilePreferenceStore(folder, clock: new FixedClock()); }) { IsBackground = true };
+        open.Start();
+        Assert.True(open.Join(TimeSpan.FromSeconds(10)), "opening the store hung");
+        world.MakeCurrent();
+        Assert.NotNull(s);
+        Assert.False(s.HasKey("K"));
+        Assert.NotNull(s.MovedAsidePath);
+        Assert.True(File.Exists(s.MovedAsidePath) || Directory.Exists(s.MovedAsidePath), "nothing was kept aside");
+        Assert.Contains(LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(said, StringComparison.Ordinal) && l.Message.Contains(s.MovedAsidePath!, StringComparison.Ordinal));
+        s.SetInt("Coin", 5);
+        Assert.Equal(5, new FilePreferenceStore(folder).GetInt("Coin"));
+    }
+
+    [Fact]
+    public void A_value_the_store_cannot_use_is_logged_and_only_its_key_falls_back_with_the_file_kept_as_it_was()
+    {
+        Directory.CreateDirectory(folder);
+        const string text = """{ "Coin": 1.5, "Gem": 4, "Lang": "zh", "Big": 99999999999, "Flag": true, "Level": "7" }""";
+        File.WriteAllText(PrefsFile, text);
+        var s = new FilePreferenceStore(folder, clock: new FixedClock());
+        Assert.Equal(4, s.GetInt("Gem"));
+        Assert.Equal("zh", s.GetString("Lang"));
+        Assert.Equal(7, s.GetInt("Coin", 7));
+        Assert.Equal(7, s.GetInt("Big", 7));
+        Assert.Equal(7, s.GetInt("Flag", 7));
+        Assert.Equal(text, File.ReadAllText(Path.Combine(folder, "prefs.json.broken-20261222T193005Z")));
+        foreach (var key in new[] { "'Coin'", "'Big'", "'Flag'" })
+            Assert.Contains(LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(key, StringComparison.Ordinal));
+
+        // a string where a number belongs reads as the default and is said once, however often it is read
+        Assert.Equal(1, s.GetInt("Level", 1));
+        Assert.Equal(1, s.GetInt("Level", 1));
+        Assert.Single(LogLines.Lines, l => l.Message.Contains("'Level' holds a string where a number belongs", StringComparison.Ordinal));
+        Assert.Equal("", s.GetString("Gem"));
+        Assert.Contains(LogLines.Lines, l => l.Message.Contains("'Gem' holds a number where a string belongs", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_folder_in_the_way_of_the_temporary_file_is_moved_aside_so_saves_work()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "prefs.json.tmp", "inside"));
+        var s = new FilePreferenceStore(folder, clock: new FixedClock());
+        s.SetInt("Coin", 5);
+        Assert.Equal(5, new FilePreferenceStore(folder).GetInt("Coin"));
+        Assert.True(Directory.Exists(Path.Combine(folder, "prefs.json.tmp.broken-20261222T193005Z", "inside")));
+        Assert.DoesNotContain(LogLines.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_data_folder_is_claimed_by_one_copy_at_a_time_and_free_again_once_it_lets_go()
+    {
+        Directory.CreateDirectory(folder);
+        var first = DataFolderLock.Take(folder);
+        var e = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Take(folder));
+        Assert.Contains("is in use by another copy of the game", e.Message);
+        first.Dispose();
+        DataFolderLock.Take(folder).Dispose();
     }
 
     [Fact]

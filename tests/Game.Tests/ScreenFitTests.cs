@@ -1,0 +1,187 @@
+using System.Numerics;
+using Drenchfall.Engine;
+using Drenchfall.Engine.UI;
+
+namespace Drenchfall.Game.Tests;
+
+/// <summary>
+/// What the player sees at every window shape: the camera keeps the whole octopus (at either end of
+/// the track too) and the track's full width in view, the run's display covers nothing coming down
+/// the track, the home screen shows the octopus whole above the play button, and every text that can
+/// grow (ten-digit balances, Chinese captions) is measured to fit its box.
+/// </summary>
+public class ScreenFitTests
+{
+    public static TheoryData<int, int> Shapes => new() { { 540, 960 }, { 720, 1280 }, { 500, 2000 }, { 1280, 720 }, { 1920, 1080 } };
+
+    private const float TrackHalfWidth = 5.5f; // the board and its borders
+    private const float AheadDistance = 16f; // where the stream meets what comes down the track
+    private const float PieceHeight = 3f;
+
+    /// <summary>The corners of the world boxes of every mesh the octopus is drawn with (body, tentacles, nozzle).</summary>
+    private static List<Vector3> OctopusCorners()
+    {
+        var player = SceneObject.Find("Player")!;
+        var corners = new List<Vector3>();
+        var renderers = new List<MeshRenderer>();
+        foreach (var part in new[] { "OctopusModel", "WaterHead" })
+        {
+            player.Transform.Find(part)!.SceneObject.GetComponentsInChildren(renderers, includeInactive: false);
+            foreach (var r in renderers)
+            {
+                var (min, max) = r.ResolvedMesh!.Bounds();
+                for (int i = 0; i < 8; i++)
+                    corners.Add(r.Transform.TransformPoint(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z)));
+            }
+        }
+        Assert.True(corners.Count >= 16, "the octopus has meshes");
+        return corners;
+    }
+
+    private static Vector2 Screen(Vector3 world)
+    {
+        var p = Camera.main!.WorldToScreenPoint(world);
+        Assert.True(p.Z > 0f, $"{world} is behind the camera");
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static bool Inside(Rect r, Vector2 p) => p.X > r.x && p.X < r.xMax && p.Y > r.y && p.Y < r.yMax;
+
+    private static Rect RectOf(SceneObject screen, string path)
+    {
+        var t = screen.Transform.Find(path);
+        Assert.True(t != null, $"{screen.Name} has no {path}");
+        return t!.SceneObject.GetComponent<RectTransform>()!.GetScreenRect();
+    }
+
+    /// <summary>Slides the finger to the window's edge until the octopus stands at that end of the track.</summary>
+    private static float SlideToEnd(FixtureGame g, int side, int width, int height)
+    {
+        var player = SceneObject.Find("Player")!;
+        var at = new Vector2(width / 2f, height * 0.45f);
+        g.Host.Down(at);
+        g.Host.Step();
+        for (int i = 0; i < 240 && side * player.Transform.Position.X < 4.49f; i++)
+        {
+            at.X = Math.Clamp(at.X + side * 6f, 1f, width - 1f);
+            if (at.X <= 1f || at.X >= width - 1f) { g.Host.Up(); g.Host.Step(); at.X = width / 2f; g.Host.Down(at); }
+            else g.Host.Move(at);
+            g.Host.Step();
+        }
+        g.Host.Up();
+        g.Host.Step();
+        return player.Transform.Position.X;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_whole_octopus_and_the_track_stay_in_view_at_both_ends_and_the_display_covers_nothing_coming(int width, int height)
+    {
+        using var g = new FixtureGame(false, width, height, (1, "Straight"));
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome();
+        g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
+        g.Host.StepSeconds(0.8f); // the display's enter animation
+        var game = g.Screen<GameView>(UIType.GameView).SceneObject;
+        var display = new[] { "TopBar/CoinPill", "TopBar/ScoreText", "Progress", "Water" };
+
+        foreach (int side in new[] { -1, 1 })
+        {
+            float x = SlideToEnd(g, side, width, height);
+            Assert.Equal(4.5f * side, x, 2);
+            float z = SceneObject.Find("Player")!.Transform.Position.Z;
+            var seen = OctopusCorners();
+            // The track's edges where the octopus stands, and the stretch coming at it up to the height of its pieces.
+            for (int k = -1; k <= 1; k += 2) seen.Add(new Vector3(k * TrackHalfWidth, 0f, z));
+            foreach (var c in seen)
+            {
+                var p = Screen(c);
+                Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height,
+                    $"at {width}x{height} with the octopus at x {x}: {c} is drawn at {p}, outside the window");
+                foreach (var part in display)
+                    Assert.False(Inside(RectOf(game, part), p), $"at {width}x{height}: {part} covers the octopus or the track beside it ({c})");
+            }
+            for (float ahead = 0f; ahead <= AheadDistance; ahead += 1f)
+                for (float across = -TrackHalfWidth; across <= TrackHalfWidth; across += 1.1f)
+                    for (float up = 0f; up <= PieceHeight; up += 1.5f)
+                    {
+                        var p = Screen(new Vector3(across, up, z + ahead));
+                        foreach (var part in display)
+                            Assert.False(Inside(RectOf(game, part), p),
+                                $"at {width}x{height}: {part} covers the track {ahead} units ahead (x {across}, height {up})");
+                    }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_home_screen_shows_the_octopus_whole_above_the_play_button(int width, int height)
+    {
+        using var g = new FixtureGame(false, width, height, (1, "Straight"));
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome().SceneObject;
+        var parts = new[] { "PlayArea/TapPlayBtn", "PlayArea/HintGroup", "Title", "LevelRow", "Upgrades/Slide/VolumeBtn",
+                            "Upgrades/Slide/RecoverBtn", "Upgrades/Slide/OfflineBtn", "TopBar/CoinPill", "TopBar/DiamondPill" };
+        foreach (var c in OctopusCorners())
+        {
+            var p = Screen(c);
+            Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"at {width}x{height}: {c} is drawn at {p}, outside the window");
+            foreach (var part in parts)
+                Assert.False(Inside(RectOf(home, part), p), $"at {width}x{height}: {part} covers the octopus ({c} at {p})");
+        }
+    }
+
+    /// <summary>Every one-line text in the frame's drawing measures no wider than the box it is drawn in.</summary>
+    private static void TextsFit(FixtureGame g, string moment)
+    {
+        var measurer = g.Host.World.GetService<TextMeasurer>();
+        Assert.NotNull(measurer);
+        var list = g.Host.World.GetOrAddSystem<UiSystem>().Rebuild();
+        int checkedTexts = 0;
+        foreach (var c in list.Commands)
+        {
+            if (c.Kind != UiDrawKind.Text || c.Wrap || string.IsNullOrEmpty(c.Text)) continue;
+            float w = measurer!.Width(c.Text, c.FontSize);
+            Assert.True(w <= c.Rect.Z + 0.5f, $"{moment}: \"{c.Text}\" is {w:0.#} pixels wide in a box of {c.Rect.Z:0.#}");
+            checkedTexts++;
+        }
+        Assert.True(checkedTexts > 3, $"{moment}: texts were drawn");
+    }
+
+    [Theory]
+    [InlineData(540, 960, "en-US")]
+    [InlineData(540, 960, "zh-CN")]
+    [InlineData(500, 2000, "en-US")]
+    [InlineData(1280, 720, "zh-CN")]
+    public void Ten_digit_balances_and_translations_fit_their_boxes(int width, int height, string culture)
+    {
+        using var g = new FixtureGame(culture, true, width, height, (1, "Wall"));
+        var prefs = g.Host.World.RequireService<IPreferenceStore>();
+        prefs.SetInt(Constants.PREF_ALL_MONEY_COUNT, 1_234_567_890);
+        prefs.SetInt(Constants.PREF_ALL_DIAMOND_COUNT, int.MaxValue);
+        foreach (var key in new[] { MyGameData.PREF_WATER_VOLUME_LEVEL, MyGameData.PREF_WATER_RECOVER_LEVEL, MyGameData.PREF_OFFLINE_MONEY_LEVEL })
+            prefs.SetInt(key, 39);
+        long now = (long)(DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+        prefs.SetString(HomeView.LAST_OPEN_TIMESTAMP, (now - 5 * 3600).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome();
+        var dialog = home.offlineMoneyView!;
+        Assert.True(dialog.ActiveSelf);
+        TextsFit(g, "the offline dialog over the home screen");
+
+        g.Host.Tap(FixtureGame.Centre(dialog.Transform.Find("CollectBtn")!.SceneObject.GetComponent<Button>()!));
+        g.Host.StepSeconds(0.2f);
+        Assert.Equal(10, home.coinText!.text.Length); // the plain balance after collecting
+        TextsFit(g, "the home screen after collecting");
+
+        g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
+        g.Host.StepSeconds(0.8f);
+        TextsFit(g, "the run");
+        Assert.True(g.Host.RunUntil(() => g.Top == "LoseView", 10f));
+        g.Host.StepSeconds(1f);
+        TextsFit(g, "the lose screen");
+        VideoAdManager.Instance!.ShowVideo(null, null);
+        g.Host.Step();
+        TextsFit(g, "the video card");
+    }
+}
