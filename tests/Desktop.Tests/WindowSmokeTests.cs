@@ -224,6 +224,35 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public async Task The_shipped_shop_icons_are_what_the_icon_tool_renders_from_the_current_models()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-icons-" + Guid.NewGuid().ToString("N")[..8]);
+        var log = await RunInWindow($"\"{BuildOutput(Path.Combine("tools", "ShopIcons"), "Drenchfall.ShopIcons.dll")}\" \"{dir}\"");
+        if (log == null) return;
+        var shipped = Path.Combine(Engine.ContentRoot.Find(), "Shop", "Icons");
+        var fresh = Directory.GetFiles(dir, "*.png").Select(Path.GetFileName).Order().ToList();
+        Assert.Equal(Directory.GetFiles(shipped, "*.png").Select(Path.GetFileName).Order(), fresh);
+        Assert.Equal(22, fresh.Count); // twelve skins, ten equipment items
+        foreach (var name in fresh)
+        {
+            var a = PngImage.Load(Path.Combine(dir, name!));
+            var b = PngImage.Load(Path.Combine(shipped, name!));
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            double diff = 0;
+            for (int y = 0; y < a.Height; y++)
+                for (int x = 0; x < a.Width; x++)
+                {
+                    var (r1, g1, b1) = a[x, y];
+                    var (r2, g2, b2) = b[x, y];
+                    diff += MathF.Abs(r1 - r2) + MathF.Abs(g1 - g2) + MathF.Abs(b1 - b2);
+                }
+            diff /= 3.0 * a.Width * a.Height;
+            Assert.True(diff < 0.01, $"{name} differs from a fresh render by {diff:0.0000} on average: run tools/ShopIcons");
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
     public async Task A_start_without_a_sound_card_shows_only_the_games_own_warning_and_keeps_the_library_text_in_the_log()
     {
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-quiet-" + Guid.NewGuid().ToString("N")[..8]);
@@ -362,6 +391,37 @@ public class WindowSmokeTests
         Assert.InRange(Field("Delayed", "first"), 0.4, 0.4 + 0.35);
         Assert.InRange(Field("Delayed", "last"), 0.4 + 0.15, 0.4 + 0.25 + 0.4);
         Assert.Equal(0, Field("Delayed", "now"));
+    }
+
+    [WindowFact]
+    public async Task The_stream_draws_one_continuous_band_of_its_colour_from_the_nozzle_to_the_wall()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-jet-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        string png = Path.Combine(dir, "jet.png"), probesFile = Path.Combine(dir, "probes.json");
+        var log = await RunTool($"jet \"{png}\" \"{probesFile}\"");
+        if (log == null) return;
+        var img = PngImage.Load(png);
+        var probes = JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(probesFile))!;
+        var c = probes["colour"];
+        var water = (c[0] / 255f, c[1] / 255f, c[2] / 255f);
+        // The jet's blue, or its lighter shine: blue ahead of red and green (the track is cream, the wall grey).
+        bool IsWater((float R, float G, float B) p) => p.B > 0.55f && p.B > p.R + 0.25f && p.B >= p.G;
+        // Every point of the water's path, nozzle to wall, has the jet's colour within a few pixels of it;
+        // beside the path is the track.
+        var gaps = new List<string>();
+        int samples = probes["samples"][0];
+        for (int i = 0; i <= samples; i++)
+        {
+            var at = probes[$"path{i}"];
+            if (!IsWater(img[at[0], at[1]])) gaps.Add($"{i} at ({at[0]}, {at[1]}): {img[at[0], at[1]]}");
+            var beside = probes[$"beside{i}"];
+            Assert.False(IsWater(img[beside[0], beside[1]]), $"water beside the path at {i}");
+        }
+        Assert.True(gaps.Count == 0, "the band breaks at " + string.Join("; ", gaps));
+        // It starts at the nozzle: a jet, not a cloud that begins further out.
+        Assert.True(IsWater(Best(img, probes["nozzle"], 6, water)), "no water at the nozzle");
+        Directory.Delete(dir, true);
     }
 
     [WindowFact]
