@@ -389,6 +389,9 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
             float along = 0;
+            // Each point's sideways direction follows the line's direction through it (its neighbours'
+            // chord), so neighbouring quads share their edge: no cracks where the line bends.
+            var sideA = LineSide(line, 0, n);
             for (int k = 1; k < n; k++)
             {
                 var a = line.WorldPosition(k - 1);
@@ -397,9 +400,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
                 if (seg <= 1e-6f) continue;
                 float t0 = along / total, t1 = (along + seg) / total;
                 float w0 = line.WidthAt(t0), w1 = line.WidthAt(t1);
-                var dir = (b - a) / seg;
-                var side = Vector3.Cross(dir, camPos - (a + b) * 0.5f);
-                side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : camRight;
+                var sideB = LineSide(line, k, n);
                 float u0, u1;
                 if (line.textureMode == LineTextureMode.Tile) { u0 = along / Math.Max(w0, 1e-3f); u1 = (along + seg) / Math.Max(w1, 1e-3f); }
                 else { u0 = t0; u1 = t1; }
@@ -407,15 +408,25 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
                 float v0 = offset.Y, v1 = scale.Y + offset.Y;
                 var c0 = Color.Lerp(line.startColor, line.endColor, t0) * tint;
                 var c1 = Color.Lerp(line.startColor, line.endColor, t1) * tint;
-                Vertex(a + side * (w0 * 0.5f), u0, v0, c0);
-                Vertex(a - side * (w0 * 0.5f), u0, v1, c0);
-                Vertex(b - side * (w1 * 0.5f), u1, v1, c1);
-                Vertex(b + side * (w1 * 0.5f), u1, v0, c1);
+                Vertex(a + sideA * (w0 * 0.5f), u0, v0, c0);
+                Vertex(a - sideA * (w0 * 0.5f), u0, v1, c0);
+                Vertex(b - sideB * (w1 * 0.5f), u1, v1, c1);
+                Vertex(b + sideB * (w1 * 0.5f), u1, v0, c1);
+                sideA = sideB;
                 along += seg;
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    /// <summary>The unit direction across the line at point <paramref name="k"/>, facing the camera.</summary>
+    private Vector3 LineSide(LineRenderer line, int k, int n)
+    {
+        var p = line.WorldPosition(k);
+        var dir = line.WorldPosition(Math.Min(k + 1, n - 1)) - line.WorldPosition(Math.Max(k - 1, 0));
+        var side = Vector3.Cross(dir, camPos - p);
+        return side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : camRight;
     }
 
     private static void Vertex(Vector3 p, float u, float v, Color c)

@@ -38,6 +38,42 @@ internal sealed class TextureCache : IDisposable
         byPath[BuiltinPrefix + "white"] = White;
         byPath[BuiltinPrefix + "dot"] = SoftDot;
         byPath[BuiltinPrefix + "stripes"] = Stripes;
+        byPath[BuiltinPrefix + "tube"] = Tube = Profile(TubeProfile);
+        byPath[BuiltinPrefix + "glint"] = Glint = Profile(GlintProfile);
+    }
+
+    /// <summary>Across a strip (v 0..1): a round body, darker and clearer at its edges (a jet seen side on).</summary>
+    public Texture2D Tube { get; }
+    /// <summary>Across a strip: a narrow soft bright line (a highlight).</summary>
+    public Texture2D Glint { get; }
+
+    private static (float Light, float Alpha) TubeProfile(float v)
+    {
+        float x = 2f * v - 1f;              // -1..1 across
+        float edge = MathF.Sqrt(MathF.Max(0f, 1f - x * x));
+        return (0.72f + 0.28f * edge, MathF.Min(1f, edge * 1.6f));
+    }
+
+    private static (float Light, float Alpha) GlintProfile(float v)
+    {
+        float x = 2f * v - 1f;
+        return (1f, MathF.Exp(-x * x * 6f));
+    }
+
+    /// <summary>A 4 × 32 texture whose rows follow <paramref name="profile"/> (only v matters along a strip).</summary>
+    private static Texture2D Profile(Func<float, (float Light, float Alpha)> profile)
+    {
+        var img = Raylib.GenImageColor(4, 32, new Raylib_cs.Color(0, 0, 0, 0));
+        for (int y = 0; y < 32; y++)
+        {
+            var (light, alpha) = profile((y + 0.5f) / 32f);
+            byte l = (byte)Math.Clamp(light * 255f, 0f, 255f), a = (byte)Math.Clamp(alpha * 255f, 0f, 255f);
+            Raylib.ImageDrawRectangle(ref img, 0, y, 4, 1, new Raylib_cs.Color(l, l, l, a));
+        }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
     }
 
     /// <summary>The texture of a resource path, or null when there is no such file (reported once).</summary>
@@ -67,5 +103,7 @@ internal sealed class TextureCache : IDisposable
         Raylib.UnloadTexture(White);
         Raylib.UnloadTexture(SoftDot);
         Raylib.UnloadTexture(Stripes);
+        Raylib.UnloadTexture(Tube);
+        Raylib.UnloadTexture(Glint);
     }
 }

@@ -365,6 +365,37 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public async Task The_stream_draws_one_continuous_band_of_its_colour_from_the_nozzle_to_the_wall()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-jet-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        string png = Path.Combine(dir, "jet.png"), probesFile = Path.Combine(dir, "probes.json");
+        var log = await RunTool($"jet \"{png}\" \"{probesFile}\"");
+        if (log == null) return;
+        var img = PngImage.Load(png);
+        var probes = JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(probesFile))!;
+        var c = probes["colour"];
+        var water = (c[0] / 255f, c[1] / 255f, c[2] / 255f);
+        // The jet's blue, or its lighter shine: blue ahead of red and green (the track is cream, the wall grey).
+        bool IsWater((float R, float G, float B) p) => p.B > 0.55f && p.B > p.R + 0.25f && p.B >= p.G;
+        // Every point of the water's path, nozzle to wall, has the jet's colour within a few pixels of it;
+        // beside the path is the track.
+        var gaps = new List<string>();
+        int samples = probes["samples"][0];
+        for (int i = 0; i <= samples; i++)
+        {
+            var at = probes[$"path{i}"];
+            if (!IsWater(img[at[0], at[1]])) gaps.Add($"{i} at ({at[0]}, {at[1]}): {img[at[0], at[1]]}");
+            var beside = probes[$"beside{i}"];
+            Assert.False(IsWater(img[beside[0], beside[1]]), $"water beside the path at {i}");
+        }
+        Assert.True(gaps.Count == 0, "the band breaks at " + string.Join("; ", gaps));
+        // It starts at the nozzle: a jet, not a cloud that begins further out.
+        Assert.True(IsWater(Best(img, probes["nozzle"], 6, water)), "no water at the nozzle");
+        Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
     public async Task A_text_made_only_of_new_characters_has_every_glyph_in_the_atlas_on_its_first_frame()
     {
         // The tool rebuilds the bundled fonts' atlases text by text (the Chinese interface texts, then

@@ -119,6 +119,15 @@ public class DesktopKeysTests
         }
         Assert.Same(before, g.Stack);                              // closing the level select without a pick keeps the scene
 
+        StartScreen.Open("shop");
+        g.Host.StepSeconds(0.4f);
+        var shop = Camera.main!.GetComponent<CameraShopSwitcher>()!;
+        Assert.True(shop.IsShopOpen);
+        g.Host.PressKey(Key.Escape);
+        g.Host.StepSeconds(0.4f);
+        Assert.False(shop.IsShopOpen);
+        Assert.Equal("HomeView", g.Top);
+
         g.Host.PressKey(Key.Enter);
         g.Host.StepSeconds(0.5f);
         var container = SceneObject.Find("MainContainer")!.Transform;

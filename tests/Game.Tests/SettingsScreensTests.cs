@@ -67,6 +67,7 @@ public class SettingsScreensTests
         // with no addresses in the build, the link buttons are not there to be pressed
         Assert.False(view.privacyBtn!.SceneObject.ActiveSelf);
         Assert.False(view.rateBtn!.SceneObject.ActiveSelf);
+        Assert.True(view.compactCard!.ActiveSelf && !view.fullCard!.ActiveSelf, "without links the short card shows");
     }
 
     [Fact]
@@ -80,6 +81,7 @@ public class SettingsScreensTests
         var view = g.Screen<SettingsView>(UIType.SettingsView);
         Assert.True(view.privacyBtn!.SceneObject.ActiveInHierarchy);
         Assert.False(view.rateBtn!.SceneObject.ActiveSelf);
+        Assert.True(view.fullCard!.ActiveSelf && !view.compactCard!.ActiveSelf, "a link to show needs the full card");
         g.Host.Tap(FixtureGame.Centre(view.privacyBtn));
         Assert.Equal(new[] { "https://drenchfall.example/privacy" }, g.Opener.Opened);
     }
@@ -188,6 +190,14 @@ public class SettingsScreensTests
         Assert.True(levels.lockLevelToggle!.isOn);
     }
 
+    private static void Inside((string Name, Rect Rect) outer, params (string Name, Rect Rect)[] parts)
+    {
+        var o = outer.Rect;
+        foreach (var (name, r) in parts)
+            Assert.True(r.x >= o.x - 0.5f && r.y >= o.y - 0.5f && r.x + r.width <= o.x + o.width + 0.5f && r.y + r.height <= o.y + o.height + 0.5f,
+                $"{name} ({r}) is not inside {outer.Name} ({o})");
+    }
+
     [Theory]
     [MemberData(nameof(ScreenLayoutTests.Shapes), MemberType = typeof(ScreenLayoutTests))]
     public void Both_screens_fit_every_window_shape(int width, int height)
@@ -197,9 +207,17 @@ public class SettingsScreensTests
         g.Host.Tap(FixtureGame.Centre(HomeButton(home, "SettingsBtn")));
         g.Host.StepSeconds(0.5f);
         var settings = g.Screen<SettingsView>(UIType.SettingsView).SceneObject;
+        // as shipped, without links: the short card holds both switches
+        Inside(ScreenLayoutTests.Part(settings, "Body/PanelCompact"), ScreenLayoutTests.Part(settings, "Body/SoundRow"), ScreenLayoutTests.Part(settings, "Body/VibrationRow"));
+        ScreenLayoutTests.Separate(width, height, ScreenLayoutTests.Part(settings, "Body/PanelCompact/Title"), ScreenLayoutTests.Part(settings, "Body/CloseBtn"),
+            ScreenLayoutTests.Part(settings, "Body/SoundRow"), ScreenLayoutTests.Part(settings, "Body/VibrationRow"));
+        // with both links: the full card holds them too
         settings.Transform.Find("Body/PrivacyBtn")!.SceneObject.SetActive(true);
         settings.Transform.Find("Body/RateBtn")!.SceneObject.SetActive(true);
+        settings.Transform.Find("Body/Panel")!.SceneObject.SetActive(true);
+        settings.Transform.Find("Body/PanelCompact")!.SceneObject.SetActive(false);
         g.Host.Step();
+        Inside(ScreenLayoutTests.Part(settings, "Body/Panel"), ScreenLayoutTests.Part(settings, "Body/PrivacyBtn"), ScreenLayoutTests.Part(settings, "Body/RateBtn"));
         ScreenLayoutTests.Separate(width, height, ScreenLayoutTests.Part(settings, "Body/Panel/Title"), ScreenLayoutTests.Part(settings, "Body/CloseBtn"),
             ScreenLayoutTests.Part(settings, "Body/SoundRow"), ScreenLayoutTests.Part(settings, "Body/VibrationRow"),
             ScreenLayoutTests.Part(settings, "Body/PrivacyBtn"), ScreenLayoutTests.Part(settings, "Body/RateBtn"));

@@ -23,9 +23,11 @@ def dim():
     return obj("Dim", comps=[stretch(), image("0B1020B3", "Rectangle", raycast=True)])
 
 
-def card(size, title, tid, wide_size=None):
+def card(size, title, tid, wide_size=None, name="Panel", top=False, active=None):
+    """A white card with a blue header and its title; centred in its parent, or hung from its top."""
     w, h = size
-    p = panel("Panel", (0.5, 0.5), (0, 0), size, WHITE, radius=60, children=[
+    anchor, pivot = ((0.5, 1), (0.5, 1)) if top else ((0.5, 0.5), (0.5, 0.5))
+    p = panel(name, anchor, (0, 0), size, WHITE, radius=60, pivot=pivot, active=active, children=[
         # The header spans the card's width, whatever size the card takes on a wide window.
         obj("Header", comps=[rt((0, 1), (0, 0), (0, 170), (0.5, 1), anchor_max=(1, 1)), image(BLUE, radius=60)]),
         obj("HeaderFill", comps=[rt((0, 1), (0, -110), (0, 60), (0.5, 1), anchor_max=(1, 1)), image(BLUE, "Rectangle", radius=0)]),
@@ -85,16 +87,19 @@ def settings_view():
                    method=("SettingsView", "ClickRateBtn"), target=""),
     ]
     # Wide windows are 1080 units tall: the card and its rows close up.
+    # Two cards hung from the same top: the full one when the build has a link to show, a short one
+    # that ends under the switches when it has none.
     body = obj("Body", comps=[rt((0.5, 0.5), (0, 0), (900, 1200))], children=[
-        card((900, 1200), "SETTINGS", "settings"),
+        card((900, 1200), "SETTINGS", "settings", wide_size=(900, 1000), top=True),
+        card((900, 735), "SETTINGS", "settings", wide_size=(900, 665), name="PanelCompact", top=True, active=False),
         wide(switch_row("SoundRow", 270, "SOUND", "sound", speaker_icon(), BLUE, "2563EBFF", "VoiceBtn", "ClickVoiceBtn"), (0, 220)),
         wide(switch_row("VibrationRow", 40, "VIBRATION", "vibration", phone_icon(), GREEN, GREEN_DARK, "ViberBtn", "ClickViberBtn"), (0, 10)),
         wide(links[0], (0, -170)), wide(links[1], (0, -350)),
         close_button("CloseBtn", ("SettingsView", "ClickCloseBtn")),
     ])
-    wide(body["children"][0], (0, 0), size=(900, 1000))
     wide(body, (0, 0), size=(900, 1000))
     fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, closeBtn=ref("Body/CloseBtn", "Button"),
+                  fullCard=ref("Body/Panel"), compactCard=ref("Body/PanelCompact"),
                   voiceBtn=ref("Body/SoundRow/VoiceBtn", "Button"), viberBtn=ref("Body/VibrationRow/ViberBtn", "Button"),
                   privacyBtn=ref("Body/PrivacyBtn", "Button"), rateBtn=ref("Body/RateBtn", "Button"))
     root = screen_root("SettingsView", "SettingsView", fields, [dim(), body], card_animator("Body"))

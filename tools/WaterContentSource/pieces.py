@@ -11,7 +11,10 @@ def mat(name, shader, color, props=None):
 mat('Door','lit','E8415A'); mat('DoorFrame','lit','8A94A6'); mat('GaugeGlass','transparent','EAF8FF30')
 mat('Liquid','liquid','1E9CFF',{"_Height":-0.4}); mat('Wheel','lit','FFC21A'); mat('WheelHub','lit','FF8A00')
 mat('Mover','lit','FF6A2A'); mat('Crate','lit','C8853C'); mat('Ball','lit','E8415A'); mat('Cannon','lit','5B6478')
-mat('WaterStream','particle','FFFFFF'); mat('WaterSplash','particle','FFFFFF'); mat('Nozzle','lit','3A7BD5')
+mat('WaterStream','particle','FFFFFF8C'); mat('WaterSplash','particle','FFFFFF'); mat('Nozzle','lit','3A7BD5')
+# The jet drawn along the stream: a round body and a narrow shine (profiles across the strip).
+for name, tex in (('WaterJet','builtin/tube'), ('WaterJetShine','builtin/glint')):
+    json.dump({"shader":"unlit","color":"FFFFFF","texture":tex},open(os.path.join(M,name+'.mat'),'w'),indent=2)
 def save(name,obj):
     json.dump(obj,open(os.path.join(P,name+'.json'),'w'),indent=1)
 # Whatever ends a run wears the level theme's red (the walls' material), and nothing harmless does.

@@ -12,9 +12,14 @@ stream={"name":"Stream","position":[0,0,0.8],"rotation":[-2,0,0],"components":[
       gravityModifier=0.5,shapeAngle=1.8,shapeRadius=0.07,simulationSpace="World",collisionEnabled=True,collidesWith=MASK,bounce=0,
       killOnCollision=True,sendCollisionMessages=True,subEmitterOnCollision={"ref":"Splash","component":"ParticleSystem"},subEmitterBurst=4,
       material={"asset":"Pieces/Materials/WaterStream"}),
-   {"type":"WaterParticleScript","fields":{}}],
-   "children":[{"name":"Glow","components":[ps(playOnAwake=False,emitting=False,emissionRate=140,maxParticles=300,startLifetime=1.2,startSpeed=15,
-      startSize=0.6,startColor="FFFFFF8C",gravityModifier=0.5,shapeAngle=1.2,shapeRadius=0.05,simulationSpace="World",collisionEnabled=True,
+   {"type":"WaterParticleScript","fields":{}},
+   {"type":"WaterJet","fields":{"stream":{"ref":"ControlHead/Stream","component":"ParticleSystem"},"body":{"ref":"ControlHead/Stream/JetBody","component":"LineRenderer"},
+      "shine":{"ref":"ControlHead/Stream/JetShine","component":"LineRenderer"}}}],
+   "children":[
+    {"name":"JetBody","components":[{"type":"LineRenderer","fields":{"useWorldSpace":True,"sharedMaterial":{"asset":"Pieces/Materials/WaterJet"}}}]},
+    {"name":"JetShine","components":[{"type":"LineRenderer","fields":{"useWorldSpace":True,"sharedMaterial":{"asset":"Pieces/Materials/WaterJetShine"}}}]},
+    {"name":"Glow","components":[ps(playOnAwake=False,emitting=False,emissionRate=140,maxParticles=300,startLifetime=1.2,startSpeed=15,
+      startSize=0.32,startColor="FFFFFF48",gravityModifier=0.5,shapeAngle=1.2,shapeRadius=0.05,simulationSpace="World",collisionEnabled=True,
       collidesWith=MASK,killOnCollision=True,sendCollisionMessages=False,material={"asset":"Pieces/Materials/WaterStream"})]}]}
 rig={"name":"WaterRig","position":[0,0,0],"components":[],"children":[
   {"name":"ControlHead","position":[0,2.15,0],"components":[],"children":[stream]},

@@ -15,6 +15,9 @@ public sealed class SettingsView : AnimateView
     public Button? viberBtn;
     public Button? privacyBtn;
     public Button? rateBtn;
+    /// <summary>The card with room for the links, and the short one shown when the build has none.</summary>
+    public SceneObject? fullCard;
+    public SceneObject? compactCard;
     public bool isVoiceClose;
     public bool isViberColse;
 
@@ -54,6 +57,12 @@ public sealed class SettingsView : AnimateView
         var links = LinkSettings.Load();
         if (privacyBtn != null) privacyBtn.SceneObject.SetActive(links.HasPrivacyPolicy);
         if (rateBtn != null) rateBtn.SceneObject.SetActive(links.HasReviewPage);
+        bool any = links.HasPrivacyPolicy || links.HasReviewPage;
+        if (compactCard != null && fullCard != null)
+        {
+            fullCard.SetActive(any);
+            compactCard.SetActive(!any);
+        }
     }
 
     public void ShowSettingsStatus()

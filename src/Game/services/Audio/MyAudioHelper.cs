@@ -52,6 +52,18 @@ public sealed class MyAudioHelper : BaseAudioController
         PrepareEmitters(bubble_audio, 4);
     }
 
+    // The run's voices are made before play, so the first glug or door of a run makes no objects.
+    protected override void Start()
+    {
+        Prepare(spray_loop); Prepare(gauge_fill); Prepare(door_open); Prepare(end_line);
+        Prepare(ouch_voice); Prepare(win_audio); Prepare(click_point); Prepare(coin_burst);
+    }
+
+    private void Prepare(AudioClip? clip)
+    {
+        if (clip != null) Voice(clip);
+    }
+
     protected override void OnEnable()
     {
         clicks = EventSystem.Current;
