@@ -224,6 +224,35 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public async Task The_shipped_shop_icons_are_what_the_icon_tool_renders_from_the_current_models()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-icons-" + Guid.NewGuid().ToString("N")[..8]);
+        var log = await RunInWindow($"\"{BuildOutput(Path.Combine("tools", "ShopIcons"), "Drenchfall.ShopIcons.dll")}\" \"{dir}\"");
+        if (log == null) return;
+        var shipped = Path.Combine(Engine.ContentRoot.Find(), "Shop", "Icons");
+        var fresh = Directory.GetFiles(dir, "*.png").Select(Path.GetFileName).Order().ToList();
+        Assert.Equal(Directory.GetFiles(shipped, "*.png").Select(Path.GetFileName).Order(), fresh);
+        Assert.Equal(22, fresh.Count); // twelve skins, ten equipment items
+        foreach (var name in fresh)
+        {
+            var a = PngImage.Load(Path.Combine(dir, name!));
+            var b = PngImage.Load(Path.Combine(shipped, name!));
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            double diff = 0;
+            for (int y = 0; y < a.Height; y++)
+                for (int x = 0; x < a.Width; x++)
+                {
+                    var (r1, g1, b1) = a[x, y];
+                    var (r2, g2, b2) = b[x, y];
+                    diff += MathF.Abs(r1 - r2) + MathF.Abs(g1 - g2) + MathF.Abs(b1 - b2);
+                }
+            diff /= 3.0 * a.Width * a.Height;
+            Assert.True(diff < 0.01, $"{name} differs from a fresh render by {diff:0.0000} on average: run tools/ShopIcons");
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
     public async Task A_start_without_a_sound_card_shows_only_the_games_own_warning_and_keeps_the_library_text_in_the_log()
     {
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-quiet-" + Guid.NewGuid().ToString("N")[..8]);

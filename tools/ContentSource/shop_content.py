@@ -327,7 +327,9 @@ def shop_canvas():
         label("Name", "", (0.5, 0.5), (0, -250), (900, 100), fsize=70, outline=4),
     ])
     # Upright the panel fills the lower part of the window under the preview; wide, it stands at the right.
-    panel_ = wide(obj("Panel", comps=[rt((0.5, 0), (0, 0), (1080, 1060), (0.5, 0))], children=[
+    # Upright it spans the lower 55 % of the window (taller windows show more rows).
+    panel_ = wide(obj("Panel", comps=[comp("RectTransform", anchorMin=[0, 0], anchorMax=[1, 0.55], pivot=[0.5, 0], anchoredPosition=[0, 0],
+                                           sizeDelta=[0, 0])], children=[
         obj("Back", comps=[comp("RectTransform", anchorMin=[0, 0], anchorMax=[1, 1], pivot=[0.5, 0.5], anchoredPosition=[0, 0],
                                 sizeDelta=[0, 0]), image(PANEL, "RoundedRectangle", 60, raycast=True)]),
         tab("TapSkinBtn", -250, "SKINS", "shop_skins", []),
