@@ -440,6 +440,25 @@ public class WindowSmokeTests
         Assert.True(int.Parse(m.Groups[2].Value) > 100, log);
     }
 
+    [WindowFact]
+    public async Task A_share_saves_a_picture_of_the_window_and_its_text_in_the_data_folders_shared_folder_only()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-share-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        var log = await RunTool($"share \"{dir}\"");
+        if (log == null) return;
+        Assert.Contains("shared: True", log);
+        var shared = Path.Combine(dir, "Shared");
+        var img = PngImage.Load(Path.Combine(shared, "screenshot.png"));
+        Assert.Equal((540, 960), (img.Width, img.Height));
+        var text = Assert.Single(Directory.GetFiles(shared, "share-*.txt"));
+        Assert.Contains("Have fun with this game!", File.ReadAllText(text));
+        Assert.Contains("shown: " + shared, log);                      // the file browser is shown that folder
+        Assert.All(Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories),
+            f => Assert.StartsWith(shared, f));
+        Directory.Delete(dir, true);
+    }
+
     /// <summary>Runs the render check tool in a window; null (skipped, with the reason written) when no window can be had.</summary>
     private Task<string?> RunTool(string toolArgs, IReadOnlyDictionary<string, string>? environment = null)
         => RunInWindow($"\"{ToolPath()}\" {toolArgs}", environment);
