@@ -354,6 +354,8 @@ public class WindowSmokeTests
         Assert.True(measured >= 60, $"only {measured} frames drawn");
         Assert.True(allocating * 10 <= measured, $"{allocating} of {measured} frames allocated while drawing");
         Assert.True(steady >= 30 && steady * 8 >= measured, $"only the last {steady} of {measured} frames drew without allocating");
+        // The window names what the level scene's load and first frame cost against its settled frames.
+        Assert.Matches(@"Scene 'MyGame': load frame [\d.]+ ms, first frame [\d.]+ ms \(update [\d.]+ ms\)", log);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
