@@ -15,7 +15,8 @@ namespace Drenchfall.Bench;
 /// particles that collide with everything. Reports the frame time of physics plus particles (the
 /// whole frame: nothing else runs), the Jitter2 step alone inside it, bytes allocated per frame once
 /// running, the process CPU time per wall-clock second while measuring (1.0 = one core busy), and a
-/// bare Jitter2 world with the same bodies stepped the same way.
+/// bare Jitter2 world with the same bodies stepped the same way, with the deterministic solver the
+/// bridge uses and with Jitter2's regular one, and the ratios to both.
 /// <para>
 /// Before measuring, a throwaway copy of each world runs until the JIT has stopped compiling (tier-1
 /// code is in place): on a single core the runtime waits ten times longer before tiering up, and
@@ -38,8 +39,10 @@ public sealed class PhysicsBench : IBenchCase
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : Frames;
         Thread.CurrentThread.Priority = ThreadPriority.Highest;
         Console.WriteLine($"  processors seen by the runtime {Environment.ProcessorCount}; the bridge steps Jitter2 single-threaded");
-        RunBridge(frames);
-        RunBare(frames);
+        var (frameMs, bridgeMs) = RunBridge(frames);
+        double deterministic = RunBare(frames, deterministic: true);
+        double regular = RunBare(frames, deterministic: false);
+        Console.WriteLine($"  ratios to the bare step with the bridge's own solver setting (deterministic): physics bridge {bridgeMs / deterministic:0.00} x, whole frame with the 600 particles {frameMs / deterministic:0.00} x; to the regular solver: {bridgeMs / regular:0.00} x and {frameMs / regular:0.00} x");
     }
 
     private static TimeSpan ProcessCpu() => Process.GetCurrentProcess().TotalProcessorTime;
@@ -140,7 +143,8 @@ public sealed class PhysicsBench : IBenchCase
         return new BridgeScene(world, ps, counter);
     }
 
-    private static void RunBridge(int frames)
+    /// <summary>Returns the mean frame and the mean physics bridge milliseconds per frame.</summary>
+    private static (double FrameMs, double BridgeMs) RunBridge(int frames)
     {
         using (var warm = BuildBridge())
         {
@@ -177,6 +181,7 @@ public sealed class PhysicsBench : IBenchCase
         Console.WriteLine($"  bytes allocated: {alloc} in all, {jitterAlloc} of them inside the Jitter2 step, {alloc - jitterAlloc} by the bridge, particles and behaviours");
         Console.WriteLine($"  physics bridge {bridgeMs / frames:0.000} ms per frame, of which the Jitter2 step {jitterMs / frames:0.000} ms ({steps} steps, {jitterMs / Math.Max(1, steps):0.000} ms per step); particles and the rest {(Sum(ms) - bridgeMs) / frames:0.000} ms per frame");
         Console.WriteLine($"  live particles {liveSum / (double)frames:0} on average, {(counter.records - records0) / (double)frames:0.0} hit records per frame, bodies {physics.BodyCount}, colliders {physics.ColliderCount}, gen0 collections {GC.CollectionCount(0) - gc0}, process CPU {cpuPerWall:0.00} s per wall second");
+        return (Sum(ms) / frames, bridgeMs / frames);
     }
 
     private static double Sum(double[] v)
@@ -189,13 +194,14 @@ public sealed class PhysicsBench : IBenchCase
     /// <summary>The same bodies in a bare Jitter2 world: dynamic boxes and a floor, 40 kinematic movers, a 50 Hz step in 60 Hz frames.</summary>
     private sealed class BareScene : IDisposable
     {
-        private readonly World world = new();
+        private readonly World world;
         private readonly RigidBody floor;
         private readonly RigidBody[] movers = new RigidBody[Movers];
         private double acc, time;
 
-        public BareScene()
+        public BareScene(bool deterministic)
         {
+            world = new World { SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular };
             world.Gravity = new JVector(0, -9.81f, 0);
             floor = world.CreateRigidBody();
             floor.AddShape(new BoxShape(30, 1, 160));
@@ -242,10 +248,12 @@ public sealed class PhysicsBench : IBenchCase
         public void Dispose() => world.Dispose();
     }
 
-    private static void RunBare(int frames)
+    /// <summary>Returns the mean milliseconds per frame.</summary>
+    private static double RunBare(int frames, bool deterministic)
     {
-        using (var warm = new BareScene()) JitSettle.Report("a throwaway bare world", JitSettle.Warm(warm.Frame, WarmFrames));
-        using var scene = new BareScene();
+        string solver = deterministic ? "deterministic" : "regular";
+        using (var warm = new BareScene(deterministic)) JitSettle.Report($"a throwaway bare world ({solver} solver)", JitSettle.Warm(warm.Frame, WarmFrames));
+        using var scene = new BareScene(deterministic);
         var ms = new double[frames];
         for (int i = 0; i < WarmFrames; i++) scene.Frame();
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
@@ -255,6 +263,7 @@ public sealed class PhysicsBench : IBenchCase
             scene.Frame();
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        FrameStats.Print("bare Jitter2 (same bodies, no particles)", ms, GC.GetAllocatedBytesForCurrentThread() - alloc0, frames);
+        FrameStats.Print($"bare Jitter2, {solver} solver (same bodies, no particles)", ms, GC.GetAllocatedBytesForCurrentThread() - alloc0, frames);
+        return Sum(ms) / frames;
     }
 }

@@ -17,7 +17,11 @@ public static partial class Program
         => GameSetup.Configure(world, new GameOptions { Level = options.Level, AdsReady = options.AdsReady, Autoplay = options.Autoplay, AutoplayStyle = options.AutoplayStyle, StartScreen = options.Screen });
 
     static partial void RunDesktop(GameWorld world, LaunchOptions options, ref int exitCode)
-        => exitCode = DesktopRunner.Run(world, new DesktopOptions
+    {
+        // While the logo fades in, the coming level is played in a throwaway world so that its code is
+        // compiled before the player's first level frame. DRENCHFALL_WARMUP=0 leaves it out (to compare).
+        if (Environment.GetEnvironmentVariable("DRENCHFALL_WARMUP") != "0") LevelWarmUp.Start(Constants.GetGameLevel());
+        exitCode = DesktopRunner.Run(world, new DesktopOptions
         {
             Width = options.Width,
             Height = options.Height,
@@ -26,4 +30,6 @@ public static partial class Program
             ExitAfterSeconds = options.ExitAfterSeconds ?? 0,
             ContentRoot = world.GetService<ResourceLoader>()?.Root,
         });
+        if (LevelWarmUp.LastResult != null) Log.Info($"Warm-up: {LevelWarmUp.LastResult}");
+    }
 }

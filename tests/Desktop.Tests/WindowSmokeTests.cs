@@ -224,6 +224,35 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public async Task The_shipped_shop_icons_are_what_the_icon_tool_renders_from_the_current_models()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-icons-" + Guid.NewGuid().ToString("N")[..8]);
+        var log = await RunInWindow($"\"{BuildOutput(Path.Combine("tools", "ShopIcons"), "Drenchfall.ShopIcons.dll")}\" \"{dir}\"");
+        if (log == null) return;
+        var shipped = Path.Combine(Engine.ContentRoot.Find(), "Shop", "Icons");
+        var fresh = Directory.GetFiles(dir, "*.png").Select(Path.GetFileName).Order().ToList();
+        Assert.Equal(Directory.GetFiles(shipped, "*.png").Select(Path.GetFileName).Order(), fresh);
+        Assert.Equal(22, fresh.Count); // twelve skins, ten equipment items
+        foreach (var name in fresh)
+        {
+            var a = PngImage.Load(Path.Combine(dir, name!));
+            var b = PngImage.Load(Path.Combine(shipped, name!));
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            double diff = 0;
+            for (int y = 0; y < a.Height; y++)
+                for (int x = 0; x < a.Width; x++)
+                {
+                    var (r1, g1, b1) = a[x, y];
+                    var (r2, g2, b2) = b[x, y];
+                    diff += MathF.Abs(r1 - r2) + MathF.Abs(g1 - g2) + MathF.Abs(b1 - b2);
+                }
+            diff /= 3.0 * a.Width * a.Height;
+            Assert.True(diff < 0.01, $"{name} differs from a fresh render by {diff:0.0000} on average: run tools/ShopIcons");
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
     public async Task A_start_without_a_sound_card_shows_only_the_games_own_warning_and_keeps_the_library_text_in_the_log()
     {
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-quiet-" + Guid.NewGuid().ToString("N")[..8]);
@@ -322,6 +351,8 @@ public class WindowSmokeTests
         Assert.True(measured >= 60, $"only {measured} frames drawn");
         Assert.True(allocating * 10 <= measured, $"{allocating} of {measured} frames allocated while drawing");
         Assert.True(steady >= 30 && steady * 8 >= measured, $"only the last {steady} of {measured} frames drew without allocating");
+        // The window names what the level scene's load and first frame cost against its settled frames.
+        Assert.Matches(@"Scene 'MyGame': load frame [\d.]+ ms, first frame [\d.]+ ms \(update [\d.]+ ms\)", log);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
@@ -406,6 +437,25 @@ public class WindowSmokeTests
         var m = System.Text.RegularExpressions.Regex.Match(log, @"glyphs: (\d+) texts, (\d+) characters, 0 missing");
         Assert.True(m.Success, log);
         Assert.True(int.Parse(m.Groups[2].Value) > 100, log);
+    }
+
+    [WindowFact]
+    public async Task A_share_saves_a_picture_of_the_window_and_its_text_in_the_data_folders_shared_folder_only()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-share-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        var log = await RunTool($"share \"{dir}\"");
+        if (log == null) return;
+        Assert.Contains("shared: True", log);
+        var shared = Path.Combine(dir, "Shared");
+        var img = PngImage.Load(Path.Combine(shared, "screenshot.png"));
+        Assert.Equal((540, 960), (img.Width, img.Height));
+        var text = Assert.Single(Directory.GetFiles(shared, "share-*.txt"));
+        Assert.Contains("Have fun with this game!", File.ReadAllText(text));
+        Assert.Contains("shown: " + shared, log);                      // the file browser is shown that folder
+        Assert.All(Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories),
+            f => Assert.StartsWith(shared, f));
+        Directory.Delete(dir, true);
     }
 
     /// <summary>Runs the render check tool in a window; null (skipped, with the reason written) when no window can be had.</summary>

@@ -165,6 +165,21 @@ public sealed class ShareTests : IDisposable
         Assert.Equal("WinView", g.Top);
     }
 
+    [Theory]
+    [MemberData(nameof(ScreenLayoutTests.Shapes), MemberType = typeof(ScreenLayoutTests))]
+    public void The_share_button_keeps_clear_of_the_win_screens_parts(int width, int height)
+    {
+        using var g = new FixtureGame(false, width, height, (1, "Straight"));
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome();
+        g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
+        Assert.True(g.Host.RunUntil(() => g.Top == "WinView", 30f), "the straight level was not won");
+        g.Host.StepSeconds(1.5f);
+        var win = g.Screen<WinView>(UIType.WinView).SceneObject;
+        ScreenLayoutTests.Separate(width, height, ScreenLayoutTests.Part(win, "PlayNextBtn"), ScreenLayoutTests.Part(win, "ShareBtn"),
+            ScreenLayoutTests.Part(win, "Reward"), ScreenLayoutTests.Part(win, "Headline"));
+    }
+
     // ---- cross-promotion ----
 
     private static readonly CrossShareItem[] Apps =

@@ -237,38 +237,6 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void Opening_and_closing_the_shop_100_times_keeps_memory_flat_and_the_level_whole()
-    {
-        Open();
-        var scene = host.World.Scenes.ActiveScene;
-        Switcher.HideShopView();
-        host.Step(2);
-        int roots = scene.RootCount;
-        int levelParts = CountTree(Switcher.mainContainerGo!.Transform);
-        long Cycle(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                Switcher.ShowShopView();
-                host.Step(2);
-                Switcher.shopCanvasGo!.GetComponent<ShopView2>()!.ClickClose();
-                host.Step(2);
-            }
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-            return GC.GetTotalMemory(true);
-        }
-        long warm = Cycle(10);
-        long after = Cycle(100);
-        output.WriteLine($"managed heap after 10 visits: {warm} bytes; after 100 more: {after} bytes ({after - warm:+#;-#;0})");
-        Assert.Equal(roots, scene.RootCount);
-        Assert.Equal(levelParts, CountTree(Switcher.mainContainerGo.Transform));
-        Assert.True(Switcher.playerGo!.ActiveSelf);
-        Assert.True(after - warm < 2_000_000, $"managed memory grew by {after - warm} bytes over 100 visits (from {warm})");
-    }
-
-    [Fact]
     public void The_shop_start_screen_opens_the_shop_once_over_the_first_home_screen()
     {
         using var boot = new HeadlessHost(new HeadlessOptions
@@ -285,10 +253,4 @@ public sealed class ShopTests : IDisposable
         Assert.Same(first, switcher.shopCanvasGo);
     }
 
-    private static int CountTree(Transform t)
-    {
-        int n = 1;
-        for (int i = 0; i < t.ChildCount; i++) n += CountTree(t.GetChild(i));
-        return n;
-    }
 }

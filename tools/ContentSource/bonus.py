@@ -83,19 +83,20 @@ def track_zigzag():
 
 
 def track_arches():
-    """Rows of bubbles across the track in gentle arches; every other row has a big one just behind its middle."""
+    """Rows of bubbles across the track in gentle arches that open towards the player; every other row has a big one just behind its middle."""
     items = []
     for row in range(6):
         z = 9 + row * 8
         n = 4 if row % 2 == 0 else 3
         for k in range(n):
             t = (k / (n - 1)) * 2 - 1
-            x = t * (3.0 if n == 4 else 2.2)
+            x = t * (2.7 if n == 4 else 2.0)
             y = 1.5 + 0.45 * (1 - t * t)
+            zk = z + 1.2 * abs(t)  # the arch opens towards the player: its ends come a moment later
             if n == 3 and k == 1:
-                items.append(medium(f"Row{row}_{k}", x, y, z, "pink"))
+                items.append(medium(f"Row{row}_{k}", x, y, zk, "pink"))
             else:
-                items.append(small(f"Row{row}_{k}", x, y, z, "blue"))
+                items.append(small(f"Row{row}_{k}", x, y, zk, "blue"))
         if row % 2 == 0:
             items.append(big(f"Crown{row}", 0, 2.3, z + 4))
     return obj("BonusTrack_2", active=False, children=items)
@@ -104,14 +105,15 @@ def track_arches():
 def track_helix():
     """Two strands winding round the track's middle like a twisted rope, a big bubble where they cross."""
     items = []
-    for i in range(12):
-        z = 8 + i * 4.0
-        a = i * 0.8
+    for i in range(10):
+        z = 8 + i * 5.0
+        a = i * 0.9
         for s, look in ((0, "blue"), (1, "pink")):
             x = 2.4 * math.cos(a + s * math.pi)
             y = 1.75 + 0.3 * math.sin(a + s * math.pi)
-            items.append(small(f"Strand{s}_{i}", x, y, z, look) if i % 4 else medium(f"Strand{s}_{i}", x, y, z, look))
-    for j, z in enumerate([18, 34, 50]):
+            zs = z + 2.5 * s  # the second strand half a turn behind: the two sides take turns
+            items.append(small(f"Strand{s}_{i}", x, y, zs, look) if i % 4 else medium(f"Strand{s}_{i}", x, y, zs, look))
+    for j, z in enumerate([20.5, 35.5, 53.5]):
         items.append(big(f"Knot{j}", 0, 2.2, z))
     return obj("BonusTrack_3", active=False, children=items)
 

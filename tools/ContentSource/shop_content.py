@@ -250,7 +250,7 @@ def item_template(name, equip):
 
 def list_view(name, component, default_list, template, active):
     view = obj(name, active=active, comps=[
-        comp("RectTransform", anchorMin=[0, 0], anchorMax=[1, 1], pivot=[0.5, 0.5], anchoredPosition=[0, 27.5], sizeDelta=[-40, -405]),
+        comp("RectTransform", anchorMin=[0, 0], anchorMax=[1, 1], pivot=[0.5, 0.5], anchoredPosition=[0, 27.5], sizeDelta=[-60, -405]),
         image("FFFFFF00", "Rectangle", raycast=True),
         comp("ScrollRect", content=ref(f"Canvas/Panel/{name}/Content", "RectTransform"), horizontal=False, vertical=True),
         comp(component, jsonTextAsset=asset(default_list), itemTemplate=asset(template), itemSize=[300, 300], spacing=[30, 30],
@@ -327,7 +327,9 @@ def shop_canvas():
         label("Name", "", (0.5, 0.5), (0, -250), (900, 100), fsize=70, outline=4),
     ])
     # Upright the panel fills the lower part of the window under the preview; wide, it stands at the right.
-    panel_ = wide(obj("Panel", comps=[rt((0.5, 0), (0, 0), (1080, 1060), (0.5, 0))], children=[
+    # Upright it spans the lower 55 % of the window (taller windows show more rows).
+    panel_ = wide(obj("Panel", comps=[comp("RectTransform", anchorMin=[0, 0], anchorMax=[1, 0.55], pivot=[0.5, 0], anchoredPosition=[0, 0],
+                                           sizeDelta=[0, 0])], children=[
         obj("Back", comps=[comp("RectTransform", anchorMin=[0, 0], anchorMax=[1, 1], pivot=[0.5, 0.5], anchoredPosition=[0, 0],
                                 sizeDelta=[0, 0]), image(PANEL, "RoundedRectangle", 60, raycast=True)]),
         tab("TapSkinBtn", -250, "SKINS", "shop_skins", []),
@@ -346,7 +348,7 @@ def shop_canvas():
         obj("TouchGuard", comps=[stretch(), image("FFFFFF00", "Rectangle", raycast=True)]),
         obj("TopBar", comps=[rt((0, 1), (0, 0), (0, 200), (0.5, 1), anchor_max=(1, 1))], children=[
             fat_button("CloseBtn", (0, 1), (110, -100), (130, 130), "5B6B8CFF", "3E4A66FF", "Cross", "X", fsize=72),
-            label("Title", "SHOP", (0.5, 1), (-110, -50), (500, 110), fsize=96, outline=6, outline_color="B0286CCC", pivot=(0.5, 1), tid="shop_title"),
+            label("Title", "SHOP", (0.5, 1), (-110, -50), (400, 110), fsize=96, outline=6, outline_color="B0286CCC", pivot=(0.5, 1), tid="shop_title"),
             small_text(pill("DiamondPill", (1, 1), (-40, -56), (380, 100), diamond_icon("DiamondIcon", (0, 0.5), (50, 0), 84), "CoinText", "0", pivot=(1, 1)), 48),
         ]),
         panel_,

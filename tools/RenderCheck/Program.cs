@@ -20,6 +20,7 @@ namespace Drenchfall.RenderCheck;
 ///   timed SECONDS SCALE                run the test scene at time scale SCALE with --exit-after SECONDS; print the game and real time it ran
 ///   sound                              play a WAV clip from content, a looping synthesised clip and a delayed one; print when each sounded
 ///   glyphs                             build the font atlases text by text; check every new character has its glyph
+///   share DATA-DIR                     share a picture of the window into DATA-DIR/Shared as the share button does; print what was written
 ///   jet OUT.png PROBES.json            the game's water jet spraying at a wall; save the picture and points along its path
 ///   show                               draw the test scene until the window is closed
 /// </summary>
@@ -35,6 +36,7 @@ public static class Program
             case "bench": return Bench(args);
             case "timed": return Timed(args);
             case "sound": return Sound();
+            case "share": return ShareCheck.Run(args);
             case "glyphs": return GlyphCheck.Run();
             case "jet" when args.Length >= 3: return JetCheck.Run(args[1], args[2]);
             case "show":

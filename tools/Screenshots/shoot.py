@@ -69,9 +69,8 @@ MOMENTS = [
     Moment("win_late", 17.5, ["--autoplay"], note="half a second after win"),
     Moment("lose", 11.5, ["--autoplay-style", "idle"]),
     Moment("lose_late", 12.0, ["--autoplay-style", "idle"], note="half a second after lose"),
-    # Level 3 won with one game played before: the tap on NEXT plays a video first.
-    Moment("video_card", 21.0, ["--level", "3", "--autoplay"], prefs={"GAME_PLAYED_TIMES": 1}),
-    Moment("video_card_zh", 21.0, ["--level", "3", "--autoplay"], prefs={"GAME_PLAYED_TIMES": 1}, env=CHINESE),
+    Moment("video_card", 4.0, ["--screen", "video"], note="the reward video card over the home screen"),
+    Moment("video_card_zh", 4.0, ["--screen", "video"], env=CHINESE),
     # The shop, opened over the home screen (the preview turns slowly, so the wait sets its pose).
     Moment("shop", 3.0, ["--screen", "shop"]),
     Moment("shop_zh", 3.0, ["--screen", "shop"], env=CHINESE),
@@ -119,12 +118,29 @@ def build():
                    stdout=subprocess.DEVNULL)
 
 
+def private_copy():
+    """The built game copied aside, so a rebuild while the pictures are taken cannot break a run;
+    it reads the repository's content through DRENCHFALL_CONTENT."""
+    source = os.path.dirname(GAME_BINARY)
+    if not os.path.exists(GAME_BINARY):
+        raise SystemExit(f"shoot.py: the game is not built ({os.path.relpath(GAME_BINARY)} is missing); run without --no-build")
+    copy = tempfile.mkdtemp(prefix="drenchfall-shoot-game-")
+    shutil.copytree(source, copy, dirs_exist_ok=True)
+    return os.path.join(copy, os.path.basename(GAME_BINARY)), copy
+
+
+def log_tail(text, lines=6):
+    """The end of a run's output without the sound library's own noise."""
+    kept = [l for l in text.strip().splitlines() if not l.startswith("ALSA lib") and "AUDIO:" not in l]
+    return "\n    ".join(kept[-lines:])
+
+
 def screen_for(size):
     w, h = (int(v) for v in size.split("x"))
     return f"{max(w, 1600)}x{max(h, 2200)}x24"
 
 
-def shoot(moment, size, out_dir, seed):
+def shoot(moment, size, out_dir, seed, binary):
     """Runs one moment at one window size; returns (picture path or None, error text or None)."""
     target = os.path.join(out_dir, f"{moment.name}_{size}.png")
     data = tempfile.mkdtemp(prefix="drenchfall-shot-")
@@ -136,12 +152,12 @@ def shoot(moment, size, out_dir, seed):
                 json.dump(prefs, f)
         if os.path.exists(target):
             os.remove(target)
-        cmd = ["xvfb-run", "-a", "-s", f"-screen 0 {screen_for(size)}", "nice", GAME_BINARY, "--data-dir", data,
+        cmd = ["xvfb-run", "-a", "-s", f"-screen 0 {screen_for(size)}", "nice", binary, "--data-dir", data,
                "--window", size, "--seed", str(seed), *moment.args, "--exit-after", str(moment.wait), "--screenshot", target]
-        env = dict(os.environ, **moment.env)
+        env = dict(os.environ, DRENCHFALL_CONTENT=os.path.join(ROOT, "content"), **moment.env)
         run = subprocess.run(cmd, env=env, capture_output=True, text=True, timeout=120 + 2 * moment.wait)
         if run.returncode != 0 or not os.path.exists(target):
-            tail = "\n    ".join((run.stdout + run.stderr).strip().splitlines()[-6:])
+            tail = log_tail(run.stdout + run.stderr)
             return None, f"{moment.name} at {size}: exit code {run.returncode}, picture {'written' if os.path.exists(target) else 'missing'}\n    {tail}"
         return target, None
     except subprocess.TimeoutExpired:
@@ -160,23 +176,26 @@ def contact_sheet(paths, target):
 
 def run_all(moments, sizes, out_dir, jobs, seed):
     os.makedirs(out_dir, exist_ok=True)
-    errors, done = [], {s: [] for s in sizes}
-    with concurrent.futures.ThreadPoolExecutor(max_workers=jobs) as pool:
-        futures = {pool.submit(shoot, m, s, out_dir, seed): (m, s) for s in sizes for m in moments}
-        for f in concurrent.futures.as_completed(futures):
-            m, s = futures[f]
-            path, error = f.result()
-            if error:
-                errors.append(error)
-                print("FAILED " + error, flush=True)
-            else:
-                print(f"  {os.path.relpath(path)}", flush=True)
+    errors = []
+    binary, copy = private_copy()
+    try:
+        with concurrent.futures.ThreadPoolExecutor(max_workers=jobs) as pool:
+            futures = {pool.submit(shoot, m, s, out_dir, seed, binary): (m, s) for s in sizes for m in moments}
+            for f in concurrent.futures.as_completed(futures):
+                path, error = f.result()
+                if error:
+                    errors.append(error)
+                    print("FAILED " + error, flush=True)
+                else:
+                    print(f"  {path}", flush=True)
+    finally:
+        shutil.rmtree(copy, ignore_errors=True)
     for s in sizes:
         paths = [os.path.join(out_dir, f"{m.name}_{s}.png") for m in moments]
         paths = [p for p in paths if os.path.exists(p)]
         if len(paths) > 1:
             contact_sheet(paths, os.path.join(out_dir, f"sheet_{s}.png"))
-            print(f"  {os.path.relpath(os.path.join(out_dir, f'sheet_{s}.png'))}")
+            print(f"  {os.path.join(out_dir, f'sheet_{s}.png')}")
     return errors
 
 

@@ -23,10 +23,9 @@ public sealed class IconShooter : Behaviour
     private readonly List<MeshRenderer> renderers = new();
 
     /// <summary>The icons of the default catalogues: every skin, then every equipment item, by number.</summary>
-    public static List<IconShot> Items(string content)
+    public static List<IconShot> Items(string content, string dir)
     {
         var list = new List<IconShot>();
-        var dir = Path.Combine(content, "Shop", "Icons");
         Directory.CreateDirectory(dir);
         for (int n = 1; File.Exists(Path.Combine(content, "SkinMat", $"Octupos_{n}.mat")); n++)
             list.Add(new IconShot(Path.Combine(dir, $"Skin_{n}.png"), "Shop/Preview/Octopus", "SkinMat/Octupos_" + n.ToString(CultureInfo.InvariantCulture), 20f));

@@ -10,15 +10,16 @@ namespace Drenchfall.ShopIcons;
 /// Renders the shop's item icons from the real content in the game's own window: every skin on the
 /// preview octopus ("Shop/Preview/Octopus" painted with "SkinMat/Octupos_N") and every equipment
 /// model ("Shop/EquipModels/N") on its own, each framed by its bounds, saved as
-/// content/Shop/Icons/Skin_N.png and Equip_N.png (256 × 256). Needs a display (xvfb-run works):
+/// content/Shop/Icons/Skin_N.png and Equip_N.png (256 × 256), or into OUT-FOLDER when given (a test
+/// renders them afresh there and compares them with the shipped ones). Needs a display (xvfb-run works):
 ///
-///     dotnet run -c Release --project tools/ShopIcons [-- SIZE]
+///     dotnet run -c Release --project tools/ShopIcons [-- OUT-FOLDER [SIZE]]
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        int size = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 256;
+        int size = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 256;
         if (!DisplayCheck.Available()) { Console.Error.WriteLine("shop-icons: no display to draw on (run under xvfb-run)"); return 3; }
         string content = ContentFolder.Find();
         var world = EngineBootstrap.CreateWorld(new EngineOptions
@@ -28,7 +29,8 @@ public static class Program
         try
         {
             world.MakeCurrent();
-            var shots = IconShooter.Items(content);
+            string outDir = args.Length > 0 ? Path.GetFullPath(args[0]) : Path.Combine(content, "Shop", "Icons");
+            var shots = IconShooter.Items(content, outDir);
             var rig = new SceneObject("IconRig");
             var cam = new SceneObject("Camera") { Tag = "MainCamera" };
             var camera = cam.AddComponent<Camera>();
@@ -50,7 +52,7 @@ public static class Program
             if (code != 0) return code;
             int missing = 0;
             foreach (var s in shots) if (!File.Exists(s.File)) { Console.Error.WriteLine($"shop-icons: {s.File} was not written"); missing++; }
-            Console.WriteLine($"shop-icons: {shots.Count - missing} of {shots.Count} icons written to {Path.Combine(content, "Shop", "Icons")}");
+            Console.WriteLine($"shop-icons: {shots.Count - missing} of {shots.Count} icons written to {outDir}");
             return missing == 0 ? 0 : 1;
         }
         finally

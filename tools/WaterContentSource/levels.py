@@ -65,8 +65,15 @@ def need(kind,prev,t):
     if prev=="Crate": d=max(d,17.0 if kind in WATER else 20.0 if kind=="Wall" else d)
     if prev=="Cannon" and kind in WATER: d=max(d,22.0)   # its balls take the stream for a while
     # the player is still stepping aside from a hazard when a gauge asks for its aim
-    if prev in HAZARDS and kind in WATER: d=max(d,13.0)
+    if prev in HAZARDS and kind in WATER: d=max(d,14.0 if kind!="DoorSink" else 18.0)
     return d
+def open_side(sec):
+    """The side (-1 left, +1 right) a one-sided hazard leaves open, 0 for any other piece."""
+    k=sec["kind"]
+    if k=="Squeeze": return -sec["side"]
+    if k=="Barrier": return 1
+    if k=="Turnstile": return -1 if sec["x"]>0 else 1
+    return 0
 def sections(n,rnd):
     t=min(1.0,(n-11)/89.0)
     target=7+round(4*t)          # 7 sections at 11, 11 near 100
@@ -82,10 +89,13 @@ def sections(n,rnd):
             if (kind in WATER or kind=="Wall") and herded: zz=max(zz,herded[-1]+30.0)
             return zz
         waters=sum(1 for q in secs if q["kind"] in WATER)
+        # the side of the track a hazard just passed leaves open: the next gauge is on that side
+        free=open_side(secs[-1]) if secs else 0
         pool=[]
         for k,w in KINDS:
             if k==prev or (k in WATER and prev in WATER and prev2 in WATER): continue
             if k in HAZARD_FROM and n<HAZARD_FROM[k]: continue
+            if k=="DoorSlide" and free<0: continue   # its gauge rides on the right-hand leaf
             if k=="Cannon" and (cannons>=1+int(t>0.5) or z>80): continue
             # bodies the water weakly pushes forwards pile up against a closed door or gate and are
             # still in the lane when it opens: after bodies comes a wall, a mover, a hazard or the emitter
@@ -117,12 +127,12 @@ def sections(n,rnd):
                 # off the middle, so the stream, angled out from the player's side, pushes it off the track
                 sec.update(x=round(rnd.uniform(0.8,2.0),1)*rnd.choice((-1,1)),yaw=rnd.randrange(0,90,5))
         elif kind in WATER:
-            far=t>0.3 and rnd.random()<0.9*t   # a gauge out beside the track, off the screen's side
-            if kind in ("DoorRise","DoorSink"): sec["gauge"]=round(rnd.uniform(-3.0,3.0),1)
+            if kind in ("DoorRise","DoorSink"): sec["gauge"]=round(free*rnd.uniform(0.5,3.0),1) if free else round(rnd.uniform(-3.0,3.0),1)
             elif kind=="DoorSlide": sec["gauge"]=round(rnd.uniform(-2.0,1.5),1)
             else:
-                side=rnd.choice((-1,1))
-                sec["post"]=round(side*(rnd.uniform(4.3,4.7) if far else rnd.uniform(2.6,3.2+1.0*t)),1)
+                side=free or rnd.choice((-1,1))
+                # further out up the ramp (and some, chosen per block below, off the screen's side)
+                sec["post"]=round(side*rnd.uniform(2.6,3.2+0.8*t),1)
         elif kind=="MoveBlock":
             stroke=round(rnd.uniform(4.0,6.0),1); sec.update(stroke=stroke,x=round(rnd.uniform(-4.0,4.0-stroke),1))
         elif kind=="Hopper":
@@ -177,6 +187,16 @@ def scenery(n,secs,rnd):
         out.append((prop,round(rnd.uniform(15,100),1),x,yaw,y))
     return out
 for n in range(11,101): levels[n]=generate(n)
+# Gauges beside the track, out where the screen's side hides them, are what a slow or careless player
+# misses most: each block of ten levels has more of them than the one before, spread over its levels.
+# The counts are set from the level sweep's handicapped runs, so the win rate falls block by block
+# (where other pieces already make a block hard, it gets fewer).
+FAR={1:1,2:3,3:4,4:4,5:6,6:6,7:13,8:11,9:16}
+for b in range(1,10):
+    posts=[sec for n in range(b*10+1,b*10+11) for sec in levels[n][0] if "post" in sec]
+    pick=random.Random(4049*b+3)
+    for sec in pick.sample(posts,min(len(posts),FAR[b])):
+        sec["post"]=round((1 if sec["post"]>0 else -1)*pick.uniform(4.3,4.7),1)
 only=[int(a) for a in sys.argv[1:]] or list(levels)
 base={"MoveBlock":-2.5,"Hopper":-2,"Cannon":5.6}
 def piece(sec,nm):

@@ -18,6 +18,8 @@ public static class StartScreen
         ("shop-buy", () => OpenShop()?.ClickRandomBuy()),
         // The bonus level, as the win that reaches level 5 opens it.
         ("bonus", () => GameWorld.Current.Scenes.LoadScene(WinView.BonusScene)),
+        // The reward video card, as the offline dialog's double button opens it.
+        ("video", () => VideoAdManager.Instance?.ShowRewardVideo(null, null)),
         // A run just started and paused on its card (for pictures of the card).
         ("pause", () =>
         {

@@ -117,7 +117,7 @@ public sealed partial class Autopilot : Behaviour
         int n = Physics.OverlapBoxNonAlloc(new Vector3(0f, 2f, p.Z + LookAhead * 0.5f), new Vector3(8f, 4f, LookAhead * 0.5f + 1f), seen);
         Collider? target = null;
         Collider? threat = null;
-        float targetZ = float.MaxValue, threatZ = float.MaxValue;
+        float targetZ = float.MaxValue, threatZ = float.MaxValue, targetRank = float.MaxValue;
         for (int i = 0; i < n; i++)
         {
             var c = seen[i];
@@ -126,7 +126,9 @@ public sealed partial class Autopilot : Behaviour
             if (o.CompareTag("WaterPointer"))
             {
                 if (b.Center.Z < p.Z + 1.5f || LooksFull(o) || StreamPassesOver(o, b, tankNow.waterPs)) continue;
-                if (b.Center.Z < targetZ) { targetZ = b.Center.Z; target = c; }
+                // The nearest first; a bubble rich in coins counts as nearer than it is.
+                float rank = b.Center.Z - BubbleLure(o);
+                if (rank < targetRank) { targetRank = rank; targetZ = b.Center.Z; target = c; }
             }
             // A moving obstacle is always sprayed until it stops (running, it keeps its distance
             // ahead); a loose body, or a mover once stopped, only while it is in the player's own

@@ -8,6 +8,10 @@ public sealed partial class Autopilot
 {
     private BonusCanvasScript? bonusCanvas;
 
+    /// <summary>How much nearer than it is a reward bubble seems for its coins (0 for every other target): a player chases the big ones.</summary>
+    private static float BubbleLure(SceneObject o)
+        => o.GetComponent<RewardBubbleScript>() is { } bubble ? 0.1f * Math.Clamp(bubble.goldCount, 0, 25) : 0f;
+
     /// <summary>
     /// A reward bubble the stream already flies over (it only comes closer, and the arc is higher
     /// nearer the nozzle): a player gives it up and waters the next one.

@@ -16,8 +16,10 @@ public sealed class ShopPreviewCamera : Behaviour
     /// <summary>Where the model appears, as a point of the view (0..1 from the bottom-left).</summary>
     public Vector2 uprightPoint = new(0.5f, 0.75f);
     public Vector2 widePoint = new(0.26f, 0.5f);
-    public float uprightDistance = 11f;
+    public float uprightDistance = 12f;
     public float wideDistance = 7f;
+    /// <summary>World width kept in view around the model, so a narrow window backs the camera off.</summary>
+    public float fitWidth = 4.2f;
 
     private Camera? cam;
 
@@ -32,6 +34,7 @@ public sealed class ShopPreviewCamera : Behaviour
         var p = wide ? widePoint : uprightPoint;
         float d = wide ? wideDistance : uprightDistance;
         float t = MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        if (!wide) d = MathF.Max(d, fitWidth / (2f * t * cam.aspect));
         var local = new Vector3((2f * p.X - 1f) * d * t * cam.aspect, (2f * p.Y - 1f) * d * t, d);
         Transform.Position = target.Position + aimOffset - Vector3.Transform(local, Transform.Rotation);
     }

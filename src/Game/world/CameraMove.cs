@@ -32,6 +32,7 @@ public sealed class CameraMove : Behaviour
     public float FitScale { get; private set; } = 1f;
 
     private float fitAspect = -1f, fitFov = -1f;
+    private float fogStart = float.NaN;
     private Vector3 fitOffset;
     private Quaternion fitRotation;
 
@@ -60,6 +61,11 @@ public sealed class CameraMove : Behaviour
         fitOffset = positionOffset;
         fitRotation = rotation;
         FitScale = FitScaleFor(positionOffset, rotation, fov, aspect);
+        // The haze starts as far beyond the octopus as before: it moves back with the camera.
+        var fog = GetComponent<MyGlobalFog>();
+        if (fog == null) return;
+        if (float.IsNaN(fogStart)) fogStart = fog.startDistance;
+        fog.startDistance = fogStart + (FitScale - 1f) * positionOffset.Length();
     }
 
     /// <summary>The smallest scale of <paramref name="offset"/> (1 or more) at which everything that must be seen is in view.</summary>
