@@ -113,6 +113,7 @@ public sealed class PlayerController : Behaviour
         if (isPlayerDead || isFinished || !collision.Collider.CompareTag(TAG_RED_OBSTACLE)) return;
         if (!IsOwn(collision.ThisCollider)) return;
         isPlayerDead = true;
+        HitFlash.On(collision.Collider.SceneObject); // the player sees what hit it
         StartRoutine(DeathRoutine());
     }
 
