@@ -27,6 +27,8 @@ public static partial class Program
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             ScreenshotPath = options.ScreenshotPath,
+            EarlyScreenshotPath = options.EarlyScreenshotPath,
+            EarlyScreenshotSeconds = options.ScreenshotAtSeconds ?? 0,
             ExitAfterSeconds = options.ExitAfterSeconds ?? 0,
             ContentRoot = world.GetService<ResourceLoader>()?.Root,
         });
