@@ -40,7 +40,10 @@ public class WindowSmokeTests
         // Each run starts looking for a free server number at a random place: runs started at once
         // (other test processes on the machine) that all began at the same number could pick the
         // same one, and one's server would vanish under the other's window.
-        if (xvfb != null) return (xvfb, $"-a -n {Random.Shared.Next(100, 30000)} -s \"-screen 0 1280x1024x24\" \"{dotnet}\" {toolArgs}");
+        // An auth file of its own: xvfb-run then makes no temporary folder, whose clean-up can fail
+        // (exit 5) on a busy shared /tmp and hide the program's own exit code.
+        var auth = Path.Combine(Path.GetTempPath(), "drenchfall-xauth-" + Guid.NewGuid().ToString("N")[..12]);
+        if (xvfb != null) return (xvfb, $"-a -n {Random.Shared.Next(100, 30000)} -f \"{auth}\" -s \"-screen 0 1280x1024x24\" \"{dotnet}\" {toolArgs}");
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return (dotnet, toolArgs);
         return null;
     }

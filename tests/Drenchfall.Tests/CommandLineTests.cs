@@ -22,8 +22,19 @@ public class CommandLineTests
         Assert.Equal("", err);
         Assert.Equal(new LaunchOptions
         {
-            DataDir = "saves", Width = 720, Height = 1280, Fullscreen = true, Seed = -17, Level = 12, AdsReady = false,
-            Headless = true, ExitAfterSeconds = 2.5f, ScreenshotPath = "shot.png", Autoplay = true, LogLevel = Engine.LogLevel.Debug, Screen = "levels",
+            DataDir = "saves",
+            Width = 720,
+            Height = 1280,
+            Fullscreen = true,
+            Seed = -17,
+            Level = 12,
+            AdsReady = false,
+            Headless = true,
+            ExitAfterSeconds = 2.5f,
+            ScreenshotPath = "shot.png",
+            Autoplay = true,
+            LogLevel = Engine.LogLevel.Debug,
+            Screen = "levels",
         }, o);
     }
 

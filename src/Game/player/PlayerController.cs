@@ -14,7 +14,7 @@ namespace Drenchfall.Game;
 /// </summary>
 public sealed class PlayerController : Behaviour
 {
-    public static string TAG_RED_OBSTACLE = "RedObstacle";
+    public const string TAG_RED_OBSTACLE = "RedObstacle";
     public const string TAG_END_LINE = "EndLine";
 
     public MainGameController? mainGameController;
