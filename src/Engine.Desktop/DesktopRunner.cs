@@ -93,6 +93,7 @@ public static class DesktopRunner
         DrawAllocatingFrames = 0;
         DrawSteadyFrames = 0;
         int failedScreenshots = 0;
+        bool earlyTaken = false;
         var starts = new SceneStartTimes();
         starts.Attach(world);
         while (!Raylib.WindowShouldClose())
@@ -123,6 +124,11 @@ public static class DesktopRunner
             backend.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), options.InstancedDraws);
             long drawn = GC.GetAllocatedBytesForCurrentThread() - before;
             string? shot = pendingScreenshot;
+            if (!earlyTaken && !string.IsNullOrEmpty(options.EarlyScreenshotPath) && gameSeconds >= options.EarlyScreenshotSeconds - 1e-4)
+            {
+                earlyTaken = true;
+                shot = options.EarlyScreenshotPath;
+            }
             if (exitNow && !string.IsNullOrEmpty(options.ScreenshotPath)) shot = options.ScreenshotPath;
             if (shot != null)
             {

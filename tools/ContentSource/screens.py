@@ -251,6 +251,8 @@ def result_view(name, won):
     ]
     if won:
         # Coins spring out of the reward card and fly to the balance at the top left (the run display's coin).
+        children.append(obj("TopBar", comps=[rt((0, 1), (0, 0), (0, 200), (0.5, 1), anchor_max=(1, 1))], children=[
+            pill("CoinPill", (0, 1), (40, -36), (330, 90), coin_icon("CoinIcon", (0, 0.5), (46, 0), 76), "CoinText", "0", pivot=(0, 1))]))
         children.append(obj("CoinTarget", comps=[rt((0, 1), (86, -81), (10, 10))]))
         children.append(obj("CoinBurst", active=False, comps=[rt((0.5, 0.5), (-150, 210), (10, 10)),
             comp("CollectEffectScript", coinCount=10, coinTemplate=ref("./Coin"), endPointTrans=ref("CoinTarget"),
@@ -266,6 +268,7 @@ def result_view(name, won):
                   scoreText=ref("ScoreText", "Text"))
     if won:
         fields["coinBurst"] = ref("CoinBurst")
+        fields["balanceText"] = ref("TopBar/CoinPill/CoinText", "Text")
         children.append(confetti())  # over everything: it rains across the card too
     if not won:
         fields["bestScoreText"] = ref("BestScoreText", "Text")

@@ -10,7 +10,7 @@ namespace Drenchfall.Game;
 /// </summary>
 public sealed class HomeView : AnimateView
 {
-    public static string LAST_OPEN_TIMESTAMP = "last_open_timestamp";
+    public const string LAST_OPEN_TIMESTAMP = "last_open_timestamp";
 
     public Button? tapPlayBtn;
     public Text? levelText;
@@ -74,11 +74,11 @@ public sealed class HomeView : AnimateView
 
     public void RefreshMoneyUI()
     {
-        SetText(coinText, Constants.FormatBigMoney(Constants.GetMoneyCount()));
+        SetText(coinText, Constants.FormatBigMoney(Constants.GetMoneyCount(), CultureInfo.CurrentCulture));
         int diamonds = Constants.GetDiamondCount();
         if (diamonds >= 0 && diamondText != null)
         {
-            diamondText.text = Constants.FormatBigMoney(diamonds);
+            diamondText.text = Constants.FormatBigMoney(diamonds, CultureInfo.CurrentCulture);
             diamondText.SceneObject.SetActive(true);
         }
         InitBottomView();

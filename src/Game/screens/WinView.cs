@@ -18,11 +18,14 @@ public sealed class WinView : AnimateView
     public Text? scoreText;
     /// <summary>An inactive coin burst (a <see cref="CollectEffectScript"/>) that a copy of flies while the reward counts up.</summary>
     public SceneObject? coinBurst;
+    /// <summary>The balance the coins fly to; it counts up with the reward.</summary>
+    public Text? balanceText;
     /// <summary>When the count starts (the reward card has popped in) and how long it runs, in seconds.</summary>
     public float countDelay = 0.5f;
     public float countTime = 0.8f;
 
     private int shownReward = -1;
+    private long balanceBefore;
 
     public override void OnEnter(BaseContext context)
     {
@@ -43,6 +46,7 @@ public sealed class WinView : AnimateView
     public void ShowMoneyText()
     {
         int reward = MyGameData.GetMoneyFullCount();
+        balanceBefore = Constants.GetMoneyCount();
         Constants.AddMoneyCount(reward);
         shownReward = -1;
         ShowReward(countTime > 0f ? 0 : reward);
@@ -69,9 +73,10 @@ public sealed class WinView : AnimateView
     /// <summary>"+N", written only when N changes.</summary>
     private void ShowReward(int value)
     {
-        if (moneyText == null || value == shownReward) return;
+        if (value == shownReward) return;
         shownReward = value;
-        moneyText.text = string.Format(CultureInfo.InvariantCulture, "+{0}", value);
+        if (moneyText != null) moneyText.text = string.Format(CultureInfo.InvariantCulture, "+{0}", value);
+        if (balanceText != null) balanceText.text = Math.Min(int.MaxValue, balanceBefore + value).ToString(CultureInfo.InvariantCulture);
     }
 
     public IEnumerator ShowPlayBtn()
