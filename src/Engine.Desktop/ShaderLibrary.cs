@@ -39,9 +39,10 @@ internal sealed class ShaderLibrary : IDisposable
         });
         Add("copy", "post.vs", "copy.fs", none);
         byName["particle"] = byName["unlit"];
-        // Instanced variants for the opaque looks whose inputs are all per material.
+        // Instanced variants for the looks whose inputs are all per material (the see-through look's
+        // runs of one mesh and material, blob shadows above all, are drawn this way too).
         var meshShaders = new List<GpuShader> { byName["lit"], byName["unlit"], byName["transparent"], byName["water"], byName["reflective"], byName["liquid"] };
-        foreach (var (name, fs) in new[] { ("lit", "lit.fs"), ("unlit", "unlit.fs"), ("reflective", "reflective.fs") })
+        foreach (var (name, fs) in new[] { ("lit", "lit.fs"), ("unlit", "unlit.fs"), ("reflective", "reflective.fs"), ("transparent", "transparent.fs") })
         {
             var s = new GpuShader(name + " instanced", Read("mesh_instanced.vs"), Read(fs), byName[name].PropertyTable, instanced: true);
             if (s.Instanced) { instanced[name] = s; meshShaders.Add(s); }
