@@ -31,7 +31,7 @@ public sealed class FrameBench : IBenchCase
             using var run = new LevelPlay(level, PlayMode.Autopilot, seed: 7 + r).PlayOut();
             FrameStats.Print($"level {level} autopilot, run {r + 1} ({run.Outcome})", run.Ms, run.Bytes, run.Ms.Count);
             Console.WriteLine($"  thread CPU {run.CpuMs / run.Ms.Count:0.000} ms per frame (the wall clock less time other programs had the core)");
-        Console.WriteLine($"  frames that allocated: {run.AllocatingFrames} of {run.Ms.Count}, largest {run.LargestFrameBytes} B at frame {run.LargestFrameAt}; inside the Jitter2 step {run.JitterBytes} B in all; methods compiled while measuring {run.CompiledWhileMeasured}");
+            Console.WriteLine($"  frames that allocated: {run.AllocatingFrames} of {run.Ms.Count}, largest {run.LargestFrameBytes} B at frame {run.LargestFrameAt}; inside the Jitter2 step {run.JitterBytes} B in all; methods compiled while measuring {run.CompiledWhileMeasured}");
             if (run.Allocations.Count > 0) Console.WriteLine($"  allocating frames (frame: bytes){(run.EndedAt >= 0 ? $", the level ended at frame {run.EndedAt}" : "")}: {string.Join(", ", run.Allocations.Select(a => $"{a.Frame}: {a.Bytes}"))}");
         }
     }

@@ -17,12 +17,17 @@ public sealed class CommandLine
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window, frames of 1/60 s as fast as possible" };
     private readonly Option<string> exitAfter = new("--exit-after") { Description = "Quit after this many seconds of game time", HelpName = "S" };
     private readonly Option<string> screenshot = new("--screenshot") { Description = "Save a picture of the window to FILE before quitting", HelpName = "FILE" };
+    private readonly Option<string> screenshotAt = new("--screenshot-at")
+    {
+        Description = "Also save a picture at S seconds of game time, named after --screenshot with -at-S (shot.png: shot-at-S.png)",
+        HelpName = "S",
+    };
     private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the game play itself" };
     private readonly Option<string> screen = new("--screen") { Description = "Open this screen after the boot: " + string.Join(", ", Game.StartScreen.Names), HelpName = "NAME" };
     private readonly Option<string> autoplayStyle = new("--autoplay-style")
     {
-        Description = "How --autoplay plays a run: play (to win, default), idle (never sprays: the run is lost and the lose screen stays), left or right (holds at that end of the track); implies --autoplay",
-        HelpName = "play|idle|left|right",
+        Description = "How --autoplay plays a run: play (to win, default), stay (to win, staying on the win screen), idle (never sprays: the run is lost and the lose screen stays), left or right (holds at that end of the track); implies --autoplay",
+        HelpName = "play|stay|idle|left|right",
     };
     private readonly Option<string> logLevel = new("--log-level") { Description = "Lowest level of log line shown and kept: debug, info (default), warning or error", HelpName = "debug|info|warning|error" };
 
@@ -32,7 +37,7 @@ public sealed class CommandLine
     {
         Root = new RootCommand("Drenchfall: hold the mouse button to spray water, clear the track, reach the end line.")
         {
-            dataDir, window, fullscreen, seed, level, ads, headless, exitAfter, screenshot, autoplay, autoplayStyle, screen,
+            dataDir, window, fullscreen, seed, level, ads, headless, exitAfter, screenshot, screenshotAt, autoplay, autoplayStyle, screen,
         };
         Root.Options.Add(logLevel);
         Check(logLevel, v => ParseLogLevel(v) != null, "--log-level must be 'debug', 'info', 'warning' or 'error'");
@@ -43,9 +48,11 @@ public sealed class CommandLine
         });
         Check(seed, v => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _), "--seed must be a whole number");
         Check(level, v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1, "--level must be a whole number of 1 or more");
-        Check(autoplayStyle, v => Game.Autopilot.ParseStyle(v) != null, "--autoplay-style must be 'play', 'idle', 'left' or 'right'");
+        Check(autoplayStyle, v => Game.Autopilot.ParseStyle(v) != null, "--autoplay-style must be 'play', 'stay', 'idle', 'left' or 'right'");
         Check(ads, v => v is "ready" or "none", "--ads must be 'ready' or 'none'");
         Check(screen, Game.StartScreen.IsKnown, "--screen must be one of " + string.Join(", ", Game.StartScreen.Names));
+        Check(screenshotAt, v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0f && float.IsFinite(f),
+            "--screenshot-at must be a number of seconds above 0");
         Check(exitAfter, v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0f && float.IsFinite(f),
             "--exit-after must be a number of seconds above 0");
         dataDir.Validators.Add(r =>
@@ -124,6 +131,11 @@ public sealed class CommandLine
             var code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return (null, code);
         }
+        if (result.GetValue(screenshotAt) != null && result.GetValue(screenshot) == null)
+        {
+            error.WriteLine("drenchfall: --screenshot-at needs --screenshot FILE to name its picture after (see --help)");
+            return (null, 2);
+        }
         TryParseSize(result.GetValue(window) ?? "540x960", out int w, out int h);
         return (new LaunchOptions
         {
@@ -137,6 +149,7 @@ public sealed class CommandLine
             Headless = result.GetValue(headless),
             ExitAfterSeconds = result.GetValue(exitAfter) is { } e ? float.Parse(e, NumberStyles.Float, CultureInfo.InvariantCulture) : null,
             ScreenshotPath = result.GetValue(screenshot),
+            ScreenshotAtSeconds = result.GetValue(screenshotAt) is { } at ? float.Parse(at, NumberStyles.Float, CultureInfo.InvariantCulture) : null,
             Autoplay = result.GetValue(autoplay) || result.GetValue(autoplayStyle) != null,
             AutoplayStyle = result.GetValue(autoplayStyle) is { } style ? Game.Autopilot.ParseStyle(style)!.Value : Game.AutopilotStyle.Play,
             Screen = result.GetValue(screen),

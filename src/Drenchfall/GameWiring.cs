@@ -8,22 +8,27 @@ namespace Drenchfall;
 public static partial class Program
 {
     /// <summary>Lets the game register its services on the wired world, before the first scene loads.</summary>
-    static partial void ConfigureGame(GameWorld world, LaunchOptions options);
-
-    /// <summary>Runs the window until it closes; sets <paramref name="exitCode"/>.</summary>
-    static partial void RunDesktop(GameWorld world, LaunchOptions options, ref int exitCode);
-
-    static partial void ConfigureGame(GameWorld world, LaunchOptions options)
+    private static void ConfigureGame(GameWorld world, LaunchOptions options)
         => GameSetup.Configure(world, new GameOptions { Level = options.Level, AdsReady = options.AdsReady, Autoplay = options.Autoplay, AutoplayStyle = options.AutoplayStyle, StartScreen = options.Screen });
 
-    static partial void RunDesktop(GameWorld world, LaunchOptions options, ref int exitCode)
-        => exitCode = DesktopRunner.Run(world, new DesktopOptions
+    /// <summary>Runs the window until it closes; returns the exit code.</summary>
+    private static int RunInWindow(GameWorld world, LaunchOptions options)
+    {
+        // While the logo fades in, the coming level is played in a throwaway world so that its code is
+        // compiled before the player's first level frame. DRENCHFALL_WARMUP=0 leaves it out (to compare).
+        if (Environment.GetEnvironmentVariable("DRENCHFALL_WARMUP") != "0") LevelWarmUp.Start(Constants.GetGameLevel());
+        int exitCode = DesktopRunner.Run(world, new DesktopOptions
         {
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             ScreenshotPath = options.ScreenshotPath,
+            EarlyScreenshotPath = options.EarlyScreenshotPath,
+            EarlyScreenshotSeconds = options.ScreenshotAtSeconds ?? 0,
             ExitAfterSeconds = options.ExitAfterSeconds ?? 0,
             ContentRoot = world.GetService<ResourceLoader>()?.Root,
         });
+        if (LevelWarmUp.LastResult != null) Log.Info($"Warm-up: {LevelWarmUp.LastResult}");
+        return exitCode;
+    }
 }

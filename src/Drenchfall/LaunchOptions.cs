@@ -15,6 +15,13 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public float? ExitAfterSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>Seconds of game time at which a second picture is saved (named after <see cref="ScreenshotPath"/>), or null.</summary>
+    public float? ScreenshotAtSeconds { get; init; }
+
+    /// <summary>The second picture's file: "shot.png" at 12.5 s is "shot-at-12.5.png".</summary>
+    public string? EarlyScreenshotPath => ScreenshotPath == null || ScreenshotAtSeconds is not { } at ? null
+        : Path.Combine(Path.GetDirectoryName(ScreenshotPath) ?? "",
+            Path.GetFileNameWithoutExtension(ScreenshotPath) + "-at-" + at.ToString(System.Globalization.CultureInfo.InvariantCulture) + Path.GetExtension(ScreenshotPath));
     public bool Autoplay { get; init; }
     /// <summary>A screen to open over the first home screen ("--screen NAME"), or null.</summary>
     public string? Screen { get; init; }

@@ -11,7 +11,6 @@ public static partial class Program
 {
     public const string FirstScene = "Boot";
     public const float HeadlessFrameTime = 1f / 60f;
-    private const int NotWired = int.MinValue;
 
     public static int Main(string[] args)
     {
@@ -46,7 +45,6 @@ public static partial class Program
         }
         try
         {
-            // ---- INTEGRATION POINT: the game registers its services here (see GameWiring.cs) ----
             ConfigureGame(world, options);
             if (!world.Scenes.Exists(FirstScene))
             {
@@ -97,18 +95,5 @@ public static partial class Program
             return 1;
         }
         return 0;
-    }
-
-    private static int RunInWindow(GameWorld world, LaunchOptions options)
-    {
-        int exitCode = NotWired;
-        // ---- INTEGRATION POINT: the desktop backend runs the window here (see GameWiring.cs) ----
-        RunDesktop(world, options, ref exitCode);
-        if (exitCode == NotWired)
-        {
-            Console.Error.WriteLine("drenchfall: this build has no window backend wired in yet; run with --headless");
-            return 1;
-        }
-        return exitCode;
     }
 }

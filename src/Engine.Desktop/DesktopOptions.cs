@@ -8,6 +8,9 @@ public sealed class DesktopOptions
     public bool Fullscreen { get; set; }
     /// <summary>When set, the last frame is saved here as a PNG before the window closes.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>Another picture, taken once the game time reaches <see cref="EarlyScreenshotSeconds"/> (two moments of one run).</summary>
+    public string? EarlyScreenshotPath { get; set; }
+    public double EarlyScreenshotSeconds { get; set; }
     /// <summary>
     /// Closes the window after this many seconds of game time (the scaled frame times the world
     /// counts; frames with time stopped count their real length; 0 = run until closed).

@@ -93,6 +93,9 @@ public static class DesktopRunner
         DrawAllocatingFrames = 0;
         DrawSteadyFrames = 0;
         int failedScreenshots = 0;
+        bool earlyTaken = false;
+        var starts = new SceneStartTimes();
+        starts.Attach(world);
         while (!Raylib.WindowShouldClose())
         {
             long frameStart = clock.ElapsedTicks;
@@ -103,7 +106,9 @@ public static class DesktopRunner
             InputFeeder.Feed(world.Input, h);
             float dt = (float)((frameStart - last) / (double)Stopwatch.Frequency);
             last = frameStart;
+            long updateStart = clock.ElapsedTicks;
             world.Frame(frames == 0 ? 1f / 60f : Math.Min(dt, 0.25f));
+            double updateMs = (clock.ElapsedTicks - updateStart) * 1000.0 / Stopwatch.Frequency;
             frames++;
             // Game time, as the engine counted it (scaled and capped per frame): a slow window shows the
             // same moment of the game as a headless run of the same length. A frame with time stopped
@@ -119,6 +124,11 @@ public static class DesktopRunner
             backend.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), options.InstancedDraws);
             long drawn = GC.GetAllocatedBytesForCurrentThread() - before;
             string? shot = pendingScreenshot;
+            if (!earlyTaken && !string.IsNullOrEmpty(options.EarlyScreenshotPath) && gameSeconds >= options.EarlyScreenshotSeconds - 1e-4)
+            {
+                earlyTaken = true;
+                shot = options.EarlyScreenshotPath;
+            }
             if (exitNow && !string.IsNullOrEmpty(options.ScreenshotPath)) shot = options.ScreenshotPath;
             if (shot != null)
             {
@@ -135,9 +145,12 @@ public static class DesktopRunner
                 if (drawn > 0) { DrawAllocatingFrames++; DrawSteadyFrames = 0; }
                 else DrawSteadyFrames++;
             }
-            options.FrameFinished?.Invoke((clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency);
+            double frameMs = (clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency;
+            starts.Frame(frameMs, updateMs);
+            options.FrameFinished?.Invoke(frameMs);
             if (exitNow) break;
         }
+        foreach (var line in starts.Lines()) Log.Info(line);
         // Drawing is meant to allocate nothing once running; new text characters (atlas rebuilds) and
         // first uses of a mesh, text or texture are the expected exceptions, so this is a note, not an
         // error. The frames that allocated are counted apart from the allocation-free run at the end:

@@ -82,8 +82,8 @@ internal sealed unsafe class FontFace : IDisposable
             var src = (byte*)img.Data;
             if (src != null && img.Format == PixelFormat.UncompressedGrayscale)
                 for (int gy = 0; gy < img.Height; gy++)
-                for (int gx = 0; gx < img.Width; gx++)
-                    pixels[((y + gy) * width + x + gx) * 2 + 1] = src[gy * img.Width + gx];
+                    for (int gx = 0; gx < img.Width; gx++)
+                        pixels[((y + gy) * width + x + gx) * 2 + 1] = src[gy * img.Width + gx];
             recs[i] = new Rectangle(x, y, sizes[i].Width, sizes[i].Height);
         }
         var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };

@@ -16,36 +16,25 @@ internal sealed class ShaderLibrary : IDisposable
     public ShaderLibrary(string contentRoot)
     {
         folder = Path.Combine(contentRoot, "shaders");
-        var none = Array.Empty<(string, Vector4, bool)>();
-        Add("lit", "mesh.vs", "lit.fs", none);
-        Add("unlit", "mesh.vs", "unlit.fs", none);
-        Add("transparent", "mesh.vs", "transparent.fs", none);
-        Add("water", "mesh.vs", "water.fs", new[] { ("_FresColor", new Vector4(0.75f, 0.9f, 1f, 1f), false) });
-        Add("reflective", "mesh.vs", "reflective.fs", new[] { ("_ReflectColor", new Vector4(0.75f, 0, 0, 1), false) });
-        Add("liquid", "mesh.vs", "liquid.fs", new[]
+        // Every look of the catalogue; an alias after the look it names. The programs that draw meshes
+        // (the mesh vertex stage) take the frame's light and camera; some also draw many copies at once.
+        var meshShaders = new List<GpuShader>();
+        var instancedOf = new List<ShaderEntry>();
+        foreach (var e in ShaderCatalog.All)
         {
-            ("_Height", new Vector4(0.5f, 0, 0, 0), true),
-            ("_ForceDir", Vector4.Zero, false),
-            ("_TopColor", new Vector4(0.75f, 0.95f, 1f, 1f), false),
-        });
-        Add("outline", "outline.vs", "outline.fs", none);
-        Add("fog", "post.vs", "fog.fs", new[]
+            if (e.SameAs != null) continue;
+            var props = new (string, Vector4, bool)[e.Properties.Length];
+            for (int i = 0; i < props.Length; i++) props[i] = (e.Properties[i].Name, e.Properties[i].Default, e.Properties[i].IsFloat);
+            var s = byName[e.Name] = new GpuShader(e.Name, Read(e.VertexFile), Read(e.FragmentFile), props);
+            if (e.VertexFile == ShaderCatalog.MeshVertex) meshShaders.Add(s);
+            if (e.Instanced) instancedOf.Add(e);
+        }
+        foreach (var e in ShaderCatalog.All)
+            if (e.SameAs != null) byName[e.Name] = byName[e.SameAs];
+        foreach (var e in instancedOf)
         {
-            ("_CameraWS", Vector4.Zero, false),
-            ("_StartDistance", new Vector4(1f / 200f, 0, 0, 0), false),
-            ("_Y", new Vector4(0, 0.01f, 0, 0), false),
-            ("_GlobalDensity", new Vector4(0.01f, 0, 0, 0), true),
-            ("_FogColor", new Vector4(0.5f, 0.5f, 0.5f, 1f), false),
-        });
-        Add("copy", "post.vs", "copy.fs", none);
-        byName["particle"] = byName["unlit"];
-        // Instanced variants for the looks whose inputs are all per material (the see-through look's
-        // runs of one mesh and material, blob shadows above all, are drawn this way too).
-        var meshShaders = new List<GpuShader> { byName["lit"], byName["unlit"], byName["transparent"], byName["water"], byName["reflective"], byName["liquid"] };
-        foreach (var (name, fs) in new[] { ("lit", "lit.fs"), ("unlit", "unlit.fs"), ("reflective", "reflective.fs"), ("transparent", "transparent.fs") })
-        {
-            var s = new GpuShader(name + " instanced", Read("mesh_instanced.vs"), Read(fs), byName[name].PropertyTable, instanced: true);
-            if (s.Instanced) { instanced[name] = s; meshShaders.Add(s); }
+            var s = new GpuShader(e.Name + " instanced", Read(ShaderCatalog.InstancedVertex), Read(e.FragmentFile), byName[e.Name].PropertyTable, instanced: true);
+            if (s.Instanced) { instanced[e.Name] = s; meshShaders.Add(s); }
             else s.Dispose();
         }
         MeshShaders = meshShaders.ToArray();
@@ -55,9 +44,6 @@ internal sealed class ShaderLibrary : IDisposable
 
     /// <summary>The instanced program for a material's shader name, or null when that look is drawn one object at a time.</summary>
     public GpuShader? Instanced(string name) => instanced.TryGetValue(name, out var s) ? s : null;
-
-    private void Add(string name, string vs, string fs, (string, Vector4, bool)[] props)
-        => byName[name] = new GpuShader(name, Read(vs), Read(fs), props);
 
     private string Read(string file)
     {

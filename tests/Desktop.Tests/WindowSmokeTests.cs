@@ -40,7 +40,10 @@ public class WindowSmokeTests
         // Each run starts looking for a free server number at a random place: runs started at once
         // (other test processes on the machine) that all began at the same number could pick the
         // same one, and one's server would vanish under the other's window.
-        if (xvfb != null) return (xvfb, $"-a -n {Random.Shared.Next(100, 30000)} -s \"-screen 0 1280x1024x24\" \"{dotnet}\" {toolArgs}");
+        // An auth file of its own: xvfb-run then makes no temporary folder, whose clean-up can fail
+        // (exit 5) on a busy shared /tmp and hide the program's own exit code.
+        var auth = Path.Combine(Path.GetTempPath(), "drenchfall-xauth-" + Guid.NewGuid().ToString("N")[..12]);
+        if (xvfb != null) return (xvfb, $"-a -n {Random.Shared.Next(100, 30000)} -f \"{auth}\" -s \"-screen 0 1280x1024x24\" \"{dotnet}\" {toolArgs}");
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return (dotnet, toolArgs);
         return null;
     }
@@ -223,6 +226,52 @@ public class WindowSmokeTests
         Directory.Delete(dir, true);
     }
 
+    /// <summary>Pixels of a region that differ by more than a tenth in any channel between two pictures.</summary>
+    private static int Changed(PngImage a, PngImage b, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var (r1, g1, b1) = a[x, y];
+                var (r2, g2, b2) = b[x, y];
+                if (MathF.Max(MathF.Abs(r1 - r2), MathF.Max(MathF.Abs(g1 - g2), MathF.Abs(b1 - b2))) > 0.1f) n++;
+            }
+        return n;
+    }
+
+    [WindowTheory]
+    [InlineData("lose", "--autoplay-style idle", 12.1)]
+    [InlineData("win", "--autoplay-style stay", 17.6)]
+    public async Task A_result_screen_keeps_moving_half_a_second_on(string name, string play, double at)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-result-" + Guid.NewGuid().ToString("N")[..8]);
+        string late = Path.Combine(dir, name + ".png"), data = Path.Combine(dir, "data");
+        string args = FormattableString.Invariant($"--seed 1 {play} --exit-after {at + 0.5} --screenshot-at {at}");
+        var log = await RunInWindow($"\"{BuildOutput(Path.Combine("src", "Drenchfall"), "Drenchfall.dll")}\" {args} --data-dir \"{data}\" --screenshot \"{late}\"");
+        if (log == null) return;
+        var a = PngImage.Load(Path.Combine(dir, FormattableString.Invariant($"{name}-at-{at}.png")));
+        var b = PngImage.Load(late);
+        Assert.Equal((540, 960), (b.Width, b.Height));
+        // Both pictures show the screen's bright card (its middle, between the reward and the button).
+        foreach (var img in new[] { a, b })
+        {
+            int cream = 0;
+            for (int x = 150; x <= 390; x += 60)
+            {
+                var (r, g, bl) = img[x, 545];
+                if (r > 0.93f && g > 0.93f && bl > 0.88f) cream++;
+            }
+            Assert.True(cream >= 3, $"no result card in the picture: {cream} of 5 points on it");
+        }
+        // Where the card is opaque (its headline and its button), nothing of the level shows through:
+        // what changes there is the screen's own life (the button breathing, the headline rocking, confetti).
+        int button = Changed(a, b, 110, 590, 430, 700);
+        int headline = Changed(a, b, 70, 195, 470, 290);
+        Assert.True(button + headline > 400, $"the {name} screen barely changed in 0.5 s: {button} pixels at the button, {headline} at the headline");
+        Directory.Delete(dir, true);
+    }
+
     [WindowFact]
     public async Task The_shipped_shop_icons_are_what_the_icon_tool_renders_from_the_current_models()
     {
@@ -351,6 +400,8 @@ public class WindowSmokeTests
         Assert.True(measured >= 60, $"only {measured} frames drawn");
         Assert.True(allocating * 10 <= measured, $"{allocating} of {measured} frames allocated while drawing");
         Assert.True(steady >= 30 && steady * 8 >= measured, $"only the last {steady} of {measured} frames drew without allocating");
+        // The window names what the level scene's load and first frame cost against its settled frames.
+        Assert.Matches(@"Scene 'MyGame': load frame [\d.]+ ms, first frame [\d.]+ ms \(update [\d.]+ ms\)", log);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 

@@ -22,8 +22,19 @@ public class CommandLineTests
         Assert.Equal("", err);
         Assert.Equal(new LaunchOptions
         {
-            DataDir = "saves", Width = 720, Height = 1280, Fullscreen = true, Seed = -17, Level = 12, AdsReady = false,
-            Headless = true, ExitAfterSeconds = 2.5f, ScreenshotPath = "shot.png", Autoplay = true, LogLevel = Engine.LogLevel.Debug, Screen = "levels",
+            DataDir = "saves",
+            Width = 720,
+            Height = 1280,
+            Fullscreen = true,
+            Seed = -17,
+            Level = 12,
+            AdsReady = false,
+            Headless = true,
+            ExitAfterSeconds = 2.5f,
+            ScreenshotPath = "shot.png",
+            Autoplay = true,
+            LogLevel = Engine.LogLevel.Debug,
+            Screen = "levels",
         }, o);
     }
 
@@ -55,6 +66,8 @@ public class CommandLineTests
     [InlineData("--level", "2.5", "--level")]
     [InlineData("--ads", "maybe", "--ads")]
     [InlineData("--autoplay-style", "sideways", "--autoplay-style")]
+    [InlineData("--screenshot-at", "0", "--screenshot-at")]
+    [InlineData("--screenshot-at", "later", "--screenshot-at")]
     [InlineData("--exit-after", "0", "--exit-after")]
     [InlineData("--exit-after", "-1", "--exit-after")]
     [InlineData("--exit-after", "NaN", "--exit-after")]
@@ -92,6 +105,18 @@ public class CommandLineTests
         Assert.Equal(0, code);
         Assert.True(o!.Autoplay);
         Assert.Equal(style, o.AutoplayStyle);
+    }
+
+    [Fact]
+    public void A_second_picture_is_named_after_the_first_and_needs_it()
+    {
+        var (o, code, _, _) = Read("--screenshot", Path.Combine("shots", "lose.png"), "--screenshot-at", "11.5");
+        Assert.Equal(0, code);
+        Assert.Equal(Path.Combine("shots", "lose-at-11.5.png"), o!.EarlyScreenshotPath);
+        var (none, refused, _, err) = Read("--screenshot-at", "3");
+        Assert.Null(none);
+        Assert.Equal(2, refused);
+        Assert.Contains("--screenshot-at needs --screenshot", err);
     }
 
     [Fact]

@@ -178,6 +178,7 @@ public class EndToEndTests
         Assert.True(g.Host.RunUntil(() => g.Top == "WinView", 3f), "the run was never won");
         var win = g.Screen<WinView>(UIType.WinView);
         Assert.Equal("LEVEL  1", win.levelText!.text);
+        g.Host.StepSeconds(1.4f); // the reward counts up
         Assert.Equal("+100", win.moneyText!.text);
         Assert.Equal(100, Constants.GetMoneyCount());
         Assert.Equal(2, Constants.GetGameLevel());

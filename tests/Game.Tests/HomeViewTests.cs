@@ -76,12 +76,13 @@ public class HomeViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData(99, false)]
-    [InlineData(100, true)]
-    public void UpgradeButtonNeedsTheWholePrice(int coins, bool enabled)
+    [InlineData(99, false, "Need 100")]
+    [InlineData(100, true, "100")]
+    public void UpgradeButtonNeedsTheWholePriceAndSaysSo(int coins, bool enabled, string price)
     {
         w.Prefs.SetInt("PREF_ALL_MONEY_COUNT", coins);
         view.InitView();
+        Assert.Equal(price, Child(view.volumeBtn!, "MoneyText"));
         Assert.Equal(enabled, view.volumeBtn!.interactable);
         Assert.Equal(enabled, view.recoverBtn!.interactable);
         Assert.Equal(enabled, view.offlineBtn!.interactable);
@@ -191,6 +192,7 @@ public class HomeViewTests : IDisposable
         SetStamp(3600);
         view.CheckOfflineMoneyEarning();
         Assert.Equal(ready, DialogButton("FiveFoldBtn").interactable);
+        Assert.Equal(ready ? "100" : "No video ready", DialogText("FiveFoldBtn/MoneyText"));
         DialogButton("FiveFoldBtn").onClick.Invoke();
         Assert.Equal(100, Constants.GetMoneyCount());
         Assert.Equal("100", view.coinText!.text);

@@ -39,17 +39,17 @@ internal static class RepeatableRun
             var scene = GameWorld.Current.Scenes.ActiveScene;
             for (int r = 0; r < scene.RootCount; r++)
             {
-              bodies.Clear();
-              scene.GetRoot(r).GetComponentsInChildren(bodies, true);
-              foreach (var rb in bodies)
-              {
-                sb.Append(rb.SceneObject.Name).Append(':');
-                Append(sb, rb.Position);
-                Append(sb, rb.Velocity);
-                Append(sb, rb.AngularVelocity);
-                var q = rb.Transform.Rotation;
-                Append(sb, new Vector3(q.X, q.Y, q.Z));
-              }
+                bodies.Clear();
+                scene.GetRoot(r).GetComponentsInChildren(bodies, true);
+                foreach (var rb in bodies)
+                {
+                    sb.Append(rb.SceneObject.Name).Append(':');
+                    Append(sb, rb.Position);
+                    Append(sb, rb.Velocity);
+                    Append(sb, rb.AngularVelocity);
+                    var q = rb.Transform.Rotation;
+                    Append(sb, new Vector3(q.X, q.Y, q.Z));
+                }
             }
             frames.Add(sb.ToString());
             return Constants.GetGameLevel() != level;

@@ -50,9 +50,13 @@ public class ResultScreensTests : IDisposable
         var v = MakeWin();
         v.OnEnter(new WinViewContext());
         Assert.Equal($"LEVEL  {level}", v.levelText!.text);
-        Assert.Equal($"+{reward}", v.moneyText!.text);
-        Assert.Equal(reward, Constants.GetMoneyCount());
-        w.Step(120);
+        Assert.Equal(reward, Constants.GetMoneyCount()); // credited at once, shown counting up
+        Assert.Equal("+0", v.moneyText!.text);
+        w.Step(60); // half a second into the count
+        int shown = int.Parse(v.moneyText.text[1..]);
+        Assert.InRange(shown, 1, reward - 1);
+        w.Step(60);
+        Assert.Equal($"+{reward}", v.moneyText.text);
         Assert.Equal(reward, Constants.GetMoneyCount());
     }
 

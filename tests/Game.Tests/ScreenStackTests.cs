@@ -12,10 +12,17 @@ public sealed class RecordingView : BaseView
     public override void OnResume(BaseContext c) => Calls.Add($"{Name}.Resume");
 }
 
+/// <summary>A screen that records when it wakes.</summary>
+public sealed class WakingView : BaseView
+{
+    protected override void Awake() => RecordingView.Calls.Add($"{Name}.Awake");
+}
+
 public class ScreenStackTests : IDisposable
 {
     private readonly FixtureContent content = new(
-        ("View/HomeView.json", Screen), ("View/GameView.json", Screen), ("View/WinView.json", Screen), ("View/SettingsView.json", Screen));
+        ("View/HomeView.json", Screen), ("View/GameView.json", Screen), ("View/WinView.json", Screen), ("View/SettingsView.json", Screen),
+        ("View/LoseView.json", """{ "name": "Template", "components": [ { "type": "WakingView" } ] }"""));
     private readonly TestWorld w;
     private readonly SceneObject canvas;
 
@@ -118,6 +125,37 @@ public class ScreenStackTests : IDisposable
         Assert.NotSame(first, second);
         Assert.True(second.IsLive);
         Assert.Same(second, ui._UIDict[UIType.GameView]);
+    }
+
+    [Fact]
+    public void APreloadedScreenSleepsUntilItsFirstUseAndIsTheOneUsed()
+    {
+        MakeStack();
+        var ui = Singleton<UIManager>.Instance!;
+        ui.Preload(UIType.LoseView);
+        ui.Preload(UIType.LoseView);
+        var made = canvas.Transform.Children().Select(t => t.SceneObject).Where(o => o.Name == "LoseView").ToList();
+        var ready = Assert.Single(made);
+        Assert.False(ready.ActiveSelf);
+        Assert.DoesNotContain("LoseView.Awake", RecordingView.Calls);
+
+        var screen = ui.GetSingleUI(UIType.LoseView);
+        Assert.Same(ready, screen);
+        Assert.True(screen.ActiveInHierarchy);
+        Assert.Equal(1, RecordingView.Calls.Count(c => c == "LoseView.Awake"));
+        Assert.Same(screen, ui.GetSingleUI(UIType.LoseView));
+    }
+
+    [Fact]
+    public void PreloadingAScreenWithoutATemplateDoesNothingAndItsUseStillFails()
+    {
+        MakeStack();
+        var ui = Singleton<UIManager>.Instance!;
+        int children = canvas.Transform.ChildCount;
+        ui.Preload(UIType.TestLevelView);
+        Assert.Equal(children, canvas.Transform.ChildCount);
+        var e = Assert.Throws<ContentException>(() => ui.GetSingleUI(UIType.TestLevelView));
+        Assert.Contains("View/TestLevelView", e.Message);
     }
 
     [Fact]

@@ -237,6 +237,27 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void Every_skin_has_its_water_colours_and_the_debug_key_cycles_through_all_of_them()
+    {
+        host.LoadScene("MyGame");
+        host.Step(2);
+        var water = SceneObject.Find("Player")!.GetComponent<PlayerWaterScript>()!;
+        int skins = ShopCatalogue.LoadSkins(SkinKey, Resources.Load<TextAsset>("Shop/ShopSkinList")).Count;
+        Assert.Equal(skins, water.wcj_arr.Length);
+        for (int n = 1; n <= skins; n++) Assert.NotNull(Resources.Load<Material>($"SkinMat/Octupos_{n}"));
+        var seen = new HashSet<Color>();
+        for (int i = 0; i < skins; i++)
+        {
+            host.PressKey(Key.C); // the water colour debug key (D steers on the desktop)
+            host.Step(2); // pressed in one frame, up in the next
+            Assert.Equal(ColorTools.HexToColor(water.wcj_arr[i].waterColorL), water.waterPs!.colorOverLifetime!.Evaluate(0f));
+            seen.Add(water.waterPs.colorOverLifetime.Evaluate(0f));
+        }
+        Assert.Equal(skins, seen.Count); // twelve different streams
+        Assert.Equal(0, water.colorIndex); // and round again
+    }
+
+    [Fact]
     public void The_shop_start_screen_opens_the_shop_once_over_the_first_home_screen()
     {
         using var boot = new HeadlessHost(new HeadlessOptions

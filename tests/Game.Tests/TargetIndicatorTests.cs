@@ -109,7 +109,7 @@ public sealed class TargetIndicatorTests : IDisposable
     }
 
     [Fact]
-    public void A_target_too_far_away_or_switched_off_is_not_pointed_at()
+    public void A_target_too_far_away_switched_off_or_filled_is_not_pointed_at()
     {
         var ind = Scene(new Vector3(40f, 0f, 10f), maxDistance: 30f);
         Assert.False(ind.targetIndicatorGo!.ActiveSelf);        // 41 units away
@@ -118,6 +118,12 @@ public sealed class TargetIndicatorTests : IDisposable
         Assert.True(ind.targetIndicatorGo.ActiveSelf);
         ind.SceneObject.SetActive(false);
         w.Step();
+        Assert.False(ind.targetIndicatorGo.ActiveSelf);
+        ind.SceneObject.SetActive(true);
+        w.Step();
+        Assert.True(ind.targetIndicatorGo.ActiveSelf);
+        ind.SceneObject.SendMessageUpwards("MachineStart", 1);       // the gauge it sits on is full
+        w.Step(3);
         Assert.False(ind.targetIndicatorGo.ActiveSelf);
     }
 

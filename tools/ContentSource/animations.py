@@ -52,17 +52,25 @@ def screen_animator(kind):
                      track("AnchoredPosition", [0, 240], "Progress/Slide", duration=0.25, ease="InQuad"),
                      track("AnchoredPosition", [0, -200], "Water", duration=0.25, ease="InQuad"))
         return animator(enter, leave)
-    # result screens
-    enter = clip("OnEnter",
-                 track("Alpha", [1], frm=[0], duration=0.25),
-                 track("Scale", [1], "Headline", [0.2], 0.5, 0.1, "OutBack"),
-                 track("Scale", [1], "LevelText", [0.5], 0.35, 0.05, "OutBack"),
-                 track("Scale", [1], "Reward", [0.4], 0.45, 0.25, "OutBack"),
-                 track("Scale", [1], "MoneyText", [0.2], 0.45, 0.35, "OutBack"),
-                 track("AnchoredPosition", [0, -330], "PlayNextBtn", [0, -900], 0.5, 0.35, "OutBack"),
-                 track("Scale", [1.08], "Glow", [0.92], 1.2, 0.0, "InOutSine", loops=-1, loop_type="Yoyo"))
+    # result screens: the card pops in; a win rains confetti, a loss tilts its headline to and fro
+    common = [track("Alpha", [1], frm=[0], duration=0.25),
+              track("Scale", [1], "Panel", [0.85], 0.4, 0.0, "OutBack"),
+              track("Scale", [1], "PanelShadow", [0.85], 0.4, 0.0, "OutBack"),
+              track("Scale", [1], "Headline", [0.2], 0.5, 0.1, "OutBack"),
+              track("Scale", [1], "LevelText", [0.5], 0.35, 0.05, "OutBack"),
+              track("Scale", [1], "Reward", [0.4], 0.45, 0.25, "OutBack"),
+              track("Scale", [1], "MoneyText", [0.2], 0.45, 0.35, "OutBack"),
+              track("AnchoredPosition", [0, -330], "PlayNextBtn", [0, -900], 0.5, 0.35, "OutBack")]
+    if kind == "win":
+        from screens import confetti_tracks
+        extra = confetti_tracks()
+    else:
+        # a jolt of the card, then the headline keeps rocking gently
+        extra = [track("LocalRotation", [0, 0, 0], "Panel", [0, 0, 5], 0.45, 0.0, "OutBack"),
+                 track("LocalRotation", [0, 0, 0], "PanelShadow", [0, 0, 5], 0.45, 0.0, "OutBack"),
+                 track("LocalRotation", [0, 0, -5], "Headline", [0, 0, 5], 0.9, 0.6, "InOutSine", loops=-1, loop_type="Yoyo")]
     leave = clip("OnExit", track("Alpha", [0], duration=0.2, ease="Linear"))
-    return animator(enter, leave)
+    return animator(clip("OnEnter", *common, *extra), leave)
 
 
 def octopus_animator():

@@ -278,7 +278,10 @@ def my_game_bonus():
     objects = [
         obj("Main Camera", [0, 8.5, -8.5], [38, 0, 0], tag="MainCamera",
             comps=[comp("Camera", fieldOfView=60, backgroundColor="8C7CF0FF", clearFlags="SolidColor"),
-                   comp("CameraMove", playerTrans=ref("Player")), comp("CameraViewAdapter"),
+                   # The bonus display covers less of the window than the run's: only the tally at the top
+                   # and the hint at the bottom, so the camera may stand closer in wide windows.
+                   comp("CameraMove", playerTrans=ref("Player"), topBand=0.1, bottomBand=0.1, aheadDistance=14),
+                   comp("CameraViewAdapter"),
                    comp("MyGlobalFog", fogMode="AbsoluteYAndDistance", startDistance=24, globalDensity=2.5,
                         height=1.5, heightScale=14, globalFogColor="F3EEFFFF", skyBlend=0.5, fogShader="fog")]),
         obj("Directional Light", [0, 10, 0], [50, -30, 0], comps=[comp("Light", type="Directional", color="FFF6E8FF", intensity=1.15)]),
@@ -289,7 +292,8 @@ def my_game_bonus():
         bubble_vfx(),
         templates(),
         audio,
-        obj("BonusRoot", comps=[comp("BonusRoot"), comp("GlobalTouchManager")]),
+        obj("BonusRoot", comps=[comp("BonusRoot"), comp("GlobalTouchManager"),
+                                  comp("BonusKeys", canvas=ref("BonusCanvas", "BonusCanvasScript"))]),
         bonus_canvas(),
     ]
     write("Scenes/MyGameBonus.json", {"objects": objects})

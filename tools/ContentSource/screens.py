@@ -77,7 +77,7 @@ def home_view():
         label("Sub", "Your octopus kept working!", (0.5, 0.5), (0, 230), (820, 70), fsize=42, color="6B7080FF", tid="offline_sub"),
         coin_icon("BigCoin", (0.5, 0.5), (-150, 90), 150),
         label("MoneyText", "0", (0.5, 0.5), (60, 90), (380, 160), fsize=120, color=DARK, align="MiddleLeft", pivot=(0.2, 0.5)),
-        fat_button("CollectBtn", (0.5, 0.5), (-200, -200), (340, 150), GREEN, GREEN_DARK, "Caption", "COLLECT", fsize=52, tid="collect",
+        fat_button("CollectBtn", (0.5, 0.5), (-200, -200), (340, 150), GREEN, GREEN_DARK, "Caption", "COLLECT", fsize=52, tid="collect", pulse=True,
                    children=[label("MoneyText", "0", (0.5, 0), (0, -70), (300, 60), fsize=44, color=DARK, pivot=(0.5, 0))]),
         fat_button("FiveFoldBtn", (0.5, 0.5), (200, -200), (340, 150), ORANGE, ORANGE_DARK, "Caption", "x2  VIDEO", fsize=52, tid="double_video",
                    children=[label("MoneyText", "0", (0.5, 0), (0, -70), (300, 60), fsize=44, color=DARK, pivot=(0.5, 0))]),
@@ -122,7 +122,7 @@ def home_view():
                     panel("Ring", (0.5, 0.5), (0, 0), (56, 56), WHITE, shape="Circle"),
                     panel("Touch", (0.5, 0.5), (0, 0), (34, 34), "3A86FFFF", shape="Circle")]),
             ]), (0, 280)),
-            wide(fat_button("TapPlayBtn", (0.5, 0), (0, 565), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110, tid="play",
+            wide(fat_button("TapPlayBtn", (0.5, 0), (0, 565), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110, tid="play", pulse=True,
                             method=("HomeView", "ClickToPlay"), target="", pivot=(0.5, 0.5)), (0, 540)),
         ]), (-40, 0), anchor=(1, 0), pivot=(1, 0), size=(700, 1080)),
         wide(obj("Upgrades", comps=[rt((0.5, 0), (0, 0), (1080, 600), (0.5, 0))], children=[obj("Slide", comps=[stretch()], children=[
@@ -200,39 +200,79 @@ def game_view():
     write("View/GameView.json", screen_root("GameView", "GameView", fields, children, animator("game")))
 
 
+def confetti(count=28):
+    """Paper bits that fall from the top edge and spin, each on its own loop (the win screen)."""
+    colours = ["FFD23FFF", "FF6B6BFF", "4CD7F5FF", "34C77BFF", "B388FFFF", "FF9F1CFF", "FFFFFFFF"]
+    bits = []
+    for i in range(count):
+        x = ((i * 37) % 100) / 100.0  # spread along the top edge
+        w, h = (22, 34) if i % 3 else (30, 18)
+        bits.append(obj(f"Bit{i}", comps=[rt((x, 1), (0, 60), (w, h)), image(colours[i % len(colours)], "RoundedRectangle", 4)]))
+    return obj("Confetti", comps=[stretch()], children=bits)
+
+
+def confetti_tracks(count=28):
+    from animations import track
+    tracks = []
+    for i in range(count):
+        drift = ((i * 53) % 41 - 20) * 6
+        duration = 2.4 + (i % 5) * 0.35
+        delay = (i * 0.137) % 1.6
+        tracks.append(track("AnchoredPosition", [drift, -2500], f"Confetti/Bit{i}", [0, 60], duration, delay, "Linear", loops=-1))
+        tracks.append(track("LocalRotation", [0, 0, 360 if i % 2 else -360], f"Confetti/Bit{i}", [0, 0, 0], 0.9 + (i % 4) * 0.3, delay,
+                            "Linear", loops=-1))
+    return tracks
+
+
 def result_view(name, won):
     accent, shade = (GREEN, GREEN_DARK) if won else (ORANGE, ORANGE_DARK)
     headline = "COMPLETE!" if won else "FAILED"
-    head_color = "FFD23FFF" if won else "FF6B6BFF"
+    head_color = "FFC21AFF" if won else "FF5A5FFF"
+    band = "3A86FFFF" if won else "FF7A59FF"
     caption = "NEXT" if won else "TRY AGAIN"
     handler = ("WinView", "TapPlayNext") if won else ("LoseView", "TapPlayAgain")
-    rays = [panel(f"Halo{i}", (0.5, 0.5), (0, 0), (d, d), c, shape="Circle") for i, (d, c) in
-            enumerate([(980, "FFE06614"), (780, "FFE0661F"), (580, "FFE0662E")])] if won else []
+    # A bright card over a light veil (the level stays in sight round it): a coloured band with the
+    # level, the headline, the reward, and the button over the card's lower edge.
     children = [
-        obj("Dim", comps=[stretch(), image("0B1020A6", "Rectangle", raycast=True)]),
-        # Wide windows are 1080 units tall: the column closes up around the reward card.
-        wide(obj("Glow", comps=[rt((0.5, 0.5), (0, 240), (10, 10))], children=rays), (0, 20)),
-        wide(label("LevelText", "LEVEL  1", (0.5, 0.5), (0, 640), (900, 110), fsize=80, outline=4), (0, 450)),
-        wide(label("Headline", headline, (0.5, 0.5), (0, 495), (1000, 170), fsize=160, color=head_color, outline=8, outline_color="00000080",
-                   tid="complete" if won else "failed"), (0, 300)),
-        wide(panel("RewardShadow", (0.5, 0.5), (0, 228), (640, 300), "00000040", radius=60), (0, 8)),
-        wide(panel("Reward", (0.5, 0.5), (0, 240), (640, 300), WHITE, radius=60, children=[
+        obj("Dim", comps=[stretch(), image("0B102040", "Rectangle", raycast=True)]),
+        wide(panel("PanelShadow", (0.5, 0.5), (0, 150), (940, 1180), "0000004D", radius=80), (0, 40), size=(940, 960)),
+        wide(panel("Panel", (0.5, 0.5), (0, 170), (920, 1180), "FFFDF7FF", radius=80, children=[
+            panel("Band", (0.5, 1), (0, 0), (920, 210), band, radius=80, pivot=(0.5, 1)),
+            panel("BandFill", (0.5, 1), (0, -130), (920, 80), band, radius=0, pivot=(0.5, 1))]), (0, 55), size=(920, 950)),
+        wide(label("LevelText", "LEVEL  1", (0.5, 0.5), (0, 660), (800, 110), fsize=80, outline=4, outline_color="00000040"), (0, 440)),
+        wide(label("Headline", headline, (0.5, 0.5), (0, 475), (900, 160), fsize=150, color=head_color, outline=8, outline_color="5A3A00AA",
+                   tid="complete" if won else "failed"), (0, 290)),
+        wide(panel("RewardShadow", (0.5, 0.5), (0, 228), (640, 300), "0000001F", radius=60), (0, 8)),
+        wide(panel("Reward", (0.5, 0.5), (0, 240), (640, 300), "F1F5FFFF", radius=60, children=[
             label("Earned", "COINS EARNED", (0.5, 1), (0, -30), (600, 60), fsize=40, color="6B7080FF", pivot=(0.5, 1), tid="coins_earned"),
             coin_icon("Coin", (0.5, 0.5), (-150, -30), 130)]), (0, 20)),
         wide(label("MoneyText", "+0", (0.5, 0.5), (70, 210), (360, 150), fsize=120, color="E09A00FF", align="MiddleLeft", pivot=(0.3, 0.5)), (70, -10)),
-        wide(label("ScoreText", "", (0.5, 0.5), (0, 20), (800, 70), fsize=44, color="FFFFFFCC"), (0, -170)),
+        wide(label("ScoreText", "", (0.5, 0.5), (0, 20), (800, 70), fsize=44, color="6B7080FF"), (0, -170)),
     ]
+    if won:
+        # Coins spring out of the reward card and fly to the balance at the top left (the run display's coin).
+        children.append(obj("TopBar", comps=[rt((0, 1), (0, 0), (0, 200), (0.5, 1), anchor_max=(1, 1))], children=[
+            pill("CoinPill", (0, 1), (40, -36), (330, 90), coin_icon("CoinIcon", (0, 0.5), (46, 0), 76), "CoinText", "0", pivot=(0, 1))]))
+        children.append(obj("CoinTarget", comps=[rt((0, 1), (86, -81), (10, 10))]))
+        children.append(obj("CoinBurst", active=False, comps=[rt((0.5, 0.5), (-150, 210), (10, 10)),
+            comp("CollectEffectScript", coinCount=10, coinTemplate=ref("./Coin"), endPointTrans=ref("CoinTarget"),
+                 diamondTemplate=ref("./Coin"), endPointTrans2=ref("CoinTarget"))],
+            children=[coin_icon("Coin", (0.5, 0.5), (0, 0), 80) | {"active": False}]))
     if not won:
-        children.append(wide(label("BestScoreText", "", (0.5, 0.5), (0, -40), (800, 70), fsize=40, color="FFFFFFAA"), (0, -220)))
+        children.append(wide(label("BestScoreText", "", (0.5, 0.5), (0, -40), (800, 70), fsize=40, color="8A93A8FF"), (0, -220)))
     # (the button's enter animation brings it to -330, which suits both window shapes)
     children.append(fat_button("PlayNextBtn", (0.5, 0.5), (0, -330), (620, 190), accent, shade, "PlayNextText", caption,
-                               fsize=100 if won else 88, method=handler, target="", tid="next" if won else "try_again"))
+                               fsize=100 if won else 88, method=handler, target="", tid="next" if won else "try_again", pulse=True))
     fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, levelText=ref("LevelText", "Text"), moneyText=ref("MoneyText", "Text"),
                   playNextText=ref("PlayNextBtn/PlayNextText", "Text"), playNextBtn=ref("PlayNextBtn", "Button"),
                   scoreText=ref("ScoreText", "Text"))
+    if won:
+        fields["coinBurst"] = ref("CoinBurst")
+        fields["balanceText"] = ref("TopBar/CoinPill/CoinText", "Text")
+        children.append(confetti())  # over everything: it rains across the card too
     if not won:
         fields["bestScoreText"] = ref("BestScoreText", "Text")
-    root = screen_root(name, name, fields, children, animator("result"))
+    root = screen_root(name, name, fields, children, animator("win" if won else "lose"))
     if won:
         # Sharing the win: a picture of this screen and a line of text (see NativeShareHelper).
         children.append(wide(fat_button("ShareBtn", (0.5, 0.5), (0, -560), (360, 130), BLUE, "2563EBFF", "Caption", "SHARE", fsize=56,

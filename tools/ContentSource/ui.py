@@ -89,8 +89,9 @@ def pill(name, anchor, pos, size, icon, value_name, value, pivot=(0.5, 0.5)):
 
 
 def fat_button(name, anchor, pos, size, color, shade, caption_name, caption, fsize=84, method=None, target=None,
-               children=None, pivot=(0.5, 0.5), active=None, tid=None):
-    """A bold rounded button with a darker base under it."""
+               children=None, pivot=(0.5, 0.5), active=None, tid=None, pulse=False):
+    """A bold rounded button with a darker base under it: its face sinks onto the base while held, and
+    with pulse it breathes gently while it can be pressed (the next step's button)."""
     w, h = size
     kids = [panel("Base", (0.5, 0.5), (0, -14), (w, h), shade, radius=h * 0.32),
             panel("Face", (0.5, 0.5), (0, 0), (w, h), color, radius=h * 0.32, raycast=True, children=[
@@ -100,7 +101,9 @@ def fat_button(name, anchor, pos, size, color, shade, caption_name, caption, fsi
     fields = dict(targetGraphic=ref("./Face", "Image"), normalColor=WHITE, pressedColor="D0D0D0FF", disabledColor="B0B0B0C0")
     if method:
         fields["onClick"] = {"calls": [{"target": ref(target if target is not None else "", method[0]), "method": method[1]}]}
-    return obj(name, active=active, comps=[rt(anchor, pos, size, pivot), image("FFFFFF00", raycast=True), comp("Button", **fields)],
+    feel = comp("ButtonFeel", face=ref("./Face", "Transform"), caption=ref("./" + caption_name, "Transform"),
+                baseShape=ref("./Base", "Transform"), pulse=pulse)
+    return obj(name, active=active, comps=[rt(anchor, pos, size, pivot), image("FFFFFF00", raycast=True), comp("Button", **fields), feel],
                children=kids)
 
 

@@ -24,7 +24,11 @@ public static class Program
         string content = ContentFolder.Find();
         var world = EngineBootstrap.CreateWorld(new EngineOptions
         {
-            ContentRoot = content, InMemoryPreferences = true, ScreenWidth = size, ScreenHeight = size, RethrowExceptions = true,
+            ContentRoot = content,
+            InMemoryPreferences = true,
+            ScreenWidth = size,
+            ScreenHeight = size,
+            RethrowExceptions = true,
         });
         try
         {
@@ -46,8 +50,13 @@ public static class Program
             shooter.items = shots;
             int code = DesktopRunner.Run(world, new DesktopOptions
             {
-                Width = size, Height = size, Title = "Drenchfall shop icons", ContentRoot = content,
-                ExitAfterFrames = shots.Count * IconShooter.FramesPerItem + 4, TargetFps = 0, VSync = false,
+                Width = size,
+                Height = size,
+                Title = "Drenchfall shop icons",
+                ContentRoot = content,
+                ExitAfterFrames = shots.Count * IconShooter.FramesPerItem + 4,
+                TargetFps = 0,
+                VSync = false,
             });
             if (code != 0) return code;
             int missing = 0;

@@ -29,18 +29,18 @@ internal static class AssetLoaderDiscovery
             {
                 if (!Scanned.Add(asm) || !ComponentTypes.SeesTheEngine(asm)) continue;
                 foreach (var t in ComponentTypes.TypesIn(asm))
-                foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
-                {
-                    var attrs = m.GetCustomAttributes<AssetLoaderAttribute>();
-                    foreach (var a in attrs)
+                    foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
                     {
-                        var ps = m.GetParameters();
-                        if (ps.Length != 1 || ps[0].ParameterType != typeof(AssetFile) || m.ReturnType == typeof(void))
-                            throw new InvalidOperationException($"[AssetLoader] {t.FullName}.{m.Name} must be 'static T {m.Name}(AssetFile file)'");
-                        var method = m;
-                        ResourceLoader.Register(a.Extension, m.ReturnType, f => method.Invoke(null, BindingFlags.DoNotWrapExceptions, null, new object[] { f }, null)!);
+                        var attrs = m.GetCustomAttributes<AssetLoaderAttribute>();
+                        foreach (var a in attrs)
+                        {
+                            var ps = m.GetParameters();
+                            if (ps.Length != 1 || ps[0].ParameterType != typeof(AssetFile) || m.ReturnType == typeof(void))
+                                throw new InvalidOperationException($"[AssetLoader] {t.FullName}.{m.Name} must be 'static T {m.Name}(AssetFile file)'");
+                            var method = m;
+                            ResourceLoader.Register(a.Extension, m.ReturnType, f => method.Invoke(null, BindingFlags.DoNotWrapExceptions, null, new object[] { f }, null)!);
+                        }
                     }
-                }
             }
         }
     }

@@ -43,8 +43,6 @@ public abstract class Behaviour : Component
 
     internal void SetEnabledRaw(bool value) => enabled = value;
 
-    /// <summary>Unity-style alias.</summary>
-    public bool enabledSelf { get => Enabled; set => Enabled = value; }
 
     public bool IsActiveAndEnabled => enabledNow && !IsDestroyed;
 
@@ -88,8 +86,6 @@ public abstract class Behaviour : Component
         return World.Routines.Start(this, body);
     }
 
-    /// <summary>Unity-style alias of <see cref="StartRoutine"/>.</summary>
-    public Routine StartCoroutine(IEnumerator body) => StartRoutine(body);
 
     public void StopRoutine(Routine? routine)
     {

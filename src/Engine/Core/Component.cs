@@ -12,8 +12,6 @@ public abstract class Component : EngineObject
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
-    /// <summary>Unity-style alias for the owning object.</summary>
-    public SceneObject gameObject => SceneObject;
 
     public Transform Transform => SceneObject.Transform;
     public Transform transform => SceneObject.Transform;

@@ -57,6 +57,6 @@ public static class Time
     public static int frameCount => T.FrameCount;
     public static float timeScale { get => T.TimeScale; set => T.TimeScale = value; }
     public static float TimeScale { get => T.TimeScale; set => T.TimeScale = value; }
-    /// <summary>Seconds since start (scaled), Unity's "time since level load" is not kept apart.</summary>
+    /// <summary>Seconds since start (scaled), a separate time since the scene loaded is not kept.</summary>
     public static float timeSinceStart => T.Time;
 }

@@ -19,7 +19,7 @@ public abstract class Collider : Component
     /// <summary>The rigidbody this collider belongs to (on its object or an ancestor), or null for a static collider.</summary>
     public Rigidbody? attachedRigidbody => entry?.Body?.Rigidbody ?? GetComponentInParent<Rigidbody>();
 
-    /// <summary>Unity-style alias of <see cref="enabled"/>.</summary>
+    /// <summary>Whether the collider takes part (the same switch as <see cref="enabled"/>).</summary>
     public bool Enabled { get => enabled; set => enabled = value; }
 
     /// <summary>World-space axis-aligned bounds of the shape (zero-size at the object's position when disabled or inactive).</summary>

@@ -81,8 +81,11 @@ public sealed partial class PhysicsWorld
             }
             events.Add(new ContactEvent
             {
-                Kind = EventKind.CollisionExit, A = p.A, B = p.B,
-                Point = Vector3.Zero, Normal = Vector3.Zero,
+                Kind = EventKind.CollisionExit,
+                A = p.A,
+                B = p.B,
+                Point = Vector3.Zero,
+                Normal = Vector3.Zero,
                 VelocityA = p.A.Body != null && !p.A.Removed ? p.A.Body.ReadVelocity() : Vector3.Zero,
                 VelocityB = p.B.Body != null && !p.B.Removed ? p.B.Body.ReadVelocity() : Vector3.Zero,
             });

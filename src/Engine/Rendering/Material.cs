@@ -14,7 +14,7 @@ namespace Drenchfall.Engine;
 public sealed class Material
 {
     /// <summary>The shaders the desktop backend provides.</summary>
-    public static readonly string[] KnownShaders = { "lit", "unlit", "transparent", "liquid", "water", "reflective", "outline", "particle", "fog" };
+    public static readonly string[] KnownShaders = ShaderCatalog.MaterialShaders;
 
     private static readonly ConcurrentDictionary<string, int> Ids = new(StringComparer.Ordinal);
     private static int nextId;

@@ -9,13 +9,13 @@ namespace Drenchfall.Game;
 /// </summary>
 public static class Constants
 {
-    public static string PREF_USE_AUDIO = "PREF_USE_AUDIO";
-    public static string PREF_USE_VIBER = "PREF_USE_VIBER";
-    public static string PREF_GAME_LEVEL = "PREF_GAME_LEVEL";
-    public static string PREF_ALL_MONEY_COUNT = "PREF_ALL_MONEY_COUNT";
-    public static string PREF_ALL_DIAMOND_COUNT = "PREF_ALL_DIAMOND_COUNT";
-    public static string PREF_LAST_SCORE_COUNT = "PREF_LAST_SCORE_COUNT";
-    public static string GAME_PLAYED_TIMES = "GAME_PLAYED_TIMES";
+    public const string PREF_USE_AUDIO = "PREF_USE_AUDIO";
+    public const string PREF_USE_VIBER = "PREF_USE_VIBER";
+    public const string PREF_GAME_LEVEL = "PREF_GAME_LEVEL";
+    public const string PREF_ALL_MONEY_COUNT = "PREF_ALL_MONEY_COUNT";
+    public const string PREF_ALL_DIAMOND_COUNT = "PREF_ALL_DIAMOND_COUNT";
+    public const string PREF_LAST_SCORE_COUNT = "PREF_LAST_SCORE_COUNT";
+    public const string GAME_PLAYED_TIMES = "GAME_PLAYED_TIMES";
 
     // ---- level ----
     /// <summary>The current level; a stored level below 1 (a hand-edited or damaged save) reads as 1.</summary>

@@ -66,8 +66,8 @@ public static class GameSetup
                 if (ComponentExists<Autopilot>(world)) return;
                 var pilot = Autopilot.Attach(world, unchecked((int)world.Random.NextUInt()));
                 pilot.style = options.AutoplayStyle;
-                // An idle run is played to be lost: it stays on the lose screen.
-                pilot.pressResults = options.AutoplayStyle != AutopilotStyle.Idle;
+                // An idle run is played to be lost: it stays on the lose screen; a "stay" run on the win screen.
+                pilot.pressResults = options.AutoplayStyle is not (AutopilotStyle.Idle or AutopilotStyle.Stay);
             };
     }
 

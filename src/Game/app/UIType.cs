@@ -13,7 +13,7 @@ public sealed class UIType
         Name = slash < 0 ? path : path[(slash + 1)..];
     }
 
-    public override string ToString() => string.Format("path : {0} name : {1}", Path, Name);
+    public override string ToString() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "path : {0} name : {1}", Path, Name);
 
     // Sample menus of the screen framework, not shown by the game.
     public static readonly UIType OptionMenu = new("View/OptionMenuView");

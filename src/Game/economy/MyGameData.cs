@@ -9,11 +9,11 @@ namespace Drenchfall.Game;
 /// </summary>
 public static class MyGameData
 {
-    public static string PREF_WATER_VOLUME_LEVEL = "PREF_WATER_VOLUME_LEVEL";
-    public static string PREF_WATER_RECOVER_LEVEL = "PREF_WATER_RECOVER_LEVEL";
-    public static string PREF_OFFLINE_MONEY_LEVEL = "PREF_OFFLINE_MONEY_LEVEL";
-    public static string PREF_OCTOPUS_SKIN_INDEX = "PREF_OCTOPUS_SKIN_INDEX";
-    public static string PREF_OCTOPUS_EQUIP_INDEX = "PREF_OCTOPUS_EQUIP_INDEX";
+    public const string PREF_WATER_VOLUME_LEVEL = "PREF_WATER_VOLUME_LEVEL";
+    public const string PREF_WATER_RECOVER_LEVEL = "PREF_WATER_RECOVER_LEVEL";
+    public const string PREF_OFFLINE_MONEY_LEVEL = "PREF_OFFLINE_MONEY_LEVEL";
+    public const string PREF_OCTOPUS_SKIN_INDEX = "PREF_OCTOPUS_SKIN_INDEX";
+    public const string PREF_OCTOPUS_EQUIP_INDEX = "PREF_OCTOPUS_EQUIP_INDEX";
 
     public static int GetWaterVolumeLevel() => Prefs.GetInt(PREF_WATER_VOLUME_LEVEL, 1);
     public static int GetWaterRecoverLevel() => Prefs.GetInt(PREF_WATER_RECOVER_LEVEL, 1);

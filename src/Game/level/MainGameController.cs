@@ -29,18 +29,17 @@ public class MainGameController : Behaviour
         Tweens.KillAll(false);
     }
 
-    private bool screensReady;
+    private int framesRun;
 
     protected override void Update()
     {
-        if (!screensReady)
+        // The level's result screens are made in its second and third frames (one each, so neither
+        // frame stalls), and the frame that wins or loses only switches one on.
+        if (framesRun < 3)
         {
-            // The level's result screens are made on its first frame (a loading frame anyway), so
-            // the frame that wins or loses only switches one on.
-            screensReady = true;
-            var ui = Singleton<UIManager>.Instance;
-            ui?.Preload(UIType.WinView);
-            ui?.Preload(UIType.LoseView);
+            framesRun++;
+            if (framesRun == 2) Singleton<UIManager>.Instance?.Preload(UIType.WinView);
+            else if (framesRun == 3) Singleton<UIManager>.Instance?.Preload(UIType.LoseView);
         }
         UpdatePlayerProgress(MathF.Abs(Transform.Position.Z));
     }

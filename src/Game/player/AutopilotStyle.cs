@@ -8,6 +8,8 @@ public enum AutopilotStyle
 {
     /// <summary>Aims, sprays and dodges to win.</summary>
     Play,
+    /// <summary>Plays to win, and stays on the result screen.</summary>
+    Stay,
     /// <summary>Never touches the track: the octopus rides into the first red obstacle.</summary>
     Idle,
     /// <summary>Holds the finger and slides to the track's left end, and stays there.</summary>
@@ -49,10 +51,11 @@ public sealed partial class Autopilot
         }
     }
 
-    /// <summary>Reads a style by its command-line name (play, idle, left, right); null for an unknown name.</summary>
+    /// <summary>Reads a style by its command-line name (play, stay, idle, left, right); null for an unknown name.</summary>
     public static AutopilotStyle? ParseStyle(string name) => name switch
     {
         "play" => AutopilotStyle.Play,
+        "stay" => AutopilotStyle.Stay,
         "idle" => AutopilotStyle.Idle,
         "left" => AutopilotStyle.Left,
         "right" => AutopilotStyle.Right,

@@ -19,7 +19,7 @@ public sealed class GlobalTouchManager : Behaviour
     [ThreadStatic] private static TouchDownDelegate? touchDown;
     [ThreadStatic] private static TouchUpDelegate? touchUp;
     [ThreadStatic] private static TouchMoveDelegate? touchMove;
-    [ThreadStatic] public static GlobalTouchManager? instance;
+    [ThreadStatic] internal static GlobalTouchManager? instance;
 
     public static event TouchDownDelegate TouchDownEvent { add => touchDown += value; remove => touchDown -= value; }
     public static event TouchUpDelegate TouchUpEvent { add => touchUp += value; remove => touchUp -= value; }

@@ -14,7 +14,7 @@ namespace Drenchfall.Game;
 /// </summary>
 public sealed class PlayerController : Behaviour
 {
-    public static string TAG_RED_OBSTACLE = "RedObstacle";
+    public const string TAG_RED_OBSTACLE = "RedObstacle";
     public const string TAG_END_LINE = "EndLine";
 
     public MainGameController? mainGameController;
@@ -113,6 +113,7 @@ public sealed class PlayerController : Behaviour
         if (isPlayerDead || isFinished || !collision.Collider.CompareTag(TAG_RED_OBSTACLE)) return;
         if (!IsOwn(collision.ThisCollider)) return;
         isPlayerDead = true;
+        HitFlash.On(collision.Collider.SceneObject); // the player sees what hit it
         StartRoutine(DeathRoutine());
     }
 

@@ -10,7 +10,7 @@ namespace Drenchfall.Game;
 /// </summary>
 public sealed class HomeView : AnimateView
 {
-    public static string LAST_OPEN_TIMESTAMP = "last_open_timestamp";
+    public const string LAST_OPEN_TIMESTAMP = "last_open_timestamp";
 
     public Button? tapPlayBtn;
     public Text? levelText;
@@ -74,11 +74,11 @@ public sealed class HomeView : AnimateView
 
     public void RefreshMoneyUI()
     {
-        SetText(coinText, Constants.FormatBigMoney(Constants.GetMoneyCount()));
+        SetText(coinText, Constants.FormatBigMoney(Constants.GetMoneyCount(), CultureInfo.CurrentCulture));
         int diamonds = Constants.GetDiamondCount();
         if (diamonds >= 0 && diamondText != null)
         {
-            diamondText.text = Constants.FormatBigMoney(diamonds);
+            diamondText.text = Constants.FormatBigMoney(diamonds, CultureInfo.CurrentCulture);
             diamondText.SceneObject.SetActive(true);
         }
         InitBottomView();
@@ -95,10 +95,13 @@ public sealed class HomeView : AnimateView
     {
         if (button == null) return;
         SetText(ChildText(button.SceneObject, "ValueText"), string.Format(CultureInfo.InvariantCulture, "Lv.{0}", level));
-        SetText(ChildText(button.SceneObject, "MoneyText"), price.ToString(CultureInfo.InvariantCulture));
+        bool affordable = Constants.GetMoneyCount() >= price;
+        // A card the balance cannot pay for says so ("Need 120") instead of only looking darker.
+        string priceText = price.ToString(CultureInfo.InvariantCulture);
+        SetText(ChildText(button.SceneObject, "MoneyText"), affordable ? priceText : string.Format(CultureInfo.InvariantCulture, TextIds.Get(TextIds.NeedCoins), priceText));
         button.onClick.RemoveAllListeners();
         button.onClick.AddListener(handler);
-        button.interactable = Constants.GetMoneyCount() >= price;
+        button.interactable = affordable;
     }
 
     public void ClickUpgradeVolume() => Upgrade(MyGameData.GetVolumeUpgradeMoney(), MyGameData.AddWaterVolumeLevel);
@@ -178,10 +181,13 @@ public sealed class HomeView : AnimateView
         string text = moneyCount.ToString(CultureInfo.InvariantCulture);
         SetText(ChildText(offlineMoneyView, "MoneyText"), text);
         SetText(ChildText(offlineMoneyView, "CollectBtn/MoneyText"), text);
-        SetText(ChildText(offlineMoneyView, "FiveFoldBtn/MoneyText"), (2 * moneyCount).ToString(CultureInfo.InvariantCulture));
         var collect = offlineMoneyView.Transform.Find("CollectBtn")?.SceneObject.GetComponent<Button>();
         var twice = offlineMoneyView.Transform.Find("FiveFoldBtn")?.SceneObject.GetComponent<Button>();
-        if (twice != null) twice.interactable = VideoAdManager.Instance?.IsAdsReady() == true;
+        bool videoReady = VideoAdManager.Instance?.IsAdsReady() == true;
+        if (twice != null) twice.interactable = videoReady;
+        // Without a video the double button says why, where its amount would be.
+        SetText(ChildText(offlineMoneyView, "FiveFoldBtn/MoneyText"),
+            videoReady ? (2 * moneyCount).ToString(CultureInfo.InvariantCulture) : TextIds.Get(TextIds.NoVideo));
         if (collect != null)
         {
             collect.onClick.RemoveAllListeners();

@@ -8,8 +8,9 @@ namespace Drenchfall.Game;
 /// Points the player at the object it sits on while that object is off screen: an icon pinned to the
 /// screen edge nearest to it and a cursor that turns to point from the screen centre towards it, on
 /// the home canvas ("UI/CanvasHome", child "IndicatorView"). It hides while the object is on screen,
-/// while the object is further than <see cref="m_maxDistance"/> from the camera (when set), and while
-/// the object is switched off. Level content decides which objects carry it.
+/// while the object is further than <see cref="m_maxDistance"/> from the camera (when set), while
+/// the object is switched off, and for good once the gauge it sits on is full. Level content decides
+/// which objects carry it.
 /// </summary>
 public sealed class MyTargetIndicator : Behaviour
 {
@@ -88,6 +89,9 @@ public sealed class MyTargetIndicator : Behaviour
     {
         if (targetIndicatorGo != null && !targetIndicatorGo.IsDestroyed) Destroy(targetIndicatorGo);
     }
+
+    /// <summary>The gauge it sits on is full ("MachineStart" goes up from it): it needs no more water, so it is not pointed at any more.</summary>
+    public void MachineStart() => Enabled = false;
 
     public void ChangeCursorColor(Color c)
     {

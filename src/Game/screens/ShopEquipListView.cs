@@ -7,7 +7,7 @@ namespace Drenchfall.Game;
 /// <summary>The equipment grid and its catalogue list; each card also names the item's bonus.</summary>
 public sealed class ShopEquipListView : ShopItemListView<ShopEquipEnity, ShopEquipEntityViewHolder>
 {
-    public static string PREF_SHOP_EQUIP_JSON = "PREF_SHOP_EQUIP_JSON";
+    public const string PREF_SHOP_EQUIP_JSON = "PREF_SHOP_EQUIP_JSON";
 
     /// <summary>Highlight of the selected equipment: yellow.</summary>
     public static readonly Color EquipHighlight = new(1f, 0.92156863f, 0.015686275f, 1f);

@@ -5,7 +5,7 @@ namespace Drenchfall.Game;
 /// <summary>The skin grid and its catalogue list.</summary>
 public sealed class ShopSkinListView : ShopItemListView<ShopSkinEnity, ShopSkinEntityViewHolder>
 {
-    public static string PREF_SHOP_SKIN_JSON = "PREF_SHOP_SKIN_JSON";
+    public const string PREF_SHOP_SKIN_JSON = "PREF_SHOP_SKIN_JSON";
 
     /// <summary>Highlight of the selected skin ("E600E9").</summary>
     public static readonly Color SkinHighlight = ColorTools.HexToColor("E600E9");

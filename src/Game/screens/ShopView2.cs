@@ -65,7 +65,7 @@ public sealed class ShopView2 : AnimateView
         Rebind(tapEquipBtn, ClickShowEquip);
         skinListView?.SetActive(true);
         equipListView?.SetActive(false);
-        if (coinText != null) coinText.text = Constants.FormatBigMoney(Constants.GetDiamondCount());
+        if (coinText != null) coinText.text = Constants.FormatBigMoney(Constants.GetDiamondCount(), CultureInfo.CurrentCulture);
         Rebind(closeBtn, ClickClose);
         Rebind(randomBuyBtn, ClickRandomBuy);
         if (adsBtn != null)

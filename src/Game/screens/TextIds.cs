@@ -16,12 +16,26 @@ public static class TextIds
     /// <summary>"Need {0}": the coins a button is short of.</summary>
     public const string NeedCoins = "need_coins";
 
-    /// <summary>The current table's text for <paramref name="id"/>; the id itself when there is none (seen at once, never blank).</summary>
+    // What each id reads in English when no table is loaded (a test world, or a table that failed to load).
+    private static readonly (string Id, string English)[] Defaults =
+    {
+        (Video, "VIDEO"), (RewardedVideo, "REWARDED VIDEO"), (SponsoredVideo, "SPONSORED VIDEO"), (SecondsLeft, "SECONDS LEFT"),
+        (NoVideo, "No video ready"), (NeedCoins, "Need {0}"),
+    };
+
+    /// <summary>The current table's text for <paramref name="id"/>; without a table, its English text; the id itself when neither has it.</summary>
     public static string Get(string id)
     {
-        var text = Singleton<Localization>.Instance?.GetText(id);
+        var table = Singleton<Localization>.Instance;
+        var text = table?.GetText(id);
         if (text != null) return text;
-        Log.Warning($"The text table has no text \"{id}\"");
+        foreach (var (known, english) in Defaults)
+            if (known == id)
+            {
+                if (table != null) Log.Warning($"The text table has no text \"{id}\"; the English one is shown");
+                return english;
+            }
+        Log.Warning($"There is no text \"{id}\"");
         return id;
     }
 }

@@ -5,7 +5,10 @@ using Drenchfall.Engine.UI;
 
 namespace Drenchfall.Game;
 
-/// <summary>The win screen: shows and credits the level reward, then plays the next level (or the bonus level).</summary>
+/// <summary>
+/// The win screen: credits the level reward at once and shows it counting up while a burst of coins
+/// flies from the reward card to the balance, then plays the next level (or the bonus level).
+/// </summary>
 public sealed class WinView : AnimateView
 {
     public Text? levelText;
@@ -13,6 +16,16 @@ public sealed class WinView : AnimateView
     public Text? playNextText;
     public Button? playNextBtn;
     public Text? scoreText;
+    /// <summary>An inactive coin burst (a <see cref="CollectEffectScript"/>) that a copy of flies while the reward counts up.</summary>
+    public SceneObject? coinBurst;
+    /// <summary>The balance the coins fly to; it counts up with the reward.</summary>
+    public Text? balanceText;
+    /// <summary>When the count starts (the reward card has popped in) and how long it runs, in seconds.</summary>
+    public float countDelay = 0.5f;
+    public float countTime = 0.8f;
+
+    private int shownReward = -1;
+    private long balanceBefore;
 
     public override void OnEnter(BaseContext context)
     {
@@ -33,8 +46,37 @@ public sealed class WinView : AnimateView
     public void ShowMoneyText()
     {
         int reward = MyGameData.GetMoneyFullCount();
-        if (moneyText != null) moneyText.text = string.Format(CultureInfo.InvariantCulture, "+{0}", reward);
+        balanceBefore = Constants.GetMoneyCount();
         Constants.AddMoneyCount(reward);
+        shownReward = -1;
+        ShowReward(countTime > 0f ? 0 : reward);
+        if (countTime > 0f) StartRoutine(CountUp(reward));
+    }
+
+    private IEnumerator CountUp(int reward)
+    {
+        yield return new WaitForSeconds(countDelay);
+        if (coinBurst != null)
+        {
+            var burst = SceneObject.Instantiate(coinBurst, coinBurst.Transform.Parent);
+            burst.SetActive(true);
+            burst.GetComponent<CollectEffectScript>()?.StartCollectEffect(0, null);
+        }
+        for (float t = 0f; t < countTime; t += Time.deltaTime)
+        {
+            ShowReward((int)(reward * EaseFunctions.Evaluate(Ease.OutCubic, t / countTime)));
+            yield return null;
+        }
+        ShowReward(reward);
+    }
+
+    /// <summary>"+N", written only when N changes.</summary>
+    private void ShowReward(int value)
+    {
+        if (value == shownReward) return;
+        shownReward = value;
+        if (moneyText != null) moneyText.text = string.Format(CultureInfo.InvariantCulture, "+{0}", value);
+        if (balanceText != null) balanceText.text = Math.Min(int.MaxValue, balanceBefore + value).ToString(CultureInfo.InvariantCulture);
     }
 
     public IEnumerator ShowPlayBtn()

@@ -9,7 +9,7 @@ namespace Drenchfall.Game;
 public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingleton<T>
 {
     // One per thread: each game world runs on its own thread.
-    [ThreadStatic] protected static T? m_Instance;
+    [ThreadStatic] private protected static T? m_Instance;
 
     public static T? Instance
     {

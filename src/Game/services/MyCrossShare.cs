@@ -22,8 +22,8 @@ public sealed class CrossShareItem
 /// </summary>
 public sealed class MyCrossShare : Behaviour
 {
-    public static string PREF_ALREADY_CLICK_IDS = "cross_share_already_click";
-    public static string PREF_LAST_CLICK_INDEX = "cross_share_last_index";
+    public const string PREF_ALREADY_CLICK_IDS = "cross_share_already_click";
+    public const string PREF_LAST_CLICK_INDEX = "cross_share_last_index";
 
     public List<CrossShareItem> shareItems = new();
     public string itemsResource = "";

@@ -53,7 +53,7 @@ public sealed class BonusCanvasScript : Behaviour
     }
 
     /// <summary>The text the running tally shows for <paramref name="tally"/>: "+" and the short money form.</summary>
-    public static string TallyText(int tally) => string.Format(CultureInfo.InvariantCulture, TallyFormat, Constants.FormatBigMoney(tally));
+    public static string TallyText(int tally) => string.Format(CultureInfo.InvariantCulture, TallyFormat, Constants.FormatBigMoney(tally, CultureInfo.CurrentCulture));
 
     /// <summary>The start button: the run begins, the title and the button go.</summary>
     public void StartBonus()
@@ -81,8 +81,8 @@ public sealed class BonusCanvasScript : Behaviour
         ended = true;
         countdownText?.SceneObject.SetActive(false);
         bonusViewGo?.SetActive(true);
-        if (bonusDoubleText != null) bonusDoubleText.text = Constants.FormatBigMoney(Tripled(earnMoneyCount));
-        if (bonusNormalText != null) bonusNormalText.text = Constants.FormatBigMoney(earnMoneyCount);
+        if (bonusDoubleText != null) bonusDoubleText.text = Constants.FormatBigMoney(Tripled(earnMoneyCount), CultureInfo.CurrentCulture);
+        if (bonusNormalText != null) bonusNormalText.text = Constants.FormatBigMoney(earnMoneyCount, CultureInfo.CurrentCulture);
         if (rewardAdsBtn != null) rewardAdsBtn.onClick.AddListener(onVideo ??= ClickRewardVideo);
         if (getBonusBtn != null) getBonusBtn.onClick.AddListener(onClaim ??= ClickGetBonus);
     }

@@ -162,8 +162,13 @@ public class AnimatorTests
         animator.clips.Add(Fade("OnResume", 0.9f));
         animator.clips[2].tracks.Add(new AnimationTrack
         {
-            property = AnimatedProperty.LocalPosition, path = "Panel", from = new[] { 0f, 0f }, to = new[] { 0f, 20f },
-            duration = 0.5f, loops = -1, loopType = LoopType.Yoyo,   // a bob that runs while paused
+            property = AnimatedProperty.LocalPosition,
+            path = "Panel",
+            from = new[] { 0f, 0f },
+            to = new[] { 0f, 20f },
+            duration = 0.5f,
+            loops = -1,
+            loopType = LoopType.Yoyo,   // a bob that runs while paused
         });
         return animator;
     }

@@ -319,7 +319,7 @@ public class ContactTests
             if (++swallowed == 3) GetComponent<BoxCollider>()!.enabled = false;
         }
 
-        public static int MainThread;
+        internal static int MainThread;
     }
 
     [Fact]
