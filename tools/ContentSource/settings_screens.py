@@ -94,7 +94,7 @@ def settings_view():
         card((900, 735), "SETTINGS", "settings", wide_size=(900, 665), name="PanelCompact", top=True, active=False),
         wide(switch_row("SoundRow", 270, "SOUND", "sound", speaker_icon(), BLUE, "2563EBFF", "VoiceBtn", "ClickVoiceBtn"), (0, 220)),
         wide(switch_row("VibrationRow", 40, "VIBRATION", "vibration", phone_icon(), GREEN, GREEN_DARK, "ViberBtn", "ClickViberBtn"), (0, 10)),
-        wide(links[0], (0, -170)), wide(links[1], (0, -350)),
+        wide(links[0], (0, -195)), wide(links[1], (0, -370)),
         close_button("CloseBtn", ("SettingsView", "ClickCloseBtn")),
     ])
     wide(body, (0, 0), size=(900, 1000))
