@@ -97,6 +97,25 @@ public class BonusLevelTests
     }
 
     [Fact]
+    public void EnterStartsTheVisitAndAtTheEndTakesThePlainClaim()
+    {
+        using var host = Host(seed: 3);
+        var bonus = Visit(host, 0);
+        var canvas = bonus.bonusCanvasScript!;
+        host.Step(10);
+        Assert.False(bonus.LevelMove!.isMoveing);
+        host.PressKey(Key.Enter);
+        host.Step(2);
+        Assert.True(bonus.LevelMove!.isMoveing, "Enter did not start the run");
+        Assert.True(host.RunUntil(() => canvas.IsEndViewShown, 40f), "the reward panel never showed");
+        host.Step(30);
+        host.PressKey(Key.Enter);
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.Name == GameSetup.GameScene, 5f), "Enter took no claim");
+        Assert.Equal(0, Constants.GetDiamondCount()); // no bubble was sprayed: the plain tally of nothing
+        Assert.Equal(0, host.World.ExceptionCount);
+    }
+
+    [Fact]
     public void FramesOfTheRunningBonusLevelAllocateNothingWithBubblesPopping()
     {
         using var host = Host(seed: 3, adsReady: false);

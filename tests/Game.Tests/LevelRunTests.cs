@@ -237,6 +237,23 @@ public class LevelRunTests
     }
 
     [Fact]
+    public void ADeathFlashesTheWindowWhiteAndTheFlashFades()
+    {
+        using var m = new MiniLevel(level: 2, speed: 10f);
+        m.AddObstacle(0, 5f);
+        m.Play();
+        var flash = SceneObject.Find("Canvas/ScreenFlash")!.GetComponent<Engine.UI.Image>()!;
+        Assert.False(flash.Enabled);
+        for (int f = 0; f < 120 && !m.Player.isPlayerDead; f++) m.W.Step();
+        Assert.True(m.Player.isPlayerDead);
+        Assert.True(flash.Enabled && flash.color.a > 0.5f, $"flash {flash.Enabled} {flash.color}");
+        m.W.Step(12);
+        Assert.InRange(flash.color.a, 0.01f, 0.5f); // fading
+        m.W.Step(30);
+        Assert.False(flash.Enabled);
+    }
+
+    [Fact]
     public void PastTheEndLineNothingIsLethal()
     {
         using var m = new MiniLevel(level: 3, speed: 10f);

@@ -292,7 +292,8 @@ def my_game_bonus():
         bubble_vfx(),
         templates(),
         audio,
-        obj("BonusRoot", comps=[comp("BonusRoot"), comp("GlobalTouchManager")]),
+        obj("BonusRoot", comps=[comp("BonusRoot"), comp("GlobalTouchManager"),
+                                  comp("BonusKeys", canvas=ref("BonusCanvas", "BonusCanvasScript"))]),
         bonus_canvas(),
     ]
     write("Scenes/MyGameBonus.json", {"objects": objects})

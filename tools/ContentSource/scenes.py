@@ -68,7 +68,8 @@ def player():
         mesh("Ring", "Torus", "Characters/Materials/NozzleTip", [0, 0, 0.8], [90, 0, 0], [0.34, 0.34, 0.34]),
         mesh("Base", "Sphere", "Characters/Materials/Nozzle", [0, -0.05, 0], None, [0.42, 0.32, 0.42]),
     ])
-    model = obj("OctopusModel", [0, 0, 0], [0, 0, 0], comps=[comp("Animator", **octopus_animator())] if HAS_ANIMATOR else [],
+    model = obj("OctopusModel", [0, 0, 0], [0, 0, 0],
+                comps=([comp("Animator", **octopus_animator())] if HAS_ANIMATOR else []) + [comp("SquashStretch", mover=ref("Player", "Transform"))],
                 children=[body, foot])
     return obj("Player", [0, 0, 0], tag="Player", layer="Player", comps=[
         comp("Rigidbody", mass=1, useGravity=False, isKinematic=False, constraints="FreezeAll"),
@@ -94,7 +95,10 @@ def water_world():
     """The level sweeper and the effect clips."""
     clips = {n: asset("Sounds/" + n) for n in ("tap_board", "click_point", "cut_hand", "ouch_voice", "win_audio", "bubble_audio",
                                                      "spray_loop", "gauge_fill", "door_open", "end_line", "coin_burst")}
-    return [obj("DestroyerManager", comps=[comp("DestroyerManager", playerTrans=ref("Player", "Transform"))]),
+    # The wet spot the nozzle's drops leave, easing after the player.
+    wet = mesh("DripTrail", "Cylinder", "Pieces/Materials/WetSpot", [0, 0.06, 0.8], None, [0.9, 0.01, 0.7])
+    wet["components"].append(comp("DripWaterFollowScript", mPlayerTrans=ref("Player", "Transform"), mTrans=ref("DripTrail", "Transform")))
+    return [wet, obj("DestroyerManager", comps=[comp("DestroyerManager", playerTrans=ref("Player", "Transform"))]),
             obj("AudioHelper", comps=[comp("MyAudioHelper", **clips)])]
 
 

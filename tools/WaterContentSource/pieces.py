@@ -11,7 +11,7 @@ def mat(name, shader, color, props=None):
 mat('Door','lit','E8415A'); mat('DoorFrame','lit','8A94A6'); mat('GaugeGlass','transparent','EAF8FF30')
 mat('Liquid','liquid','1E9CFF',{"_Height":-0.4}); mat('Wheel','lit','FFC21A'); mat('WheelHub','lit','FF8A00')
 mat('Mover','lit','FF6A2A'); mat('Crate','lit','C8853C'); mat('Ball','lit','E8415A'); mat('Cannon','lit','5B6478')
-mat('WaterStream','particle','FFFFFF8C'); mat('WaterSplash','particle','FFFFFF'); mat('Nozzle','lit','3A7BD5')
+mat('WetSpot','transparent','7FD4FF3A'); mat('WaterStream','particle','FFFFFF8C'); mat('WaterSplash','particle','FFFFFF'); mat('Nozzle','lit','3A7BD5')
 # The jet drawn along the stream: a round body and a narrow shine (profiles across the strip).
 for name, tex in (('WaterJet','builtin/tube'), ('WaterJetShine','builtin/glint')):
     json.dump({"shader":"unlit","color":"FFFFFF","texture":tex},open(os.path.join(M,name+'.mat'),'w'),indent=2)
@@ -21,7 +21,7 @@ def save(name,obj):
 RED="Scenes/Materials/Red"
 def model(name,pos,scale,matname,mesh="Cube",outline=None,rot=None):
     comps=[{"type":"MeshRenderer","fields":{"mesh":mesh,"sharedMaterial":{"asset":matname if matname==RED else "Pieces/Materials/"+matname}}}]
-    if outline: comps.append({"type":"Outline","fields":{"outlineColor":outline,"outlineWidth":6}})
+    if outline: comps.append({"type":"Outline","fields":{"outlineColor":outline,"outlineWidth":16}})
     o={"name":name,"position":pos,"scale":scale,"components":comps}
     if rot: o["rotation"]=rot
     return o
@@ -64,6 +64,17 @@ def lethal_panel(name,pos,size,center,outline=None):
             "components":[box(size,center)],
             "children":[model("Model",list(center),list(size),RED,outline=outline),shadow(size[0]*0.95,size[2]*2.2,follow=True)]}
 YEL="FFD400"; GRN="3DDC84"
+def opening(piece,pops,at):
+    """The door's flourish when it gives way: a burst of drops from it and a pop of its panels."""
+    # Below the machine, not on it: the gauge's messages go up past it without looking it up.
+    piece["children"].append({"name":"OpenBurst","position":list(at),"rotation":[-90,0,0],"components":[
+        {"type":"DoorFeedback","fields":{"burst":{"ref":"OpenBurst","component":"ParticleSystem"},
+         "pop":[{"ref":p,"component":"Transform"} for p in pops]}},
+        {"type":"ParticleSystem","fields":{
+        "playOnAwake":False,"emitting":False,"emissionRate":0,"maxParticles":80,"startLifetime":0.75,"startSpeed":6.5,"startSize":0.32,
+        "startColor":"CFF3FFFF","gravityModifier":1.3,"shapeAngle":55,"shapeRadius":2.6,"simulationSpace":"Local",
+        "material":{"asset":"Pieces/Materials/WaterSplash"}}}]})
+    return piece
 def frame(width=10.4,height=3.2):
     return [model("PostL",[-width/2,height/2,0],[0.4,height,0.6],"DoorFrame"),
             model("PostR",[width/2,height/2,0],[0.4,height,0.6],"DoorFrame"),
@@ -71,33 +82,33 @@ def frame(width=10.4,height=3.2):
 # ---- trigger doors
 door=lethal_panel("Door",[0,0,0],(10,2.4,0.5),(0,1.2,0),outline=YEL)
 door["children"].append(dict({"template":"Pieces/Gauge","name":"Gauge"},position=[0,1.3,-0.5]))
-save('DoorRise',{"name":"DoorRise","layer":"Obstacle","components":[{"type":"ObstacleMachine2","fields":{
+save('DoorRise',opening({"name":"DoorRise","layer":"Obstacle","components":[{"type":"ObstacleMachine2","fields":{
    "doorTrans":{"ref":"Door"},"outline":{"ref":"Door/Model","component":"Outline"},"yellowColor":YEL,"greenColor":GRN}}],
-   "children":[door]+frame(10.4,4.6)})
+   "children":[door]+frame(10.4,4.6)},["Door/Model"],(0,1.4,-0.4)))
 door=lethal_panel("Door",[0,0,0],(10,1.9,0.5),(0,0.95,0))
 door["children"].append(dict({"template":"Pieces/Gauge","name":"Gauge"},position=[0,1.0,-0.5]))
-save('DoorSink',{"name":"DoorSink","layer":"Obstacle","components":[{"type":"ObstacleMachine2_1_2","fields":{"doorTrans":{"ref":"Door"}}}],
-   "children":[door]+frame(10.4,2.2)})
+save('DoorSink',opening({"name":"DoorSink","layer":"Obstacle","components":[{"type":"ObstacleMachine2_1_2","fields":{"doorTrans":{"ref":"Door"}}}],
+   "children":[door]+frame(10.4,2.2)},["Door/Model"],(0,1.2,-0.4)))
 shutter=lethal_panel("Shutter",[0,2.6,0],(10,2.6,0.5),(0,-1.3,0))
-save('DoorShrink',{"name":"DoorShrink","layer":"Obstacle","components":[{"type":"ObstacleMachine2_1_3","fields":{"doorTrans":{"ref":"Shutter"}}}],
-   "children":[shutter, post("GaugePost",-3.4,1.3,{"template":"Pieces/Gauge","name":"Gauge"})]+frame(10.4,2.8)})
+save('DoorShrink',opening({"name":"DoorShrink","layer":"Obstacle","components":[{"type":"ObstacleMachine2_1_3","fields":{"doorTrans":{"ref":"Shutter"}}}],
+   "children":[shutter, post("GaugePost",-3.4,1.3,{"template":"Pieces/Gauge","name":"Gauge"})]+frame(10.4,2.8)},["Shutter/Model"],(0,1.3,-0.4)))
 leafR=lethal_panel("LeafR",[2.5,0,0],(5,2.4,0.5),(0,1.2,0),outline=YEL)
 leafR["children"].append(dict({"template":"Pieces/Gauge","name":"Gauge"},position=[-1.0,1.3,-0.5]))
 leafL=lethal_panel("LeafL",[-2.5,0,0],(5,2.4,0.5),(0,1.2,0))
-save('DoorSlide',{"name":"DoorSlide","layer":"Obstacle","components":[{"type":"ObstacleMachine2_2","fields":{
+save('DoorSlide',opening({"name":"DoorSlide","layer":"Obstacle","components":[{"type":"ObstacleMachine2_2","fields":{
    "doorTrans":{"ref":"LeafR"},"doorTrans2":{"ref":"LeafL"},"outline":{"ref":"LeafR/Model","component":"Outline"},"yellowColor":YEL,"greenColor":GRN}}],
-   "children":[leafR,leafL]+frame(10.4,2.6)})
+   "children":[leafR,leafL]+frame(10.4,2.6)},["LeafR/Model","LeafL/Model"],(0,1.3,-0.4)))
 # ---- level-following gates
 hinge=lethal_panel("Hinge",[0,2.6,0],(10,2.6,0.4),(0,-1.3,0),outline=YEL)
-save('GateFlap',{"name":"GateFlap","layer":"Obstacle","components":[{"type":"ObstacleMachine3","fields":{
+save('GateFlap',opening({"name":"GateFlap","layer":"Obstacle","components":[{"type":"ObstacleMachine3","fields":{
    "doorTrans":{"ref":"Hinge"},"waterBoxTrans":{"ref":"Counterweight"},"outline":{"ref":"Hinge/Model","component":"Outline"},"yellowColor":YEL,"greenColor":GRN}}],
    "children":[hinge, model("Counterweight",[4.9,3.6,0.3],[0.7,0.7,0.7],"Wheel"),
-               post("GaugePost",3.2,1.4,{"template":"Pieces/GaugeContinuous","name":"Gauge"})]+frame(10.4,3.0)})
+               post("GaugePost",3.2,1.4,{"template":"Pieces/GaugeContinuous","name":"Gauge"})]+frame(10.4,3.0)},["Hinge/Model"],(0,1.4,-0.4)))
 def gate5(name,target):
     gR=lethal_panel("LeafR",[2.5,0,0],(5,2.4,0.5),(0,1.2,0)); gL=lethal_panel("LeafL",[-2.5,0,0],(5,2.4,0.5),(0,1.2,0))
-    save(name,{"name":name,"layer":"Obstacle","components":[{"type":"ObstacleMachine5_1","fields":{
+    save(name,opening({"name":name,"layer":"Obstacle","components":[{"type":"ObstacleMachine5_1","fields":{
        "doorTrans":{"ref":"LeafR"},"doorTrans2":{"ref":"LeafL"}}}],
-       "children":[gR,gL,post("TargetPost",-3.0,1.5,target)]+frame(10.4,2.6)})
+       "children":[gR,gL,post("TargetPost",-3.0,1.5,target)]+frame(10.4,2.6)},["LeafR/Model","LeafL/Model"],(0,1.3,-0.4)))
 gate5('GateWheel',{"template":"Pieces/Wheel","name":"Wheel"})
 gate5('GateGauge',{"template":"Pieces/GaugeContinuous","name":"Gauge"})
 # ---- moving obstacles (layer 13)

@@ -21,10 +21,15 @@ stream={"name":"Stream","position":[0,0,0.8],"rotation":[-2,0,0],"components":[
     {"name":"Glow","components":[ps(playOnAwake=False,emitting=False,emissionRate=140,maxParticles=300,startLifetime=1.2,startSpeed=15,
       startSize=0.32,startColor="FFFFFF48",gravityModifier=0.5,shapeAngle=1.2,shapeRadius=0.05,simulationSpace="World",collisionEnabled=True,
       collidesWith=MASK,killOnCollision=True,sendCollisionMessages=False,material={"asset":"Pieces/Materials/WaterStream"})]}]}
-rig={"name":"WaterRig","position":[0,0,0],"components":[],"children":[
+# Drops from the nozzle after the finger lifts.
+drip={"name":"Drip","components":[ps(playOnAwake=False,emitting=False,emissionRate=0,maxParticles=24,startLifetime=0.8,startSpeed=1.6,
+   startSize=0.24,startColor="3FA9FFFF",gravityModifier=1.0,shapeAngle=4,shapeRadius=0.02,simulationSpace="World",collisionEnabled=False,
+   material={"asset":"Pieces/Materials/WaterSplash"})]}
+rig={"name":"WaterRig","position":[0,0,0],"components":[
+  {"type":"NozzleDrip","fields":{"stream":{"ref":"ControlHead/Stream","component":"ParticleSystem"},"drip":{"ref":"Drip","component":"ParticleSystem"}}}],"children":[
   {"name":"ControlHead","position":[0,2.15,0],"components":[],"children":[stream]},
   {"name":"WaterTarget","position":[0,2.15,5],"components":[]},
   {"name":"WaterWall","layer":"Water","position":[0,2.0,6],"components":[
      {"type":"BoxCollider","fields":{"size":[0.6,0.6,10],"isTrigger":True,"enabled":False}}]},
-  splash]}
+  splash, drip]}
 json.dump(rig,open(os.path.join(P,'WaterRig.json'),'w'),indent=1)

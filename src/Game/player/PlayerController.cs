@@ -34,11 +34,13 @@ public sealed class PlayerController : Behaviour
     public LevelMove? levelMove;
 
     private readonly List<MeshRenderer> renderers = new();
+    private ScreenFlash? flash;
 
     protected override void Start()
     {
         mRb = GetComponent<Rigidbody>();
         mTrans = Transform;
+        flash = ScreenFlash.Make();
         // Waiting on the home screen: the character idles.
         if (octuposAnimator != null && octuposAnimator.Enabled) octuposAnimator.SetTrigger("Idle");
     }
@@ -141,8 +143,9 @@ public sealed class PlayerController : Behaviour
         {
             var follow = cam.GetComponent<CameraMove>();
             if (follow != null) follow.Enabled = false;
-            cam.Transform.TweenShakePosition(0.3f, 0.1f, 10, 90, true);
+            cam.Transform.TweenShakePosition(0.35f, 0.16f, 12, 90, true);
         }
+        flash?.Flash(new Color(1f, 1f, 1f, 0.8f), 0.4f);
         HapticBridge.Vibrate(ImpactFeedback.Heavy);
         yield return new WaitForSeconds(0.2f);
         vfxHelper?.PlayWaterExplosion(Transform.Position, null);

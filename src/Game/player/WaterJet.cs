@@ -23,8 +23,8 @@ public sealed class WaterJet : Behaviour
     /// <summary>Separate pieces drawn at most; the body and shine lines are copied for the others when the jet starts.</summary>
     public int maxPieces = 4;
     /// <summary>The jet's width as a multiple of the particles' start size, at the nozzle and at the far end.</summary>
-    public float widthAtNozzle = 1.4f;
-    public float widthAtEnd = 2.4f;
+    public float widthAtNozzle = 1.6f;
+    public float widthAtEnd = 2.8f;
 
     private Vector3[] sums = Array.Empty<Vector3>();
     private int[] counts = Array.Empty<int>();

@@ -19,6 +19,14 @@ public sealed class Liquid : Behaviour
 
     private static readonly int HeightId = Material.PropertyToID("_Height");
     private static readonly int ForceDirId = Material.PropertyToID("_ForceDir");
+    private static readonly int ColorId = Material.PropertyToID("_Color");
+
+    /// <summary>From this level on the water glows and pulses, more strongly as it nears full.</summary>
+    public float glowFrom = 0.55f;
+    private float height = -1f;
+    private Color baseColor;
+    private bool hasBase;
+    private Vector3 baseScale;
 
     protected override void Awake()
     {
@@ -33,6 +41,8 @@ public sealed class Liquid : Behaviour
     {
         lastPos = Transform.Position;
         lastA = Vector3.Zero;
+        baseScale = Transform.LocalScale;
+        if (LiquidMat != null) { baseColor = LiquidMat.color; hasBase = true; }
     }
 
     protected override void Update()
@@ -48,8 +58,24 @@ public sealed class Liquid : Behaviour
         var f = MathF.Sin(Time.time * sinSpeed) * lastA * damping;
         LiquidMat?.SetVector(ForceDirId, new Vector4(f.X, f.Y, f.Z, 0f));
         lastPos = pos;
+        Glow();
+    }
+
+    /// <summary>Near full the water brightens and beats; full, it stays bright.</summary>
+    private void Glow()
+    {
+        if (!hasBase || LiquidMat == null || height < glowFrom) return;
+        float near = Math.Clamp((height - glowFrom) / (1f - glowFrom), 0f, 1f);
+        float beat = height >= 1f ? 1f : 0.5f + 0.5f * MathF.Sin(Time.time * (10f + 8f * near));
+        float light = (0.15f + 0.35f * beat) * near;
+        LiquidMat.SetColor(ColorId, Color.Lerp(baseColor, Color.White, light).WithAlpha(baseColor.a));
+        Transform.LocalScale = baseScale * (1f + (height >= 1f ? 0f : 0.06f * beat * near));
     }
 
     /// <summary>Writes the displayed level.</summary>
-    public void SetHeight(float value) => LiquidMat?.SetFloat(HeightId, value);
+    public void SetHeight(float value)
+    {
+        height = value;
+        LiquidMat?.SetFloat(HeightId, value);
+    }
 }

@@ -28,6 +28,7 @@ public sealed class ObstacleMachine2 : Behaviour
         isStartMachine = true;
         WaterGameLinks.HapticLight();
         GameSounds.DoorOpen();
+        DoorFeedback.OpenBelow(this);
         StartRoutine(DoorSlide(doorTrans, 1f));
     }
 

@@ -14,6 +14,7 @@ public sealed class ObstacleMachine2_1_2 : Behaviour
         isStartMachine = true;
         WaterGameLinks.HapticLight();
         GameSounds.DoorOpen();
+        DoorFeedback.OpenBelow(this);
         StartRoutine(ObstacleMachine2.DoorSlide(doorTrans, -1f));
     }
 }

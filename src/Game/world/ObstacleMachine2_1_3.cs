@@ -24,5 +24,6 @@ public sealed class ObstacleMachine2_1_3 : Behaviour
         }
         WaterGameLinks.HapticLight();
         GameSounds.DoorOpen();
+        DoorFeedback.OpenBelow(this);
     }
 }

@@ -29,5 +29,6 @@ public sealed class ObstacleMachine2_2 : Behaviour
         doorTrans2?.TweenMoveX(-2.75f, 0.4f).SetRelative();
         WaterGameLinks.HapticLight();
         GameSounds.DoorOpen();
+        DoorFeedback.OpenBelow(this);
     }
 }

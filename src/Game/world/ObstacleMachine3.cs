@@ -43,6 +43,6 @@ public sealed class ObstacleMachine3 : Behaviour
         if (doorTrans != null) doorTrans.LocalEulerAngles = new Vector3(mValue * -90f, 0f, 0f);
         if (waterBoxTrans != null) waterBoxTrans.LocalPosition = waterBoxOrigin + new Vector3(0f, -1f, 0f) * mValue;
         posedFull = mValue >= 1f;
-        if (posedFull) GameSounds.DoorOpen();
+        if (posedFull) { GameSounds.DoorOpen(); DoorFeedback.OpenBelow(this); }
     }
 }

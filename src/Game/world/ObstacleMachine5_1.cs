@@ -39,6 +39,6 @@ public sealed class ObstacleMachine5_1 : Behaviour
         if (doorTrans != null) doorTrans.LocalPosition = originLocalPos1 + new Vector3(1f, 0f, 0f) * 2.75f * mValue;
         if (doorTrans2 != null) doorTrans2.LocalPosition = originLocalPos2 + new Vector3(-1f, 0f, 0f) * 2.75f * mValue;
         posedFull = mValue >= 1f;
-        if (posedFull) GameSounds.DoorOpen();
+        if (posedFull) { GameSounds.DoorOpen(); DoorFeedback.OpenBelow(this); }
     }
 }

@@ -25,8 +25,17 @@ public sealed class MyAudioHelper : BaseAudioController
 
     [ThreadStatic] private static MyAudioHelper? current;
 
-    /// <summary>The sound component of the loaded level, if any.</summary>
-    public static MyAudioHelper? Current => current;
+    /// <summary>The sound component of the current world's loaded level, if any (never one a finished world left behind on this thread).</summary>
+    public static MyAudioHelper? Current
+    {
+        get
+        {
+            var c = current;
+            if (c == null) return null;
+            if (c.IsDestroyed || !ReferenceEquals(c.World, GameWorld.CurrentOrNull)) return current = null;
+            return c;
+        }
+    }
 
     private readonly Dictionary<AudioClip, AudioSource> voices = new(ReferenceEqualityComparer.Instance);
     private AudioSource? sprayVoice;
