@@ -235,10 +235,10 @@ def result_view(name, won):
     # level, the headline, the reward, and the button over the card's lower edge.
     children = [
         obj("Dim", comps=[stretch(), image("0B102040", "Rectangle", raycast=True)]),
-        wide(panel("PanelShadow", (0.5, 0.5), (0, 150), (940, 1180), "0000004D", radius=80), (0, 40), size=(940, 960)),
+        wide(panel("PanelShadow", (0.5, 0.5), (0, 150), (940, 1180), "0000004D", radius=80), (0, 28), size=(940, 930)),
         wide(panel("Panel", (0.5, 0.5), (0, 170), (920, 1180), "FFFDF7FF", radius=80, children=[
             panel("Band", (0.5, 1), (0, 0), (920, 210), band, radius=80, pivot=(0.5, 1)),
-            panel("BandFill", (0.5, 1), (0, -130), (920, 80), band, radius=0, pivot=(0.5, 1))]), (0, 55), size=(920, 950)),
+            panel("BandFill", (0.5, 1), (0, -130), (920, 80), band, radius=0, pivot=(0.5, 1))]), (0, 45), size=(920, 930)),
         wide(label("LevelText", "LEVEL  1", (0.5, 0.5), (0, 660), (800, 110), fsize=80, outline=4, outline_color="00000040"), (0, 440)),
         wide(label("Headline", headline, (0.5, 0.5), (0, 475), (900, 160), fsize=150, color=head_color, outline=8, outline_color="5A3A00AA",
                    tid="complete" if won else "failed"), (0, 290)),
