@@ -18,6 +18,12 @@ public sealed class DesktopOptions
     public double ExitAfterSeconds { get; set; }
     /// <summary>Closes the window after this many frames (0 = no limit).</summary>
     public int ExitAfterFrames { get; set; }
+    /// <summary>
+    /// When above 0, every frame advances the game by exactly this many seconds, however long it really
+    /// took: a picture taken after N seconds then shows the same moment after the same frames on a fast
+    /// machine and on a busy one (check tools; play uses the real frame time).
+    /// </summary>
+    public float FixedFrameTime { get; set; }
     public string Title { get; set; } = "Drenchfall";
     /// <summary>Frames per second the loop aims for; 0 runs as fast as it can (benchmarks).</summary>
     public int TargetFps { get; set; } = 60;

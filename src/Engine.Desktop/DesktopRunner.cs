@@ -107,7 +107,7 @@ public static class DesktopRunner
             float dt = (float)((frameStart - last) / (double)Stopwatch.Frequency);
             last = frameStart;
             long updateStart = clock.ElapsedTicks;
-            world.Frame(frames == 0 ? 1f / 60f : Math.Min(dt, 0.25f));
+            world.Frame(options.FixedFrameTime > 0f ? options.FixedFrameTime : frames == 0 ? 1f / 60f : Math.Min(dt, 0.25f));
             double updateMs = (clock.ElapsedTicks - updateStart) * 1000.0 / Stopwatch.Frequency;
             frames++;
             // Game time, as the engine counted it (scaled and capped per frame): a slow window shows the

@@ -3,8 +3,9 @@ using Drenchfall.Engine.Desktop;
 
 namespace Drenchfall.Desktop.Tests;
 
+/// <summary>Window tests run one at a time, on one virtual X server.</summary>
 [CollectionDefinition("Window", DisableParallelization = true)]
-public class WindowCollection { }
+public class WindowCollection : ICollectionFixture<VirtualDisplay> { }
 
 /// <summary>Without a display the desktop runner must say so and return 1 before touching raylib (which would crash the process).</summary>
 [Collection("Window")]

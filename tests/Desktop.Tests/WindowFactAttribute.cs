@@ -1,6 +1,6 @@
 namespace Drenchfall.Desktop.Tests;
 
-/// <summary>Where a window can be had: under xvfb-run when it is installed, else on the DISPLAY.</summary>
+/// <summary>Where a window can be had: on a virtual X server when Xvfb is installed, else on the DISPLAY.</summary>
 internal static class WindowAvailability
 {
     public static string? FindOnPath(string exe)
@@ -18,8 +18,8 @@ internal static class WindowAvailability
     public static string? Missing()
     {
         if (!OperatingSystem.IsLinux()) return null; // other systems have a desktop
-        if (FindOnPath("xvfb-run") != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        return "no window can be opened here: xvfb-run is not installed and DISPLAY is unset";
+        if (FindOnPath("Xvfb") != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        return "no window can be opened here: Xvfb is not installed and DISPLAY is unset";
     }
 }
 

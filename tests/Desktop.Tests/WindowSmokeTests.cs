@@ -13,8 +13,13 @@ namespace Drenchfall.Desktop.Tests;
 public class WindowSmokeTests
 {
     private readonly ITestOutputHelper output;
+    private readonly VirtualDisplay display;
 
-    public WindowSmokeTests(ITestOutputHelper output) => this.output = output;
+    public WindowSmokeTests(ITestOutputHelper output, VirtualDisplay display)
+    {
+        this.output = output;
+        this.display = display;
+    }
 
     /// <summary>The tool's build output matching this test build (bin/CONFIG/net10.0 of tools/RenderCheck).</summary>
     private static string ToolPath() => BuildOutput(Path.Combine("tools", "RenderCheck"), "Drenchfall.RenderCheck.dll");
@@ -30,22 +35,6 @@ public class WindowSmokeTests
             if (File.Exists(candidate)) return candidate;
         }
         throw new FileNotFoundException($"{file} was not built next to the tests");
-    }
-
-    private static (string File, string Args)? Launcher(string toolArgs)
-    {
-        string dotnet = Environment.ProcessPath != null && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet"
-            ? Environment.ProcessPath : "dotnet";
-        var xvfb = WindowAvailability.FindOnPath("xvfb-run");
-        // Each run starts looking for a free server number at a random place: runs started at once
-        // (other test processes on the machine) that all began at the same number could pick the
-        // same one, and one's server would vanish under the other's window.
-        // An auth file of its own: xvfb-run then makes no temporary folder, whose clean-up can fail
-        // (exit 5) on a busy shared /tmp and hide the program's own exit code.
-        var auth = Path.Combine(Path.GetTempPath(), "drenchfall-xauth-" + Guid.NewGuid().ToString("N")[..12]);
-        if (xvfb != null) return (xvfb, $"-a -n {Random.Shared.Next(100, 30000)} -f \"{auth}\" -s \"-screen 0 1280x1024x24\" \"{dotnet}\" {toolArgs}");
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return (dotnet, toolArgs);
-        return null;
     }
 
     [WindowFact]
@@ -514,13 +503,16 @@ public class WindowSmokeTests
     /// <summary>Runs a built program (dll and arguments) with dotnet in a window; null (skipped, with the reason written) when no window can be had.</summary>
     private async Task<string?> RunInWindow(string dllAndArgs, IReadOnlyDictionary<string, string>? environment = null, int expectedExitCode = 0)
     {
-        var launch = Launcher(dllAndArgs);
-        if (launch == null)
+        if (WindowAvailability.Missing() is { } missing)
         {
-            output.WriteLine("SKIPPED: neither xvfb-run nor a DISPLAY is available, so no window can be opened.");
+            output.WriteLine($"SKIPPED: {missing}.");
             return null;
         }
-        var psi = new ProcessStartInfo(launch.Value.File, launch.Value.Args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        Assert.True(display.Failure == null, display.Failure);
+        string dotnet = Environment.ProcessPath != null && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet"
+            ? Environment.ProcessPath : "dotnet";
+        var psi = new ProcessStartInfo(dotnet, dllAndArgs) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (display.Display != null) psi.Environment["DISPLAY"] = display.Display;
         if (environment != null) foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -534,6 +526,7 @@ public class WindowSmokeTests
         }
         string log = await stdout + await stderr;
         output.WriteLine(log);
+        Assert.True(display.Gone() == null, display.Gone());
         Assert.True(p.ExitCode == expectedExitCode, $"the program exited with {p.ExitCode}, not {expectedExitCode}: {log}");
         return log;
     }

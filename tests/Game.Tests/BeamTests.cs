@@ -136,7 +136,7 @@ public sealed class BeamTests : IDisposable
         long best = long.MaxValue;
         for (int round = 0; round < 3; round++)
         {
-            best = Math.Min(best, FrameBytes.OwnBytes(PhysicsWorld.Of(w.World), () => w.Step(20)));
+            best = Math.Min(best, FrameBytes.OwnBytesOfOne(PhysicsWorld.Of(w.World), () => w.Step(20)));
         }
         Assert.Same(buffer, skill.HitBuffer);
         Assert.True(skill.beam!.IsLive);

@@ -133,11 +133,14 @@ public class BonusLevelTests
         {
             var frames = new List<string>();
             int coins = bonus.bonusCanvasScript!.earnMoneyCount;
+            int measured = 0;
             for (int i = 0; i < 120; i++)
             {
-                long bytes = FrameBytes.OwnBytes(physics, () => host.Step());
+                if (FrameBytes.OwnBytes(physics, () => host.Step()) is not { } bytes) continue; // a collection fell inside it
+                measured++;
                 if (bytes != 0) frames.Add($"{w * 120 + i}: {bytes}");
             }
+            Assert.True(measured >= 60, $"only {measured} of 120 frames had no garbage collection in them");
             int came = bonus.bonusCanvasScript.earnMoneyCount - coins;
             windows.Add($"{came} coins; " + string.Join(", ", frames));
             cleanWithPops = w > 0 && frames.Count == 0 && came >= 8;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drenchfall.Engine;
+using Drenchfall.Testing;
 
 namespace Drenchfall.Game.Tests;
 
@@ -164,13 +165,14 @@ public sealed class FogTests
         var (src, dst) = Images(b);
         fog.DrawFog(src, dst);
         fog.DrawFog(src, dst);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, AllocationWindow.Measure(() =>
         {
-            o.Transform.Position = new Vector3(0f, 8f, i * 0.1f);
-            fog.DrawFog(src, dst);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                o.Transform.Position = new Vector3(0f, 8f, i * 0.1f);
+                fog.DrawFog(src, dst);
+            }
+        }));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Drenchfall.Engine;
+using Drenchfall.Testing;
 
 namespace Drenchfall.Game.Tests;
 
@@ -26,11 +27,14 @@ public class RunAllocationTests
         for (int w = 0; w < 2; w++)
         {
             var frames = new List<string>();
+            int measured = 0;
             for (int i = 0; i < 120; i++)
             {
-                long bytes = FrameBytes.OwnBytes(physics, () => g.Host.Step());
+                if (FrameBytes.OwnBytes(physics, () => g.Host.Step()) is not { } bytes) continue;
+                measured++;
                 if (bytes != 0) frames.Add($"{w * 120 + i}: {bytes}");
             }
+            Assert.True(measured >= 60, $"only {measured} of 120 frames had no garbage collection in them");
             windows.Add(string.Join(", ", frames));
             if (frames.Count == 0) break;
         }
@@ -47,13 +51,22 @@ internal static class FrameBytes
     /// Jitter2 keeps scratch buffers per thread and grows its pools to a high-water mark; which worlds
     /// ran earlier on a test thread decides when that happens, so it is measured by the physics world
     /// (JitterAllocatedBytes) and left out here. Everything else in the frame must allocate nothing.
+    /// Null when a garbage collection fell inside the step, as the count is not to be trusted then
+    /// (see AllocationWindow); the frame is not measured.
     /// </remarks>
-    public static long OwnBytes(PhysicsWorld physics, Action step)
+    public static long? OwnBytes(PhysicsWorld physics, Action step)
     {
         long jitter0 = physics.JitterAllocatedBytes;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var window = AllocationWindow.Open();
         step();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return bytes - (physics.JitterAllocatedBytes - jitter0);
+        return window.Close() - (physics.JitterAllocatedBytes - jitter0);
+    }
+
+    /// <summary>Runs <paramref name="step"/> again until one run has no garbage collection in it; its bytes outside the Jitter2 step.</summary>
+    public static long OwnBytesOfOne(PhysicsWorld physics, Action step, int tries = 20)
+    {
+        for (int i = 0; i < tries; i++)
+            if (OwnBytes(physics, step) is { } bytes) return bytes;
+        throw new InvalidOperationException($"a garbage collection fell inside each of {tries} runs: nothing could be measured");
     }
 }

@@ -30,11 +30,13 @@ public class WaterTouchAllocationTests
         for (int batch = 0; batch < 2; batch++)
         {
             var frames = new List<string>();
+            int measured = 0;
             for (int round = 0; round < 3; round++)
             {
-                Touch(g, frames, round);
+                measured += Touch(g, frames, round);
                 g.Host.StepSeconds(0.5f); // short enough that both batches end before the end line
             }
+            Assert.True(measured >= 100, $"only {measured} of 159 touch frames had no garbage collection in them");
             batches.Add(string.Join(", ", frames));
             if (frames.Count == 0) break;
         }
@@ -44,16 +46,18 @@ public class WaterTouchAllocationTests
     }
 
     /// <summary>Down in the middle, 20 frames sliding right then left, held still, then lifted.</summary>
-    private static void Touch(FixtureGame g, List<string>? frames, int round = 0)
+    private static int Touch(FixtureGame g, List<string>? frames, int round = 0)
     {
+        int measured = 0;
         var host = g.Host;
         var at = new Vector2(host.World.ScreenWidth * 0.5f, host.World.ScreenHeight * 0.45f);
         int frame = 0;
         var physics = PhysicsWorld.Of(host.World);
         void Step()
         {
-            long bytes = FrameBytes.OwnBytes(physics, () => host.Step());
-            if (frames != null && bytes != 0) frames.Add($"{round}/{frame}: {bytes}");
+            long? bytes = FrameBytes.OwnBytes(physics, () => host.Step()); // null: a collection fell inside the frame
+            if (frames != null && bytes is not null and not 0) frames.Add($"{round}/{frame}: {bytes}");
+            if (bytes != null) measured++;
             frame++;
         }
         host.Down(at);
@@ -68,5 +72,6 @@ public class WaterTouchAllocationTests
         host.Up();
         Step();
         Step();
+        return measured;
     }
 }

@@ -52,7 +52,8 @@ internal static class JetCheck
         jet.body = Line(nozzle, "JetBody", "builtin/tube");
         jet.shine = Line(nozzle, "JetShine", "builtin/glint");
 
-        var options = new DesktopOptions { ScreenshotPath = png, ExitAfterSeconds = 1.5, TargetFps = 60, VSync = false }; // frames as in play: the water leaves in clumps
+        // Frames as in play at 60 a second, however slowly they are really drawn: the water leaves in clumps.
+        var options = new DesktopOptions { ScreenshotPath = png, ExitAfterSeconds = 1.5, TargetFps = 60, VSync = false, FixedFrameTime = 1f / 60f };
         int code = DesktopRunner.Run(world, options);
 
         // The path of a drop from the nozzle with the stream's speed and gravity, up to the wall.

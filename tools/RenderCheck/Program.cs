@@ -7,7 +7,7 @@ namespace Drenchfall.RenderCheck;
 
 /// <summary>
 /// Opens the real game window on a test picture.
-///   shot OUT.png PROBES.json [SECONDS] [WxH] [RESIZE-WxH]  draw the test scene for SECONDS of game time (default 1.2, so
+///   shot OUT.png PROBES.json [SECONDS] [WxH] [RESIZE-WxH]  draw the test scene for SECONDS of game time at 60 frames a second however fast they draw (default 1.2, so
 ///                                      the spray is in full flow) in a WxH window (default 540x960), optionally resized on the
 ///                                      2nd frame, save the last frame and the probe points
 ///   bench [FRAMES] [LEAVE-OUT] [SHOT]  draw the benchmark scene uncapped; print median and 95th-percentile ms per frame
@@ -55,7 +55,7 @@ public static class Program
         double seconds = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 1.2;
         using var world = new GameWorld(1);
         var cam = TestScene.Build(world, true);
-        var options = new DesktopOptions { ScreenshotPath = args[1], ExitAfterSeconds = seconds, TargetFps = 0, VSync = false };
+        var options = new DesktopOptions { ScreenshotPath = args[1], ExitAfterSeconds = seconds, TargetFps = 0, VSync = false, FixedFrameTime = 1f / 60f };
         if (args.Length > 4)
         {
             var wh = args[4].Split('x');

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drenchfall.Testing;
 
 namespace Drenchfall.Engine.Tests.PhysicsBridge;
 
@@ -146,9 +147,10 @@ public class QueryTests : IClassFixture<QueryFixture>
             Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 7.5f), 2.2f, found);
         }
         All();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) All();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationWindow.Measure(() =>
+        {
+            for (int i = 0; i < 100; i++) All();
+        }));
     }
 
     private static string[] Names(RaycastHit[] hits, int n, bool hitObject)

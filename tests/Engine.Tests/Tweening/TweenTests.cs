@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drenchfall.Engine.UI;
+using Drenchfall.Testing;
 
 namespace Drenchfall.Engine.Tests.Tweening;
 
@@ -389,19 +390,22 @@ public class TweenTests : IDisposable
         }
         var seq = Tweens.Sequence().Append(objs[0].TweenScale(2f, 0.3f)).AppendInterval(0.2f).SetLoops(-1, LoopType.Restart);
         Frames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(120);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
-        Assert.Equal(0, perFrame);
+        Assert.Equal(0, AllocationWindow.Measure(() => Frames(120)));
         Assert.True(seq.IsActive());
 
-        Tweens.KillAll();
+        // Made again from the pool until one round has no garbage collection in it.
         var system = world.GetSystem<TweenSystem>()!;
-        int pooled = system.PooledCount;
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) objs[i].TweenMoveX(5f, 1f).SetEase(Ease.OutBack).SetDelay(0.1f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(pooled - 100, system.PooledCount);
+        long? made = null;
+        for (int round = 0; round < 20 && made == null; round++)
+        {
+            Tweens.KillAll();
+            int pooled = system.PooledCount;
+            var window = AllocationWindow.Open();
+            for (int i = 0; i < 100; i++) objs[i].TweenMoveX(5f, 1f).SetEase(Ease.OutBack).SetDelay(0.1f);
+            made = window.Close();
+            Assert.Equal(pooled - 100, system.PooledCount);
+        }
+        Assert.Equal(0, made);
     }
 
     private sealed class Spinner : Behaviour
