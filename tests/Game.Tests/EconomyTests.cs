@@ -35,6 +35,46 @@ public class EconomyTests
     }
 
     [Theory]
+    // stored upgrade level (a hand-edited save), the level it reads as, the price and coins per hour
+    [InlineData(0, 1, 100, 50)]
+    [InlineData(-5, 1, 100, 50)]
+    [InlineData(int.MinValue, 1, 100, 50)]
+    [InlineData(107374180, 107374180, int.MaxValue, 536870945)] // 20 × level + 80 is past the 32-bit range
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue)]
+    public void UpgradeLevelsOutsideTheirRangeGiveSaneValues(int stored, int level, int price, int perHour)
+    {
+        using var w = new TestWorld();
+        w.Prefs.SetInt("PREF_WATER_VOLUME_LEVEL", stored);
+        w.Prefs.SetInt("PREF_WATER_RECOVER_LEVEL", stored);
+        w.Prefs.SetInt("PREF_OFFLINE_MONEY_LEVEL", stored);
+        Assert.Equal(level, MyGameData.GetWaterVolumeLevel());
+        Assert.Equal(price, MyGameData.GetVolumeUpgradeMoney());
+        Assert.Equal(price, MyGameData.GetRecoverUpgradeMoney());
+        Assert.Equal(price, MyGameData.GetOfflineUpgradeMoney());
+        Assert.Equal(perHour, MyGameData.GetOfflineMoneyPerHour());
+        Assert.Equal((float)(level + 4L), MyGameData.GetWaterVolume()); // never a negative tank
+        Assert.InRange(MyGameData.GetWaterRecover(), 2.5f, float.MaxValue);
+        MyGameData.AddWaterVolumeLevel();
+        MyGameData.AddOfflineMoneyLevel();
+        Assert.Equal(level == int.MaxValue ? level : level + 1, MyGameData.GetWaterVolumeLevel()); // stops at the top
+        Assert.InRange(MyGameData.GetOfflineMoneyLevel(), level, int.MaxValue);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void ANegativePriceIsRefusedAndPaysNothing(int price)
+    {
+        using var w = new TestWorld();
+        w.Prefs.SetInt("PREF_ALL_MONEY_COUNT", 1000);
+        w.Prefs.SetInt("PREF_ALL_DIAMOND_COUNT", 1000);
+        Assert.False(Constants.ReduceMoneyCount(price));
+        Assert.False(Constants.ReduceDiamondCount(price));
+        Assert.Equal(1000, Constants.GetMoneyCount());
+        Assert.Equal(1000, Constants.GetDiamondCount());
+    }
+
+    [Theory]
     // stored level, level after a win, the win's coins, next scene
     [InlineData(11, 12, 200, "MyGame")]
     [InlineData(2147483644, 2147483645, 2147483647, "MyGameBonus")]

@@ -109,6 +109,29 @@ public class HomeViewTests : IDisposable
     }
 
     [Fact]
+    public void AtTheLargestLevelsNothingWrapsRound()
+    {
+        // A save edited to the top of every range: the home screen must not show a negative next level,
+        // sell an upgrade at a wrapped-round negative price, or double earnings into a negative balance.
+        Constants.SetGameLevel(int.MaxValue);
+        w.Prefs.SetInt("PREF_ALL_MONEY_COUNT", 1000);
+        w.Prefs.SetInt("PREF_WATER_RECOVER_LEVEL", 107374180);
+        w.Prefs.SetInt("PREF_OFFLINE_MONEY_LEVEL", int.MaxValue);
+        SetStamp(5 * 3600);
+        view.OnEnter(new HomeViewContext());
+        Assert.Equal("2147483647", view.nextLevelText!.text);
+        Assert.Equal("Need 2147483647", Child(view.recoverBtn!, "MoneyText"));
+        Assert.False(view.recoverBtn!.interactable);
+        view.ClickUpgradeRecover();
+        Assert.Equal(1000, Constants.GetMoneyCount());
+        Assert.Equal(107374180, MyGameData.GetWaterRecoverLevel());
+        Assert.Equal("2147483647", DialogText("MoneyText"));
+        Assert.Equal("2147483647", DialogText("FiveFoldBtn/MoneyText"));
+        DialogButton("FiveFoldBtn").onClick.Invoke();
+        Assert.Equal(int.MaxValue, Constants.GetMoneyCount());
+    }
+
+    [Fact]
     public void FirstLaunchStoresTheStampAndShowsNoDialog()
     {
         view.CheckOfflineMoneyEarning();

@@ -21,11 +21,9 @@ public static class Constants
     /// <summary>The current level; a stored level below 1 (a hand-edited or damaged save) reads as 1.</summary>
     public static int GetGameLevel() => Math.Max(1, Prefs.GetInt(PREF_GAME_LEVEL, 1));
     /// <summary>One level on; the counter stops at the largest 32-bit value instead of wrapping round.</summary>
-    public static void AddGameLevel()
-    {
-        int level = GetGameLevel();
-        if (level < int.MaxValue) Prefs.SetInt(PREF_GAME_LEVEL, level + 1);
-    }
+    public static void AddGameLevel() => Prefs.SetInt(PREF_GAME_LEVEL, NextLevel(GetGameLevel()));
+    /// <summary>The level after <paramref name="level"/>, as the counter counts: the largest value is followed by itself.</summary>
+    public static int NextLevel(int level) => level < int.MaxValue ? level + 1 : level;
     public static void SetGameLevel(int level) => Prefs.SetInt(PREF_GAME_LEVEL, level);
 
     // ---- coins ----
@@ -47,10 +45,11 @@ public static class Constants
         return value;
     }
 
+    /// <summary>Takes a price from a balance that covers it; a negative price is refused, so it can never pay out.</summary>
     private static bool Reduce(string key, int minus)
     {
         int balance = Prefs.GetInt(key, 0);
-        if (balance < minus) return false;
+        if (minus < 0 || balance < minus) return false;
         Prefs.SetInt(key, balance - minus);
         return true;
     }

@@ -15,23 +15,30 @@ public static class MyGameData
     public const string PREF_OCTOPUS_SKIN_INDEX = "PREF_OCTOPUS_SKIN_INDEX";
     public const string PREF_OCTOPUS_EQUIP_INDEX = "PREF_OCTOPUS_EQUIP_INDEX";
 
-    public static int GetWaterVolumeLevel() => Prefs.GetInt(PREF_WATER_VOLUME_LEVEL, 1);
-    public static int GetWaterRecoverLevel() => Prefs.GetInt(PREF_WATER_RECOVER_LEVEL, 1);
-    public static int GetOfflineMoneyLevel() => Prefs.GetInt(PREF_OFFLINE_MONEY_LEVEL, 1);
-    public static void AddWaterVolumeLevel() => Prefs.SetInt(PREF_WATER_VOLUME_LEVEL, GetWaterVolumeLevel() + 1);
-    public static void AddWaterRecoverLevel() => Prefs.SetInt(PREF_WATER_RECOVER_LEVEL, GetWaterRecoverLevel() + 1);
-    public static void AddOfflineMoneyLevel() => Prefs.SetInt(PREF_OFFLINE_MONEY_LEVEL, GetOfflineMoneyLevel() + 1);
+    // Upgrade levels start at 1 and only rise, so a stored level below 1 (a hand-edited or damaged save)
+    // reads as 1, and the levels stop at the largest 32-bit value. Everything derived from them is worked
+    // out in 64 bits and kept within the 32-bit range: a huge level costs the most a balance can hold
+    // instead of a price that wraps round to a negative one (which would pay the player for buying).
+    public static int GetWaterVolumeLevel() => ReadLevel(PREF_WATER_VOLUME_LEVEL);
+    public static int GetWaterRecoverLevel() => ReadLevel(PREF_WATER_RECOVER_LEVEL);
+    public static int GetOfflineMoneyLevel() => ReadLevel(PREF_OFFLINE_MONEY_LEVEL);
+    public static void AddWaterVolumeLevel() => Prefs.SetInt(PREF_WATER_VOLUME_LEVEL, Constants.NextLevel(GetWaterVolumeLevel()));
+    public static void AddWaterRecoverLevel() => Prefs.SetInt(PREF_WATER_RECOVER_LEVEL, Constants.NextLevel(GetWaterRecoverLevel()));
+    public static void AddOfflineMoneyLevel() => Prefs.SetInt(PREF_OFFLINE_MONEY_LEVEL, Constants.NextLevel(GetOfflineMoneyLevel()));
+
+    private static int ReadLevel(string key) => Math.Max(1, Prefs.GetInt(key, 1));
+    private static int Linear(int level, int step, int start) => (int)Math.Min(int.MaxValue, (long)level * step + start);
 
     /// <summary>Tank capacity: volume level + 4.</summary>
-    public static float GetWaterVolume() => GetWaterVolumeLevel() + 4;
+    public static float GetWaterVolume() => GetWaterVolumeLevel() + 4L;
 
     /// <summary>Refill per second: (refill level − 1) × 0.5 + 2.5.</summary>
     public static float GetWaterRecover() => (GetWaterRecoverLevel() - 1) * 0.5f + 2.5f;
 
-    public static int GetOfflineMoneyPerHour() => GetOfflineMoneyLevel() * 5 + 45;
-    public static int GetVolumeUpgradeMoney() => GetWaterVolumeLevel() * 20 + 80;
-    public static int GetRecoverUpgradeMoney() => GetWaterRecoverLevel() * 20 + 80;
-    public static int GetOfflineUpgradeMoney() => GetOfflineMoneyLevel() * 20 + 80;
+    public static int GetOfflineMoneyPerHour() => Linear(GetOfflineMoneyLevel(), 5, 45);
+    public static int GetVolumeUpgradeMoney() => Linear(GetWaterVolumeLevel(), 20, 80);
+    public static int GetRecoverUpgradeMoney() => Linear(GetWaterRecoverLevel(), 20, 80);
+    public static int GetOfflineUpgradeMoney() => Linear(GetOfflineMoneyLevel(), 20, 80);
 
     /// <summary>Spray start speed: 13 + 2·q clamped to 15..25, q = capacity ÷ 5.</summary>
     public static float GetWaterPsSpeed()

@@ -36,7 +36,7 @@ public sealed class GameView : AnimateView
         SetNumber(coinText, Constants.GetMoneyCount());
         int level = Constants.GetGameLevel();
         SetNumber(levelText, level);
-        SetNumber(nextLevelText, level + 1);
+        SetNumber(nextLevelText, Constants.NextLevel(level));
     }
 
     public void ChangeProgressUI(float value)

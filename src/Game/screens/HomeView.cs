@@ -61,7 +61,7 @@ public sealed class HomeView : AnimateView
     {
         int level = Constants.GetGameLevel();
         SetText(levelText, level.ToString(CultureInfo.InvariantCulture));
-        SetText(nextLevelText, (level + 1).ToString(CultureInfo.InvariantCulture));
+        SetText(nextLevelText, Constants.NextLevel(level).ToString(CultureInfo.InvariantCulture));
         if (slidePlayImg != null && (hintTween == null || !hintTween.IsActive()))
         {
             // A screen just made from its template has not been laid out yet: place the hint where its
@@ -169,10 +169,13 @@ public sealed class HomeView : AnimateView
         long elapsed = now - last;
         if (elapsed < 3600) return;
         float hours = Math.Clamp(elapsed / 3600f, 1f, 5f);
-        int amount = (int)Math.Round(hours * MyGameData.GetOfflineMoneyPerHour(), MidpointRounding.ToEven);
+        int amount = (int)Math.Min(int.MaxValue, Math.Round(hours * MyGameData.GetOfflineMoneyPerHour(), MidpointRounding.ToEven));
         ShowMoneyDialog(amount);
         SaveLastTimeStampSeconds();
     }
+
+    /// <summary>The doubled offline amount, stopping at the largest balance instead of wrapping round.</summary>
+    public static int Doubled(int amount) => (int)Math.Clamp(2L * amount, int.MinValue, int.MaxValue);
 
     public void ShowMoneyDialog(int moneyCount)
     {
@@ -187,7 +190,7 @@ public sealed class HomeView : AnimateView
         if (twice != null) twice.interactable = videoReady;
         // Without a video the double button says why, where its amount would be.
         SetText(ChildText(offlineMoneyView, "FiveFoldBtn/MoneyText"),
-            videoReady ? (2 * moneyCount).ToString(CultureInfo.InvariantCulture) : TextIds.Get(TextIds.NoVideo));
+            videoReady ? Doubled(moneyCount).ToString(CultureInfo.InvariantCulture) : TextIds.Get(TextIds.NoVideo));
         if (collect != null)
         {
             collect.onClick.RemoveAllListeners();
@@ -206,7 +209,7 @@ public sealed class HomeView : AnimateView
             twice.onClick.RemoveAllListeners();
             twice.onClick.AddListener(() =>
             {
-                int balance = Constants.AddMoneyCount(2 * moneyCount);
+                int balance = Constants.AddMoneyCount(Doubled(moneyCount));
                 SetText(coinText, balance.ToString(CultureInfo.InvariantCulture));
                 InitBottomView();
                 offlineMoneyView.SetActive(false);
