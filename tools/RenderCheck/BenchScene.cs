@@ -10,7 +10,7 @@ namespace Drenchfall.RenderCheck;
 internal static class BenchScene
 {
     /// <summary>
-    /// Builds the scene; <paramref name="leaveOut"/> may name parts to leave out ("fog", "particles",
+    /// Builds the scene; <paramref name="leaveOut"/> may name parts to leave out ("fog", "particles", or "jet" to add the water jet along the spray,
     /// "outlines", "meshes", "ground": the board and the sea, leaving 80 meshes) to see what each costs, and "unshared" to give every
     /// mesh its own material copy (no instanced draws: the worst case).
     /// </summary>
@@ -75,6 +75,12 @@ internal static class BenchScene
         }
         if (leaveOut.Contains("particles")) return;
         var spray = TestScene.Spray(new Vector3(0, 1.2f, -0.2f), new Vector3(-27, 0, 0), 600);
+        if (!leaveOut.Contains("jet")) return;
+        // "jet": the game's water jet drawn along the spray (four pieces of body and shine strips at most).
+        var jet = spray.SceneObject.AddComponent<Drenchfall.Game.WaterJet>();
+        jet.stream = spray;
+        jet.body = JetCheck.Line(spray.SceneObject, "JetBody", "builtin/tube");
+        jet.shine = JetCheck.Line(spray.SceneObject, "JetShine", "builtin/glint");
     }
 }
 

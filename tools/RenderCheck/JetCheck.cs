@@ -79,7 +79,7 @@ internal static class JetCheck
         return code;
     }
 
-    private static LineRenderer Line(SceneObject parent, string name, string texture)
+    internal static LineRenderer Line(SceneObject parent, string name, string texture)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent.Transform, false);
