@@ -72,6 +72,23 @@ public class ScreenLayoutTests
         g.Host.StepSeconds(1f); // the enter animation
         var lose = g.Screen<LoseView>(UIType.LoseView).SceneObject;
         Separate(width, height, Part(lose, "LevelText"), Part(lose, "Headline"), Part(lose, "Reward"), Part(lose, "PlayNextBtn"));
+        Separate(width, height, Part(lose, "Panel")); // the card itself keeps clear of the edges too
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void WinScreen(int width, int height)
+    {
+        using var g = new FixtureGame(false, width, height, (1, "Straight"));
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome();
+        g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
+        Assert.True(g.Host.RunUntil(() => g.Top == "WinView", 30f), "the run was never won");
+        g.Host.StepSeconds(1.5f); // the enter animation
+        var win = g.Screen<WinView>(UIType.WinView).SceneObject;
+        Separate(width, height, Part(win, "LevelText"), Part(win, "Headline"), Part(win, "Reward"), Part(win, "PlayNextBtn"), Part(win, "ShareBtn"));
+        // The share button sits beside or below the card, never half over its edge.
+        Separate(width, height, Part(win, "Panel"), Part(win, "ShareBtn"));
     }
 
     [Theory]

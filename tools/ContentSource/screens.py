@@ -276,7 +276,7 @@ def result_view(name, won):
     if won:
         # Sharing the win: a picture of this screen and a line of text (see NativeShareHelper).
         children.append(wide(fat_button("ShareBtn", (0.5, 0.5), (0, -560), (360, 130), BLUE, "2563EBFF", "Caption", "SHARE", fsize=56,
-                                        method=("WinView", "TapShare"), target="", tid="share"), (540, -330)))
+                                        method=("WinView", "TapShare"), target="", tid="share"), (700, -330)))
         root["components"].append(comp("NativeShareHelper"))
     write(f"View/{name}.json", root)
 
