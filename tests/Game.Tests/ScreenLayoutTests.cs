@@ -101,7 +101,7 @@ public class ScreenLayoutTests
         VideoAdManager.Instance!.ShowVideo(null, null);
         g.Host.Step();
         var card = g.Ads.Current!.SceneObject;
-        Separate(width, height, Part(card, "Title"), Part(card, "Screen"), Part(card, "Countdown"), Part(card, "RemainingText"),
+        Separate(width, height, Part(card, "Title"), Part(card, "Card"), Part(card, "RemainingText"),
             Part(card, "RemainingCaption"), Part(card, "CloseBtn"));
         g.Host.StepSeconds(1.1f);
     }

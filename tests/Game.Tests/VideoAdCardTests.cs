@@ -25,7 +25,7 @@ public class VideoAdCardTests
         var table = Singleton<Localization>.Instance!;
         string Label(string path) => card.Transform.Find(path)!.SceneObject.GetComponent<Text>()!.text;
         Assert.Equal(table.GetText(TextIds.RewardedVideo), card.titleText!.text);
-        Assert.Equal(table.GetText(TextIds.SponsoredVideo), Label("Screen/Sponsor"));
+        Assert.Equal(table.GetText(TextIds.SponsoredVideo), Label("Card/Sponsor"));
         Assert.Equal(table.GetText(TextIds.SecondsLeft), Label("RemainingCaption"));
         Assert.Equal("奖励视频", card.titleText.text);
     }
@@ -94,5 +94,33 @@ public class VideoAdCardTests
         g.Host.StepSeconds(1f);
         Assert.Equal("reward", result);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData("coins", true, true, false)]
+    [InlineData("diamonds", true, false, true)]
+    [InlineData("interstitial", false, false, false)]
+    public void TheCardShowsWhatARewardedVideoPays(string video, bool rowShown, bool coinShown, bool diamondShown)
+    {
+        using var g = new FixtureGame(adsReady: true, (1, "Straight"));
+        g.Host.LoadScene("Boot");
+        g.WaitForHome();
+        var ads = VideoAdManager.Instance!;
+        // a diamond video first, so a later coin card cannot pass on a leftover icon
+        ads.ShowRewardVideo(null, null, VideoReward.Diamonds);
+        g.Host.Step();
+        g.Ads.Current!.ClickClose();
+        g.Host.Step();
+        if (video == "interstitial") ads.ShowVideo(null, null);
+        else ads.ShowRewardVideo(null, null, video == "coins" ? VideoReward.Coins : VideoReward.Diamonds);
+        g.Host.Step();
+        var card = g.Ads.Current!;
+        Assert.Equal(rowShown, card.rewardRow!.ActiveInHierarchy);
+        if (rowShown)
+        {
+            Assert.Equal(coinShown, card.coinReward!.ActiveInHierarchy);
+            Assert.Equal(diamondShown, card.diamondReward!.ActiveInHierarchy);
+            Assert.Equal(TextIds.Get("video_reward"), card.rewardRow.Transform.Find("Caption")!.SceneObject.GetComponent<Text>()!.text);
+        }
     }
 }

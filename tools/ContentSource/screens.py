@@ -281,30 +281,52 @@ def result_view(name, won):
     write(f"View/{name}.json", root)
 
 
+def play_symbol(name, h, color, back):
+    """A play triangle h tall pointing right: a square turned 45 degrees whose left half is hidden under a
+    strip of the disc's own colour, so its edges are as clean as the square's."""
+    side = h / 1.4142
+    return obj(name, comps=[rt((0.5, 0.5), (h * 0.12, 0), (h, h))], children=[
+        panel("Wedge", (0.5, 0.5), (-h * 0.25, 0), (side, side), color, radius=h * 0.06, rot=[0, 0, 45]),
+        panel("Cut", (0.5, 0.5), (-h * 0.5, 0), (h * 0.5, h * 1.1), back, radius=0)])
+
+
 def video_ad_card():
     """The desktop stand-in for a video ad: a full-screen card on its own canvas above every screen.
-    Its dim back catches every touch, so nothing under it reacts while the video plays."""
+    Its dim back catches every touch, so nothing under it reacts while the video plays. A gold ring
+    round a big play button fills as the video runs; a rewarded video says what it pays, with its icon."""
+    ring = [
+        panel("RingBack", (0.5, 0.5), (0, 0), (330, 330), "FFFFFF2E", shape="Circle"),
+        obj("Ring", comps=[rt((0.5, 0.5), (0, 0), (330, 330)),
+                           image(GOLD, "Circle", type="Filled", fillMethod="Radial360", fillOrigin=2, m_FillAmount=0)]),
+        panel("RingHole", (0.5, 0.5), (0, 0), (290, 290), "2F6FE0FF", shape="Circle"),
+        panel("PlayShade", (0.5, 0.5), (0, -10), (236, 236), "1D4ED8FF", shape="Circle"),
+        panel("PlayDisc", (0.5, 0.5), (0, 0), (236, 236), WHITE, shape="Circle", children=[play_symbol("Play", 118, BLUE, WHITE)]),
+    ]
+    reward = panel("Reward", (0.5, 0.5), (0, -300), (760, 120), "00000040", radius=60, children=[
+        label("Caption", "WATCH TO THE END TO EARN", (0.5, 0.5), (-50, 0), (600, 80), fsize=46, outline=2, tid="video_reward"),
+        coin_icon("Coin", (0.5, 0.5), (310, 0), 92),
+        diamond_icon("Diamond", (0.5, 0.5), (310, 0), 92) | {"active": False}])
     children = [
-        obj("Dim", comps=[stretch(), image("05081AF5", "Rectangle", raycast=True)]),
-        wide(panel("Screen", (0.5, 0.5), (0, 170), (940, 560), "1B2440FF", radius=40, children=[
-            panel("Glow", (0.5, 0.5), (0, 0), (420, 420), "3A86FF33", shape="Circle"),
-            panel("PlayDisc", (0.5, 0.5), (0, 0), (240, 240), "3A86FFFF", shape="Circle", children=[
-                drop_icon("Drop", (0.5, 0.5), (0, 6), 150, WHITE)]),
-            label("Sponsor", "SPONSORED VIDEO", (0.5, 1), (0, -30), (900, 60), fsize=38, color="9FB3D9FF", pivot=(0.5, 1), tid="sponsored_video"),
-        ]), (0, 120), size=(820, 440)),
-        wide(label("Title", "VIDEO", (0.5, 0.5), (0, 560), (1000, 120), fsize=84, outline=4, outline_color="1D4ED8CC"), (0, 420)),
-        wide(obj("Countdown", comps=[rt((0.5, 0.5), (0, -230), (700, 70))], children=[
-            panel("BarBack", (0.5, 0.5), (0, 0), (700, 36), "FFFFFF33", radius=18),
-            obj("Bar", comps=[rt((0.5, 0.5), (0, 0), (690, 26)),
-                              image("FFC83DFF", "RoundedRectangle", 13, type="Filled", fillMethod="Horizontal", fillOrigin=0, m_FillAmount=0)]),
-        ]), (0, -170)),
-        wide(label("RemainingText", "5", (0.5, 0.5), (0, -360), (700, 120), fsize=96, color=GOLD, outline=4), (0, -290)),
-        wide(label("RemainingCaption", "SECONDS LEFT", (0.5, 0.5), (0, -450), (700, 60), fsize=40, color="FFFFFFB0", tid="seconds_left"), (0, -390)),
+        obj("Dim", comps=[stretch(), image("05081AF2", "Rectangle", raycast=True)]),
+        wide(obj("Card", comps=[rt((0.5, 0.5), (0, 90), (960, 860))], children=[
+            panel("Shadow", (0.5, 0.5), (0, -18), (960, 860), "00000066", radius=64),
+            panel("Rim", (0.5, 0.5), (0, 0), (960, 860), GOLD, radius=64),
+            panel("Face", (0.5, 0.5), (0, 0), (924, 824), "3A86FFFF", radius=50),
+            panel("Gloss", (0.5, 1), (0, -34), (860, 90), "FFFFFF26", radius=45, pivot=(0.5, 1)),
+            panel("Glow", (0.5, 0.5), (0, 40), (470, 470), "FFFFFF1F", shape="Circle"),
+            obj("Player", comps=[rt((0.5, 0.5), (0, 40), (330, 330))], children=ring),
+            label("Sponsor", "SPONSORED VIDEO", (0.5, 1), (0, -52), (880, 60), fsize=38, color="FFFFFFCC", pivot=(0.5, 1), tid="sponsored_video"),
+            reward,
+        ]), (0, 80), scale=0.7),
+        wide(label("Title", "VIDEO", (0.5, 0.5), (0, 640), (1000, 130), fsize=92, color=GOLD, outline=5, outline_color="7A3E00CC"), (0, 455), size=(1000, 110)),
+        wide(label("RemainingText", "5", (0.5, 0.5), (0, -450), (300, 120), fsize=110, color=GOLD, outline=4), (0, -300), size=(300, 110)),
+        wide(label("RemainingCaption", "SECONDS LEFT", (0.5, 0.5), (0, -555), (700, 70), fsize=44, color="FFFFFFC0", tid="seconds_left"), (0, -400), size=(700, 60)),
         fat_button("CloseBtn", (1, 1), (-110, -110), (130, 130), "FFFFFF33", "00000000", "Cross", "X", fsize=72,
                    method=("AdCardPlayer", "ClickClose"), target=""),
     ]
-    fields = dict(titleText=ref("Title", "Text"), remainingText=ref("RemainingText", "Text"), progressImg=ref("Countdown/Bar", "Image"),
-                  closeBtn=ref("CloseBtn", "Button"))
+    fields = dict(titleText=ref("Title", "Text"), remainingText=ref("RemainingText", "Text"), progressImg=ref("Card/Player/Ring", "Image"),
+                  closeBtn=ref("CloseBtn", "Button"), rewardRow=ref("Card/Reward"), coinReward=ref("Card/Reward/Coin"),
+                  diamondReward=ref("Card/Reward/Diamond"))
     write("View/VideoAdCard.json", obj("VideoAdCard", comps=[comp("Canvas", sortingOrder=100), comp("CanvasShapeScaler"), comp("AdCardPlayer", **fields)],
                                        children=children))
 

@@ -22,6 +22,10 @@ public sealed class AdCardPlayer : Behaviour
     public Text? remainingText;
     public Image? progressImg;
     public Button? closeBtn;
+    /// <summary>The "watch to the end to earn" row, shown for rewarded videos only, with the icon of what they pay.</summary>
+    public SceneObject? rewardRow;
+    public SceneObject? coinReward;
+    public SceneObject? diamondReward;
 
     private Action<ShowResult>? onResult;
     private int shownSeconds = -1;
@@ -35,7 +39,12 @@ public sealed class AdCardPlayer : Behaviour
         duration = length;
         elapsed = 0f;
         onResult = result;
-        if (titleText != null) titleText.text = TextIds.Get(placementId == VideoAdManager.RewardedPlacement ? TextIds.RewardedVideo : TextIds.Video);
+        bool rewarded = placementId == VideoAdManager.RewardedPlacement;
+        if (titleText != null) titleText.text = TextIds.Get(rewarded ? TextIds.RewardedVideo : TextIds.Video);
+        var reward = VideoAdManager.Instance?.PendingReward ?? VideoReward.Coins;
+        rewardRow?.SetActive(rewarded);
+        coinReward?.SetActive(reward == VideoReward.Coins);
+        diamondReward?.SetActive(reward == VideoReward.Diamonds);
         Refresh();
     }
 

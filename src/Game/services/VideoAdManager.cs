@@ -25,9 +25,13 @@ public sealed class VideoAdManager : ComponentSingleton<VideoAdManager>
         DataLog.LogDefaultVideo();
     }
 
+    /// <summary>What the rewarded video being shown pays, for the card to show its icon.</summary>
+    public VideoReward PendingReward { get; private set; }
+
     /// <summary>Rewarded video; nothing happens (no action runs) when none is ready.</summary>
-    public void ShowRewardVideo(Action? sucAction, Action? failAction)
+    public void ShowRewardVideo(Action? sucAction, Action? failAction, VideoReward reward = VideoReward.Coins)
     {
+        PendingReward = reward;
         if (!Begin(sucAction, failAction, RewardedPlacement)) return;
         DataLog.LogRewardVideo();
     }

@@ -94,7 +94,7 @@ public sealed class BonusCanvasScript : Behaviour
         var ads = VideoAdManager.Instance;
         if (ads == null || !ads.IsAdsReady()) return;
         videoAsked = true;
-        ads.ShowRewardVideo(onVideoWatched ??= () => Claim(Tripled(earnMoneyCount)), onVideoFailed ??= () => Claim(earnMoneyCount));
+        ads.ShowRewardVideo(onVideoWatched ??= () => Claim(Tripled(earnMoneyCount)), onVideoFailed ??= () => Claim(earnMoneyCount), VideoReward.Diamonds);
     }
 
     /// <summary>The plain claim.</summary>
