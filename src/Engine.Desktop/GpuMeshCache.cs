@@ -11,6 +11,9 @@ internal sealed class GpuMesh
     public bool HasHull;
     public int Version;
     public float MinY, MaxY;
+    /// <summary>The mesh's bounding sphere in its own frame (for culling what the camera cannot see).</summary>
+    public System.Numerics.Vector3 Center;
+    public float Radius;
 }
 
 /// <summary>Uploads engine meshes once (again when their data changes) and keeps them by reference.</summary>
@@ -71,6 +74,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var (min, max) = mesh.Bounds();
         g.MinY = min.Y;
         g.MaxY = max.Y;
+        g.Center = (min + max) * 0.5f;
+        g.Radius = (max - min).Length() * 0.5f;
     }
 
     private static Raylib_cs.Mesh Build(Engine.Mesh src, Vector3[] normals)

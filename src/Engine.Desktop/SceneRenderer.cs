@@ -125,6 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
         camUp = Vector3.Transform(Vector3.UnitY, rot);
         camForward = Vector3.Transform(Vector3.UnitZ, rot);
         cullMask = cam.cullingMask;
+        SetViewVolume(cam, aspect);
         var view = CameraMath.View(camPos, rot);
         var proj = CameraMath.Projection(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
 
@@ -150,7 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!Visible(r.SceneObject)) continue;
+            if (!Visible(r.SceneObject) || !InView(r)) continue;
             var mat = r.sharedMaterial ?? defaultMaterial;
             switch (mat.Shader)
             {
@@ -185,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
-        for (int i = 0; i < transparent.Count; i++) DrawMesh(transparent[i], transparent[i].sharedMaterial!);
+        DrawTransparent();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
@@ -270,12 +271,47 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
         Array.Clear(opaqueMeshes, 0, n);
     }
 
+    /// <summary>
+    /// Draws the see-through meshes far to near; a run of two or more neighbours in that order with the
+    /// same mesh and shared material (blob shadows on the floor, mostly) is one instanced draw: their
+    /// order among themselves does not change the picture.
+    /// </summary>
+    private void DrawTransparent()
+    {
+        int n = transparent.Count, start = 0;
+        while (start < n)
+        {
+            var r = transparent[start];
+            var mat = r.sharedMaterial!;
+            var mesh = meshes.Resolve(r);
+            int end = start + 1;
+            while (end < n && ReferenceEquals(transparent[end].sharedMaterial, mat) && ReferenceEquals(meshes.Resolve(transparent[end]), mesh)) end++;
+            var inst = Instancing && mesh != null && end - start >= 2 ? shaders.Instanced(mat.Shader) : null;
+            if (inst != null)
+            {
+                int count = end - start;
+                if (instanceTransforms.Length < count) instanceTransforms = new Matrix4x4[Math.Max(count, instanceTransforms.Length * 2)];
+                for (int k = 0; k < count; k++) instanceTransforms[k] = Matrix4x4.Transpose(transparent[start + k].Transform.LocalToWorld);
+                DrawInstancedTransforms(inst, mesh!, mat, count);
+            }
+            else
+                for (int k = start; k < end; k++) DrawMesh(transparent[k], transparent[k].sharedMaterial!);
+            start = end;
+        }
+    }
+
     private void DrawInstanced(GpuShader s, Engine.Mesh mesh, Engine.Material mat, int start, int end)
     {
         int count = end - start;
         if (instanceTransforms.Length < count) instanceTransforms = new Matrix4x4[Math.Max(count, instanceTransforms.Length * 2)];
         for (int k = 0; k < count; k++)
             instanceTransforms[k] = Matrix4x4.Transpose(opaqueRenderers[opaqueKeys[start + k].Index].Transform.LocalToWorld);
+        DrawInstancedTransforms(s, mesh, mat, count);
+    }
+
+    /// <summary>One instanced draw of <paramref name="mesh"/> at the first <paramref name="count"/> transforms of the instance buffer.</summary>
+    private void DrawInstancedTransforms(GpuShader s, Engine.Mesh mesh, Engine.Material mat, int count)
+    {
         var g = meshes.Get(mesh, false);
         var tex = textures.Get(mat.mainTexture) ?? textures.White;
         s.SetAlbedo(mat.color, tex);
@@ -286,6 +322,40 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
     }
 
     private bool Visible(SceneObject o) => (cullMask & (1 << o.Layer)) != 0;
+
+    // The camera's view volume: near and far distances, and the tangents and cosines of its half angles.
+    private float viewNear, viewFar, tanHalfV, tanHalfH, cosHalfV, cosHalfH;
+
+    private void SetViewVolume(Camera cam, float aspect)
+    {
+        viewNear = cam.nearClipPlane;
+        viewFar = cam.farClipPlane;
+        tanHalfV = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
+        tanHalfH = tanHalfV * aspect;
+        cosHalfV = 1f / MathF.Sqrt(1f + tanHalfV * tanHalfV);
+        cosHalfH = 1f / MathF.Sqrt(1f + tanHalfH * tanHalfH);
+    }
+
+    /// <summary>
+    /// Whether any of the mesh's bounding sphere lies inside the camera's view volume: what lies wholly
+    /// behind, beyond the far plane or off a side is not drawn (a level's scenery far down the track).
+    /// </summary>
+    private bool InView(MeshRenderer r)
+    {
+        var mesh = meshes.Resolve(r);
+        if (mesh == null) return true; // drawing reports it
+        var g = meshes.Get(mesh, false);
+        var m = r.Transform.LocalToWorld;
+        var c = Vector3.Transform(g.Center, m);
+        float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        float rad = g.Radius * scale;
+        var d = c - camPos;
+        float z = Vector3.Dot(d, camForward);
+        if (z + rad < viewNear || z - rad > viewFar) return false;
+        float x = Vector3.Dot(d, camRight), y = Vector3.Dot(d, camUp);
+        if (MathF.Abs(y) > tanHalfV * z + rad / cosHalfV) return false;
+        return MathF.Abs(x) <= tanHalfH * z + rad / cosHalfH;
+    }
 
     private void InsertByDistance(MeshRenderer r)
     {

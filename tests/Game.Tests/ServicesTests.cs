@@ -257,7 +257,7 @@ public class LocalizationPackageTests
     [Fact]
     public void ChosenLanguageIsKeptInThePreferenceStore()
     {
-        var prefs = new MemoryPrefs();
+        var prefs = new MemoryPreferenceStore();
         var p = new LocalizationPackage(prefs, "zh-CN");
         Assert.Equal("English", p.CurrentLanguage);
         p.CurrentLanguage = LocalizationPackage.ChineseTraditional;

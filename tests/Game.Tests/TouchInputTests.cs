@@ -50,6 +50,29 @@ public class TouchInputTests : IDisposable
     }
 
     [Fact]
+    public void ListenersBelongToTheirWorldSoAWorldMadeAfterwardsOnTheSameThreadStartsWithNone()
+    {
+        // a listener left behind by a world that is gone (its owner never took it off)
+        var stale = new List<string>();
+        using (var gone = new GameWorld(2))
+        {
+            GlobalTouchManager.TouchDownEvent += () => stale.Add("down in a world that is gone");
+        }
+        var heard = new List<string>();
+        using (var fresh = new GameWorld(3))
+        {
+            new SceneObject("Touch").AddComponent<GlobalTouchManager>();
+            GlobalTouchManager.TouchDownEvent += () => heard.Add("down");
+            fresh.Frame(1f / 60f);
+            fresh.Input.SetPointer(true, new Vector2(300, 600));
+            fresh.Frame(1f / 60f);
+        }
+        w.World.MakeCurrent();
+        Assert.Equal(new[] { "down" }, heard);
+        Assert.Empty(stale);
+    }
+
+    [Fact]
     public void PlayAreaTouchesRaiseDownUnitMovesAndUp()
     {
         Pointer(true, 300, 600);

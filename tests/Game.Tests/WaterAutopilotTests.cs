@@ -23,7 +23,7 @@ public class WaterAutopilotTests
     [Fact]
     public void Autopilot_collects_the_offline_earnings_dialog_and_then_starts_the_level()
     {
-        var clock = new FixedClock();
+        var clock = new FixedClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         var prefs = new MemoryPreferenceStore();
         long twoHoursAgo = (long)(clock.UtcNow - DateTime.UnixEpoch).TotalSeconds - 7200;
         prefs.SetString("last_open_timestamp", twoHoursAgo.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -3,11 +3,13 @@ using Drenchfall.Engine;
 
 namespace Drenchfall.Game.Tests;
 
-/// <summary>A bare world for the water pieces: in-memory preferences, the game's layer table, fixed frames.</summary>
+/// <summary>The test world with the game's own layer table and content, for the water pieces.</summary>
 internal sealed class WaterWorld : IDisposable
 {
-    public GameWorld World { get; }
-    public MemoryPreferences Prefs { get; } = new();
+    private readonly TestWorld fixture;
+
+    public GameWorld World => fixture.World;
+    public MemoryPreferenceStore Prefs => fixture.Prefs;
 
     static WaterWorld()
     {
@@ -16,22 +18,14 @@ internal sealed class WaterWorld : IDisposable
 
     public WaterWorld(int seed = 1)
     {
-        World = new GameWorld(seed) { RethrowExceptions = true, LogSink = new MemoryLogSink() };
-        World.SetService<IPreferenceStore>(Prefs);
+        fixture = new TestWorld(seed);
         World.Layers = LayerTable.Parse(File.ReadAllText(Path.Combine(WaterPaths.Content, "layers.json")), "layers.json");
         World.SetService(new ResourceLoader(WaterPaths.Content));
     }
 
-    public void Step(int frames = 1, float dt = 1f / 60f)
-    {
-        for (int i = 0; i < frames; i++) World.Frame(dt);
-    }
+    public void Step(int frames = 1, float dt = TestWorld.Frame) => fixture.Step(frames, dt);
 
-    public void StepSeconds(float seconds, float dt = 1f / 60f)
-    {
-        int frames = (int)MathF.Round(seconds / dt);
-        Step(frames, dt);
-    }
+    public void StepSeconds(float seconds, float dt = TestWorld.Frame) => fixture.StepSeconds(seconds, dt);
 
     public SceneObject Make(string name, Vector3 position = default, SceneObject? parent = null)
     {
@@ -42,7 +36,7 @@ internal sealed class WaterWorld : IDisposable
         return o;
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => fixture.Dispose();
 }
 
 internal static class WaterPaths
@@ -56,17 +50,6 @@ internal static class WaterPaths
             if (File.Exists(Path.Combine(d.FullName, "Drenchfall.sln"))) return d.FullName;
         throw new InvalidOperationException("Drenchfall.sln not found above the test folder");
     }
-}
-
-internal sealed class MemoryPreferences : IPreferenceStore
-{
-    private readonly Dictionary<string, object> values = new();
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public void SetInt(string key, int value) => values[key] = value;
-    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetString(string key, string value) => values[key] = value;
-    public bool HasKey(string key) => values.ContainsKey(key);
-    public void DeleteKey(string key) => values.Remove(key);
 }
 
 /// <summary>Records the machine messages that reach its object.</summary>

@@ -24,36 +24,28 @@ def shadow(w, d, follow=False, y=0.03):
     return o
 
 
-# ---- fish: long axis along z (they swim forwards), eyes at the front ----
-def eye(side, z, y, size):
-    return mesh(f"Eye{'L' if side < 0 else 'R'}", "Sphere", S + "White", [side * 0.3, y, z], None, [size, size, size], children=[
-        mesh("Pupil", "Sphere", S + "Black", [side * 0.25, 0.05, 0.2], None, [0.55, 0.55, 0.55])])
-
-
-def fish(n, body, tail, fin, size, stripes=None, spikes=False):
+# ---- fish: long axis along z (they swim forwards), dot eyes at the front; few meshes, as they are
+# drawn every frame of the level ----
+def fish(n, body, tail, fin, size, stripe=False):
     sx, sy, sz = size
+    e = 0.22 * max(1.0, sy)
     parts = [mesh("Body", "Sphere", S + body, [0, 0, 0], None, [sx, sy, sz]),
              mesh("Tail", "Cone", S + tail, [0, 0, -sz * 0.55], [90, 0, 0], [0.12, 0.55, sy * 0.9]),
              mesh("Fin", "Cone", S + fin, [0, sy * 0.45, -0.05], [-30, 0, 0], [0.1, 0.45, 0.45]),
-             mesh("SideFinL", "Sphere", S + fin, [-sx * 0.48, -0.1, 0.1], [0, -25, 0], [0.06, 0.22, 0.4]),
-             mesh("SideFinR", "Sphere", S + fin, [sx * 0.48, -0.1, 0.1], [0, 25, 0], [0.06, 0.22, 0.4]),
-             eye(-1, sz * 0.3, sy * 0.12, 0.26 * max(1.0, sy)), eye(1, sz * 0.3, sy * 0.12, 0.26 * max(1.0, sy)),
-             mesh("Mouth", "Sphere", S + "Black", [0, -sy * 0.12, sz * 0.49], None, [0.14, 0.07, 0.06])]
-    for i, z in enumerate(stripes or []):
-        parts.append(mesh(f"Stripe{i}", "Sphere", S + "White", [0, 0, z], None, [sx * 1.04, sy * 1.02, 0.16]))
-    if spikes:
-        for i, (x, y, r) in enumerate([(0, 1, 0), (0.7, 0.7, -45), (-0.7, 0.7, 45), (0.95, 0, -90), (-0.95, 0, 90)]):
-            parts.append(mesh(f"Spike{i}", "Cone", S + tail, [x * sx * 0.5, y * sy * 0.5, 0], [0, 0, r], [0.14, 0.22, 0.14]))
+             mesh("EyeL", "Sphere", S + "Black", [-sx * 0.42, sy * 0.12, sz * 0.3], None, [e, e * 1.1, e]),
+             mesh("EyeR", "Sphere", S + "Black", [sx * 0.42, sy * 0.12, sz * 0.3], None, [e, e * 1.1, e])]
+    if stripe:
+        parts.append(mesh("Stripe", "Sphere", S + "White", [0, 0, sz * 0.1], None, [sx * 1.04, sy * 1.02, 0.18]))
     parts.append(shadow(sx * 0.9, sz * 0.8, follow=True))
     write(f"Fish/Fish_{n}.json", obj(f"Fish_{n}", scale=[0.75, 0.75, 0.75], comps=[comp("FishMove")], children=parts))
 
 
 def fishes():
-    fish(1, "Orange", "Orange", "Black", (0.7, 0.8, 1.5), stripes=[0.3, -0.3])
+    fish(1, "Orange", "Orange", "Black", (0.7, 0.8, 1.5), stripe=True)
     fish(2, "Blue", "Yellow", "Yellow", (0.6, 0.9, 1.6))
-    fish(3, "Yellow", "Coral", "Coral", (1.1, 1.1, 1.2), spikes=True)
-    fish(4, "Pink", "Purple", "Purple", (0.5, 0.6, 1.9), stripes=[0.0])
-    fish(5, "Mint", "DarkGreen", "DarkGreen", (0.7, 0.75, 1.5), stripes=[0.45, 0.0, -0.45])
+    fish(3, "Yellow", "Coral", "Coral", (1.1, 1.1, 1.2))
+    fish(4, "Pink", "Purple", "Purple", (0.5, 0.6, 1.9), stripe=True)
+    fish(5, "Mint", "DarkGreen", "DarkGreen", (0.7, 0.75, 1.5))
 
 
 # ---- water plants: low, so they never hide a piece of the track ----
@@ -62,28 +54,27 @@ def plant(n, parts, sw, sd):
 
 
 def plants():
-    plant(1, [mesh(f"Blade{i}", "Capsule", S + ("Leaf" if i % 2 else "Lime"), [x, 0.35, z], [r, 0, rz], [0.16, 0.4 + 0.1 * i, 0.16])
-              for i, (x, z, r, rz) in enumerate([(0, 0, 0, 0), (0.18, 0.1, 8, -12), (-0.18, -0.05, -6, 14), (0.05, -0.2, -12, 4)])], 0.8, 0.8)
+    plant(1, [mesh(f"Blade{i}", "Capsule", S + ("Leaf" if i % 2 else "Lime"), [x, 0.35, z], [r, 0, rz], [0.16, 0.45 + 0.1 * i, 0.16])
+              for i, (x, z, r, rz) in enumerate([(0, 0, 0, 0), (0.18, 0.1, 8, -12), (-0.18, -0.05, -6, 14)])], 0.8, 0.8)
     plant(2, [mesh("Stem", "Cylinder", S + "Coral", [0, 0.15, 0], None, [0.1, 0.15, 0.1])] +
-             [mesh(f"Fan{i}", "Sphere", S + "Pink", [x, 0.45, 0], [0, 0, r], [0.45, 0.55, 0.06]) for i, (x, r) in enumerate([(-0.2, 20), (0.2, -20), (0, 0)])], 0.9, 0.5)
+             [mesh(f"Fan{i}", "Sphere", S + "Pink", [x, 0.45, 0], [0, 0, r], [0.45, 0.55, 0.06]) for i, (x, r) in enumerate([(-0.2, 20), (0.2, -20)])], 0.9, 0.5)
     plant(3, [mesh("Trunk", "Cylinder", S + "Coral", [0, 0.25, 0], None, [0.14, 0.25, 0.14])] +
-             [mesh(f"Branch{i}", "Capsule", S + "Orange", [x, 0.55, z], [rx, 0, rz], [0.12, 0.22, 0.12])
-              for i, (x, z, rx, rz) in enumerate([(0.15, 0, 0, -30), (-0.15, 0, 0, 30), (0, 0.15, 30, 0), (0, -0.12, -25, 0)])], 0.8, 0.8)
-    plant(4, [mesh("Foot", "Cylinder", S + "Purple", [0, 0.12, 0], None, [0.45, 0.12, 0.45])] +
-             [mesh(f"Tip{i}", "Sphere", S + "Lilac", [x, 0.3, z], None, [0.16, 0.22, 0.16])
-              for i, (x, z) in enumerate([(0, 0), (0.15, 0.05), (-0.14, 0.06), (0.05, -0.15), (-0.06, 0.16), (0.14, -0.1)])], 0.7, 0.7)
+             [mesh(f"Branch{i}", "Capsule", S + "Orange", [x, 0.55, 0], [0, 0, rz], [0.12, 0.22, 0.12])
+              for i, (x, rz) in enumerate([(0.15, -30), (-0.15, 30)])], 0.8, 0.8)
+    plant(4, [mesh("Foot", "Cylinder", S + "Purple", [0, 0.12, 0], None, [0.45, 0.12, 0.45]),
+              mesh("Tips", "Sphere", S + "Lilac", [0, 0.3, 0], None, [0.4, 0.25, 0.4])], 0.7, 0.7)
     plant(5, [mesh(f"Kelp{i}", "Cone", S + ("Teal" if i % 2 else "Mint"), [x, 0.4, z], None, [0.28, 0.8 + 0.15 * (i % 2), 0.28])
               for i, (x, z) in enumerate([(0, 0), (0.25, 0.1), (-0.22, -0.08)])], 0.9, 0.7)
     plant(6, [mesh("Heart", "Cylinder", S + "Yellow", [0, 0.04, 0], None, [0.3, 0.04, 0.3])] +
-             [mesh(f"Arm{i}", "Cube", S + "Yellow", [0, 0.04, 0], [0, i * 72, 0], [0.16, 0.07, 0.75]) for i in range(5)] +
-             [mesh("Shell", "Sphere", S + "Coral", [0.45, 0.1, 0.3], None, [0.3, 0.2, 0.3])], 0.9, 0.9)
+             [mesh(f"Arm{i}", "Cube", S + "Yellow", [0, 0.04, 0], [0, 45 + i * 90, 0], [0.16, 0.07, 0.75]) for i in range(2)], 0.9, 0.9)
 
 
 # ---- buildings and arches: beside or over the track; the camera sees the player through them ----
-def block(name, pos, size, material, layer):
+def block(name, pos, size, material, layer, hull=(1, 1, 1)):
+    """A box of the building; its collider (the part the camera's line tests) is hull times the box."""
     o = mesh(name, "Cube", S + material, pos, None, size)
     o["layer"] = layer
-    o["components"].append(comp("BoxCollider", size=[1, 1, 1]))
+    o["components"].append(comp("BoxCollider", size=list(hull)))
     return o
 
 
@@ -92,7 +83,9 @@ def arch(n, pillar, beam):
     # it comes between the camera and the player.
     parts = [block("PillarL", [-6.3, 2.9, 0], [1.0, 5.8, 1.0], pillar, "Culling"),
              block("PillarR", [6.3, 2.9, 0], [1.0, 5.8, 1.0], pillar, "Culling"),
-             block("Beam", [0, 6.2, 0], [13.6, 1.0, 1.2], beam, "Culling"),
+             # the beam's hull is taller and deeper than the beam itself: it turns see-through for as
+             # long as its picture covers the octopus, not only while it crosses the line to its middle
+             block("Beam", [0, 6.2, 0], [13.6, 1.0, 1.2], beam, "Culling", hull=(1, 3.2, 2.4)),
              mesh("CapL", "Sphere", S + beam, [-6.3, 6.9, 0], None, [0.9, 0.9, 0.9]),
              mesh("CapR", "Sphere", S + beam, [6.3, 6.9, 0], None, [0.9, 0.9, 0.9]),
              dict(shadow(1.8, 1.8), name="ShadowL", position=[-6.3, 0.03, 0]),

@@ -134,7 +134,7 @@ def my_game():
                    comp("CameraMove", playerTrans=ref("Player")), comp("CameraViewAdapter"),
                    comp("CameraShopSwitcher", playerGo=ref("Player"), mainContainerGo=ref("MainContainer"), mainCanvas=ref("Canvas", "Canvas")),
                    # Buildings and arches between the camera and the player turn see-through.
-                   comp("CameraTransparent", mainPlayer=ref("Player"), transparentMat=asset(scenery.S + "SeeThrough")),
+                   comp("CameraTransparent", mainPlayer=ref("Player/OctopusModel/Body"), transparentMat=asset(scenery.S + "SeeThrough")),
                    # Haze over the far end of the track: clear up to the player, soft beyond, a pale
                    # sky colour that leans on the level theme's sky.
                    comp("MyGlobalFog", fogMode="AbsoluteYAndDistance", startDistance=22, globalDensity=3,

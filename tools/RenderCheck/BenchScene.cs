@@ -14,8 +14,9 @@ internal static class BenchScene
     /// "outlines", "meshes", "ground": the board and the sea, leaving 80 meshes) to see what each costs, and "unshared" to give every
     /// mesh its own material copy (no instanced draws: the worst case).
     /// </summary>
-    public static void Build(GameWorld world, string leaveOut = "")
+    public static SceneObject? Build(GameWorld world, string leaveOut = "")
     {
+        SceneObject? scenery = null;
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.Transform.Position = new Vector3(0, 7.5f, -9f);
         camObj.Transform.EulerAngles = new Vector3(28, 0, 0);
@@ -73,14 +74,16 @@ internal static class BenchScene
             r.sharedMaterial = leaveOut.Contains("unshared") ? new Material(mats[i % mats.Length]) : mats[i % mats.Length];
             if (i % 20 == 3 && !leaveOut.Contains("outlines")) o.AddComponent<Outline>().outlineColor = Color.FromBytes(0xFF, 0xF0, 0x30);
         }
-        if (leaveOut.Contains("particles")) return;
+        if (leaveOut.Contains("scenery")) scenery = BenchScenery.Add(world);
+        if (leaveOut.Contains("particles")) return scenery;
         var spray = TestScene.Spray(new Vector3(0, 1.2f, -0.2f), new Vector3(-27, 0, 0), 600);
-        if (!leaveOut.Contains("jet")) return;
+        if (!leaveOut.Contains("jet")) return scenery;
         // "jet": the game's water jet drawn along the spray (four pieces of body and shine strips at most).
         var jet = spray.SceneObject.AddComponent<Drenchfall.Game.WaterJet>();
         jet.stream = spray;
         jet.body = JetCheck.Line(spray.SceneObject, "JetBody", "builtin/tube");
         jet.shine = JetCheck.Line(spray.SceneObject, "JetShine", "builtin/glint");
+        return scenery;
     }
 }
 

@@ -15,6 +15,9 @@ namespace Drenchfall.RenderCheck;
 ///                                      (LEAVE-OUT: comma-separated parts to drop: fog, particles, outlines, meshes,
 ///                                      ground (the board and the sea that fill the screen, two of the 80 meshes);
 ///                                      "unshared" gives each mesh its own material copy, so none share a draw;
+///                                      "scenery" adds what a level's scenery draws: fish, plants, an arch, towers,
+///                                      props and a blob shadow under every mesh ("scenery,compare" alternates
+///                                      20-frame blocks with it on and off and prints the ratio);
 ///                                      "compare" alternates 20-frame blocks with and without instanced draws
 ///                                      and prints both, FRAMES counting the instanced ones)
 ///   timed SECONDS SCALE                run the test scene at time scale SCALE with --exit-after SECONDS; print the game and real time it ran
@@ -139,11 +142,13 @@ public static class Program
         const int warmup = 60;
         using var world = new GameWorld(1);
         string leaveOut = args.Length > 2 ? args[2] : "";
-        BenchScene.Build(world, leaveOut);
+        var scenery = BenchScene.Build(world, leaveOut);
         var times = new double[frames];
         int n = 0, total = 0, nOff = 0;
         long drawn = 0;
         bool compare = leaveOut.Contains("compare");
+        // With "scenery,compare" the blocks take turns with the scenery drawn and switched off instead.
+        bool sceneryCompare = compare && scenery != null;
         var timesOff = new double[frames];
         bool warm = false;
         long allocatedBefore = 0;
@@ -161,11 +166,16 @@ public static class Program
             }
             if (n < frames)
             {
-                if (compare && !options.InstancedDraws) timesOff[nOff++] = ms;
+                bool off = sceneryCompare ? !scenery!.ActiveSelf : compare && !options.InstancedDraws;
+                if (off) timesOff[nOff++] = ms;
                 else times[n++] = ms;
                 drawn += CountParticles(world);
-                // Comparing: blocks of 20 frames with and without instanced draws take turns.
-                if (compare && (n + nOff) % 20 == 0) options.InstancedDraws = !options.InstancedDraws;
+                // Comparing: blocks of 20 frames with and without instanced draws (or the scenery) take turns.
+                if (compare && (n + nOff) % 20 == 0)
+                {
+                    if (sceneryCompare) scenery!.SetActive(!scenery.ActiveSelf);
+                    else options.InstancedDraws = !options.InstancedDraws;
+                }
             }
             if (n == frames) options.ExitAfterFrames = total + 1;
         };
@@ -175,8 +185,12 @@ public static class Program
         if (compare && nOff > 0)
         {
             var off = timesOff.Take(nOff).OrderBy(x => x).ToArray();
+            double offMedian = off[off.Length / 2];
             Console.WriteLine(FormattableString.Invariant(
-                $"same run, without instanced draws: {off.Length} frames, median {off[off.Length / 2]:0.00} ms, p95 {off[Math.Min(off.Length - 1, (int)(off.Length * 0.95))]:0.00} ms"));
+                $"same run, without {(sceneryCompare ? "the scenery" : "instanced draws")}: {off.Length} frames, median {offMedian:0.00} ms, p95 {off[Math.Min(off.Length - 1, (int)(off.Length * 0.95))]:0.00} ms"));
+            var on = times.Take(n).OrderBy(x => x).ToArray();
+            if (sceneryCompare && on.Length > 0)
+                Console.WriteLine(FormattableString.Invariant($"scenery on / off, median frame time: {on[on.Length / 2] / offMedian:0.000}"));
         }
         if (measured.Length == 0) { Console.Error.WriteLine("no frames measured"); return 1; }
         double Pct(double p) => measured[Math.Min(measured.Length - 1, (int)Math.Ceiling(p * measured.Length) - 1)];

@@ -25,7 +25,8 @@ public static class ShaderCatalog
     {
         new("lit", MeshVertex, "lit.fs", None, Instanced: true),
         new("unlit", MeshVertex, "unlit.fs", None, Instanced: true),
-        new("transparent", MeshVertex, "transparent.fs", None),
+        // instanced too: the see-through pass draws runs of one mesh and material (blob shadows) at once
+        new("transparent", MeshVertex, "transparent.fs", None, Instanced: true),
         new("water", MeshVertex, "water.fs", new[] { new ShaderProperty("_FresColor", new Vector4(0.75f, 0.9f, 1f, 1f), false) }),
         new("reflective", MeshVertex, "reflective.fs", new[] { new ShaderProperty("_ReflectColor", new Vector4(0.75f, 0, 0, 1), false) }, Instanced: true),
         new("liquid", MeshVertex, "liquid.fs", new[]

@@ -13,4 +13,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void DeleteKey(string key) => values.Remove(key);
     public void DeleteAll() => values.Clear();
     public int Count => values.Count;
+
+    /// <summary>Every stored key and value, to look at (tests and tools).</summary>
+    public IReadOnlyDictionary<string, object> Values => values;
 }

@@ -15,15 +15,31 @@ public delegate void TouchMoveDelegate(Vector3 delta);
 /// </summary>
 public sealed class GlobalTouchManager : Behaviour
 {
-    // The listener lists outlive scenes; one set per thread, as each game world runs on its own thread.
-    [ThreadStatic] private static TouchDownDelegate? touchDown;
-    [ThreadStatic] private static TouchUpDelegate? touchUp;
-    [ThreadStatic] private static TouchMoveDelegate? touchMove;
+    /// <summary>The listener lists: they outlive scenes and belong to the world, so a disposed world leaves none behind.</summary>
+    private sealed class Listeners
+    {
+        public TouchDownDelegate? Down;
+        public TouchUpDelegate? Up;
+        public TouchMoveDelegate? Move;
+    }
+
     [ThreadStatic] internal static GlobalTouchManager? instance;
 
-    public static event TouchDownDelegate TouchDownEvent { add => touchDown += value; remove => touchDown -= value; }
-    public static event TouchUpDelegate TouchUpEvent { add => touchUp += value; remove => touchUp -= value; }
-    public static event TouchMoveDelegate TouchMoveEvent { add => touchMove += value; remove => touchMove -= value; }
+    private static Listeners Of(GameWorld world)
+    {
+        var l = world.GetService<Listeners>();
+        if (l == null) world.SetService(l = new Listeners());
+        return l;
+    }
+
+    private static Listeners Current => Of(GameWorld.Current);
+
+    // Taking a listener off once its world is gone has nothing left to do.
+    private static Listeners? CurrentOrNull => GameWorld.CurrentOrNull is { } w ? Of(w) : null;
+
+    public static event TouchDownDelegate TouchDownEvent { add => Current.Down += value; remove { if (CurrentOrNull is { } l) l.Down -= value; } }
+    public static event TouchUpDelegate TouchUpEvent { add => Current.Up += value; remove { if (CurrentOrNull is { } l) l.Up -= value; } }
+    public static event TouchMoveDelegate TouchMoveEvent { add => Current.Move += value; remove { if (CurrentOrNull is { } l) l.Move -= value; } }
 
     public Vector3 mouseDelta;
 
@@ -58,9 +74,10 @@ public sealed class GlobalTouchManager : Behaviour
     {
         if (!IsTouchValid()) return;
         var phase = Input.GetTouch(0).phase;
+        var listeners = Of(World);
         if (phase == TouchPhase.Began)
         {
-            touchDown?.Invoke();
+            listeners.Down?.Invoke();
             return;
         }
         if (phase == TouchPhase.Moved)
@@ -68,21 +85,22 @@ public sealed class GlobalTouchManager : Behaviour
             var d = GetTouchDeltaPosition();
             d = d.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
             mouseDelta = d;
-            touchMove?.Invoke(d);
+            listeners.Move?.Invoke(d);
         }
         else if (IsTouchEnd())
         {
-            touchUp?.Invoke();
+            listeners.Up?.Invoke();
         }
     }
 
-    protected override void OnDisable() => touchUp?.Invoke();
+    protected override void OnDisable() => Of(World).Up?.Invoke();
 
-    /// <summary>Drops every listener (a fresh world in tests).</summary>
+    /// <summary>Drops every listener of the current world.</summary>
     public static void ClearListeners()
     {
-        touchDown = null;
-        touchUp = null;
-        touchMove = null;
+        var l = Current;
+        l.Down = null;
+        l.Up = null;
+        l.Move = null;
     }
 }

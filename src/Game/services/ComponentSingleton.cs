@@ -8,8 +8,28 @@ namespace Drenchfall.Game;
 /// </summary>
 public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingleton<T>
 {
-    // One per thread: each game world runs on its own thread.
-    [ThreadStatic] private protected static T? m_Instance;
+    // One per game world, kept as a world service: a disposed world leaves none behind.
+    private sealed class Holder
+    {
+        public T? Value;
+    }
+
+    private static T? m_Instance
+    {
+        get => GameWorld.CurrentOrNull?.GetService<Holder>()?.Value;
+        set
+        {
+            var world = GameWorld.CurrentOrNull;
+            if (world == null) return;
+            var holder = world.GetService<Holder>();
+            if (holder == null)
+            {
+                if (value == null) return;
+                world.SetService(holder = new Holder());
+            }
+            holder.Value = value;
+        }
+    }
 
     public static T? Instance
     {

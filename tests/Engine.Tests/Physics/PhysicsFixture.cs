@@ -57,9 +57,5 @@ internal static class Build
         return rb;
     }
 
-    public static void Run(GameWorld w, float seconds)
-    {
-        int frames = (int)MathF.Round(seconds * 60f);
-        for (int i = 0; i < frames; i++) w.Frame(1f / 60f);
-    }
+    public static void Run(GameWorld w, float seconds) => Steps.Seconds(w, seconds);
 }
