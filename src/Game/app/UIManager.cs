@@ -57,6 +57,7 @@ public sealed partial class UIManager
             template.SetActive(wasActive);
         }
         preloaded[uiType].SetActive(false);
+        preloaded[uiType].GetComponent<WinView>()?.Prepare();
     }
 
     private SceneObject Make(UIType uiType)

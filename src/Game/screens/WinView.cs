@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Drenchfall.Engine;
 using Drenchfall.Engine.UI;
 
@@ -24,8 +25,54 @@ public sealed class WinView : AnimateView
     public float countDelay = 0.5f;
     public float countTime = 0.8f;
 
-    private int shownReward = -1;
+    private int shownStep = -1;
     private long balanceBefore;
+
+    // What the count-up shows, written when the screen is made at level load (or again at the win
+    // when the reward, balance or level differ by then), so the counting frames build no strings.
+    private TemplatePool? burstPool;
+    private WaitForSeconds? countWait;
+    private string[] rewardSteps = Array.Empty<string>();
+    private string[] balanceSteps = Array.Empty<string>();
+    private int stepsReward = -1;
+    private long stepsBalance = -1;
+    private float stepsTime = float.NaN;
+    private string? levelLabel;
+    private int levelLabelFor = int.MinValue;
+
+    /// <summary>Made ahead with the level: the coin burst's pool and the texts of the win this level would give.</summary>
+    public void Prepare()
+    {
+        if (coinBurst != null) burstPool = TemplatePool.Shared(coinBurst, 1);
+        PrepareLevelLabel(Constants.GetGameLevel());
+        PrepareSteps(MyGameData.GetMoneyFullCount(), Constants.GetMoneyCount());
+    }
+
+    private void PrepareLevelLabel(int level)
+    {
+        if (levelLabel != null && levelLabelFor == level) return;
+        levelLabel = string.Format(CultureInfo.InvariantCulture, "LEVEL  {0}", level);
+        levelLabelFor = level;
+    }
+
+    /// <summary>Steps of the count, one per frame of 1/60 s; the last shows the whole reward.</summary>
+    private int StepCount => countTime > 0f ? Math.Max(1, (int)MathF.Ceiling(countTime * 60f)) : 0;
+
+    private void PrepareSteps(int reward, long balance)
+    {
+        if (reward == stepsReward && balance == stepsBalance && stepsTime == countTime) return;
+        int n = StepCount;
+        if (rewardSteps.Length != n + 1) { rewardSteps = new string[n + 1]; balanceSteps = new string[n + 1]; }
+        for (int k = 0; k <= n; k++)
+        {
+            int value = k == n ? reward : (int)(reward * EaseFunctions.Evaluate(Ease.OutCubic, (float)k / n));
+            rewardSteps[k] = string.Format(CultureInfo.InvariantCulture, "+{0}", value);
+            balanceSteps[k] = Math.Min(int.MaxValue, balance + value).ToString(CultureInfo.InvariantCulture);
+        }
+        stepsReward = reward;
+        stepsBalance = balance;
+        stepsTime = countTime;
+    }
 
     public override void OnEnter(BaseContext context)
     {
@@ -38,7 +85,8 @@ public sealed class WinView : AnimateView
 
     public void InitView()
     {
-        if (levelText != null) levelText.text = string.Format(CultureInfo.InvariantCulture, "LEVEL  {0}", Constants.GetGameLevel());
+        PrepareLevelLabel(Constants.GetGameLevel());
+        if (levelText != null) levelText.text = levelLabel!;
         StartRoutine(ShowPlayBtn());
         ShowMoneyText();
     }
@@ -48,35 +96,48 @@ public sealed class WinView : AnimateView
         int reward = MyGameData.GetMoneyFullCount();
         balanceBefore = Constants.GetMoneyCount();
         Constants.AddMoneyCount(reward);
-        shownReward = -1;
-        ShowReward(countTime > 0f ? 0 : reward);
-        if (countTime > 0f) StartRoutine(CountUp(reward));
+        PrepareSteps(reward, balanceBefore);
+        shownStep = -1;
+        int n = StepCount;
+        ShowStep(0);
+        if (n > 0) StartRoutine(CountUp(n));
     }
 
-    private IEnumerator CountUp(int reward)
+    private IEnumerator CountUp(int steps)
     {
-        yield return new WaitForSeconds(countDelay);
+        if (countWait == null || countWait.Seconds != countDelay) countWait = new WaitForSeconds(countDelay);
+        yield return countWait;
         if (coinBurst != null)
         {
-            var burst = SceneObject.Instantiate(coinBurst, coinBurst.Transform.Parent);
-            burst.SetActive(true);
+            SceneObject burst;
+            if (burstPool != null)
+            {
+                // Where a fresh copy would sit: the template's own pose beside it.
+                burst = burstPool.Take(Vector3.Zero, coinBurst.Transform.Parent);
+                burst.Transform.SetLocalPositionAndRotation(coinBurst.Transform.LocalPosition, coinBurst.Transform.LocalRotation);
+            }
+            else
+            {
+                burst = SceneObject.Instantiate(coinBurst, coinBurst.Transform.Parent);
+                burst.SetActive(true);
+            }
             burst.GetComponent<CollectEffectScript>()?.StartCollectEffect(0, null);
         }
         for (float t = 0f; t < countTime; t += Time.deltaTime)
         {
-            ShowReward((int)(reward * EaseFunctions.Evaluate(Ease.OutCubic, t / countTime)));
+            ShowStep(Math.Min(steps - 1, (int)(t / countTime * steps)));
             yield return null;
         }
-        ShowReward(reward);
+        ShowStep(steps);
     }
 
-    /// <summary>"+N", written only when N changes.</summary>
-    private void ShowReward(int value)
+    /// <summary>"+N" and the balance of count step <paramref name="step"/>, written only when the step changes.</summary>
+    private void ShowStep(int step)
     {
-        if (value == shownReward) return;
-        shownReward = value;
-        if (moneyText != null) moneyText.text = string.Format(CultureInfo.InvariantCulture, "+{0}", value);
-        if (balanceText != null) balanceText.text = Math.Min(int.MaxValue, balanceBefore + value).ToString(CultureInfo.InvariantCulture);
+        if (step == shownStep) return;
+        shownStep = step;
+        if (moneyText != null) moneyText.text = rewardSteps[step];
+        if (balanceText != null) balanceText.text = balanceSteps[step];
     }
 
     public IEnumerator ShowPlayBtn()
