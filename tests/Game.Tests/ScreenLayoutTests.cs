@@ -67,7 +67,8 @@ public class ScreenLayoutTests
         g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
         g.Host.StepSeconds(0.6f);
         var game = g.Screen<GameView>(UIType.GameView).SceneObject;
-        Separate(width, height, Part(game, "TopBar/CoinPill"), Part(game, "TopBar/ScoreText"), Part(game, "Progress"), Part(game, "Water"));
+        Separate(width, height, Part(game, "TopBar/CoinPill"), Part(game, "TopBar/ScoreText"), Part(game, "Progress"), Part(game, "Water"),
+            Part(game, "LevelBanner"), Part(game, "SprayHint"));
         Assert.True(g.Host.RunUntil(() => g.Top == "LoseView", 10f));
         g.Host.StepSeconds(1f); // the enter animation
         var lose = g.Screen<LoseView>(UIType.LoseView).SceneObject;

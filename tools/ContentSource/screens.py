@@ -193,11 +193,65 @@ def game_view():
             label("Caption", "WATER", (0.5, 0.5), (40, 0), (400, 60), fsize=36, color="1F4E79FF", tid="water"),
         ]),
     ]
+    children += [level_banner(), spray_hint()]
     fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, progressImg=ref("Progress/Slide/ProgressImg", "Image"),
                   levelText=ref("Progress/Slide/LevelText", "Text"), nextLevelText=ref("Progress/Slide/NextLevelText", "Text"),
                   scoreText=ref("TopBar/ScoreText", "Text"), coinText=ref("TopBar/CoinPill/CoinText", "Text"),
-                  waterProgressImg=ref("Water/WaterProgressImg", "Image"), waterEmptyImg=ref("Water/WaterEmptyImg", "Image"))
+                  waterProgressImg=ref("Water/WaterProgressImg", "Image"), waterEmptyImg=ref("Water/WaterEmptyImg", "Image"),
+                  bannerText=ref("LevelBanner/Slide/Caption", "Text"), bannerAnimator=ref("LevelBanner", "Animator"),
+                  hintAnimator=ref("SprayHint", "Animator"))
     write("View/GameView.json", screen_root("GameView", "GameView", fields, children, animator("game")))
+
+
+def level_banner():
+    """"LEVEL N" on a ribbon that drops in as the run starts and lifts away two seconds later. The
+    ribbon ("Slide") moves inside its slot, so the slot can sit elsewhere on a wide window."""
+    from animations import track, clip, animator
+    ribbon = [panel("Shade", (0.5, 0.5), (0, -14), (700, 160), ORANGE_DARK, radius=60),
+              panel("Face", (0.5, 0.5), (0, 0), (700, 160), ORANGE, radius=60, children=[
+                  panel("Gloss", (0.5, 1), (0, -18), (640, 40), "FFFFFF40", radius=20, pivot=(0.5, 1))]),
+              label("Caption", "LEVEL 1", (0.5, 0.5), (0, 2), (640, 150), fsize=100, outline=5, outline_color="9A4A0099")]
+    show = clip("Show",
+                track("Alpha", [1], "Slide", [0], 0.2, 0.3, "Linear"),
+                track("AnchoredPosition", [0, 0], "Slide", [0, 320], 0.5, 0.3, "OutBack"),
+                track("Scale", [1], "Slide", [0.8], 0.5, 0.3, "OutBack"),
+                track("AnchoredPosition", [0, 260], "Slide", None, 0.35, 2.2, "InBack"),
+                track("Alpha", [0], "Slide", None, 0.3, 2.25, "Linear"))
+    slot = obj("LevelBanner", comps=[rt((0.5, 0.5), (0, 430), (700, 160))] + animator(show), children=[
+        obj("Slide", comps=[stretch(), comp("CanvasGroup", alpha=0, blocksRaycasts=False, interactable=False)], children=ribbon)])
+    wide(slot, (0, 260))
+    return slot
+
+
+def spray_hint():
+    """A hand whose finger presses the screen, with a ripple at its tip and "HOLD TO SPRAY" under it;
+    it loops until the player first touches the screen, then fades (GameView)."""
+    from animations import track, clip, animator
+    outline = "2B2D42D0"
+    parts = [("Thumb", (-62, -46), (44, 96), 22, [0, 0, 38]), ("Palm", (14, -70), (140, 140), 48, None), ("Finger", (-20, 22), (52, 150), 26, None)]
+    # a dark rim round the whole hand first, then the white hand on it, so it reads on a pale track
+    hand = [panel(n + "Rim", (0.5, 0.5), (x, y - 3), (w + 16, h + 16), outline, radius=r + 8, rot=rot) for n, (x, y), (w, h), r, rot in parts]
+    hand += [panel(n, (0.5, 0.5), pos, size, WHITE, radius=r, rot=rot) for n, pos, size, r, rot in parts]
+    hand += [panel(f"Crease{i}", (0.5, 0.5), (x, -30), (8, 56), "C5CDDBFF", radius=4) for i, x in enumerate((22, 56))]
+    kids = [
+        obj("Ripple", comps=[rt((0.5, 0.5), (-20, 100), (150, 150))], children=[
+            panel("Ring", (0.5, 0.5), (0, 0), (150, 150), "3A86FFC0", shape="Circle"),
+            panel("Hole", (0.5, 0.5), (0, 0), (116, 116), "BFE0FF90", shape="Circle")]),
+        panel("Dot", (0.5, 0.5), (-20, 100), (48, 48), "3A86FFE0", shape="Circle"),
+        obj("Press", comps=[rt((0.5, 0.5), (0, 0), (240, 240))], children=hand),
+        label("Caption", "HOLD TO SPRAY", (0.5, 0.5), (0, -190), (700, 80), fsize=56, outline=5, outline_color="1B2A4ACC", tid="hold_to_spray"),
+    ]
+    show = clip("Show",
+                track("Alpha", [1], "", [0], 0.3, 0.6, "Linear"),
+                track("AnchoredPosition", [0, -18], "Press", [0, 0], 0.45, 0.0, "InOutSine", loops=-1, loop_type="Yoyo"),
+                track("Scale", [0.92], "Press", [1], 0.45, 0.0, "InOutSine", loops=-1, loop_type="Yoyo"),
+                track("Scale", [1.5], "Ripple", [0.4], 0.9, 0.0, "OutCubic", loops=-1),
+                track("Alpha", [0], "Ripple", [1], 0.9, 0.0, "InQuad", loops=-1))
+    hide = clip("Hide", track("Alpha", [0], "", None, 0.3, 0.0, "Linear"))
+    root = obj("SprayHint", comps=[rt((0.5, 0.5), (0, -465), (600, 420)), comp("CanvasGroup", alpha=0, blocksRaycasts=False, interactable=False)]
+               + animator(show, hide), children=kids)
+    wide(root, (560, -60))
+    return root
 
 
 def confetti(count=28):

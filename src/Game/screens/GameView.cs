@@ -7,7 +7,9 @@ namespace Drenchfall.Game;
 
 /// <summary>
 /// The in-level display: level numbers at the ends of the progress bar, the water bar, the score
-/// line and the coin balance; it announces the run's end by pushing the win or lose screen.
+/// line and the coin balance; it announces the run's end by pushing the win or lose screen. As a run
+/// starts, a "Level N" banner drops in and leaves, and a pressing finger shows how to spray until the
+/// player first touches the screen.
 /// </summary>
 public sealed class GameView : AnimateView
 {
@@ -19,11 +21,53 @@ public sealed class GameView : AnimateView
     public Image? waterProgressImg;
     public Image? waterEmptyImg;
     [NonSerializedField] public Routine? updateCoinCoro;
+    /// <summary>The "Level N" banner: its animator's "Show" clip drops it in and takes it away again.</summary>
+    public Text? bannerText;
+    public Animator? bannerAnimator;
+    /// <summary>The spray hint: "Show" loops the pressing finger, "Hide" fades it out.</summary>
+    public Animator? hintAnimator;
+
+    private TouchDownDelegate? onFirstTouch;
+    private bool hintShown;
 
     public override void OnEnter(BaseContext context)
     {
         base.OnEnter(context);
         InitView();
+        ShowRunStart();
+    }
+
+    public override void OnExit(BaseContext context)
+    {
+        base.OnExit(context);
+        HideHint();
+    }
+
+    protected override void OnDestroy()
+    {
+        HideHint();
+        base.OnDestroy();
+    }
+
+    private void ShowRunStart()
+    {
+        if (bannerText != null)
+            bannerText.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", TextIds.Get(TextIds.Level), Constants.GetGameLevel());
+        bannerAnimator?.SetTrigger("Show");
+        if (hintAnimator == null || hintShown) return;
+        hintShown = true;
+        hintAnimator.SetTrigger("Show");
+        onFirstTouch ??= HideHint;
+        GlobalTouchManager.TouchDownEvent += onFirstTouch;
+    }
+
+    /// <summary>Fades the spray hint once the player has touched the screen (or the run is left).</summary>
+    private void HideHint()
+    {
+        if (!hintShown) return;
+        hintShown = false;
+        if (onFirstTouch != null) GlobalTouchManager.TouchDownEvent -= onFirstTouch;
+        if (hintAnimator != null && hintAnimator.SceneObject.IsLive) hintAnimator.SetTrigger("Hide");
     }
 
     public override void OnPause(BaseContext context) => Fire("OnExit");

@@ -13,6 +13,7 @@ public static class TextIds
     public const string SponsoredVideo = "sponsored_video";
     public const string SecondsLeft = "seconds_left";
     public const string NoVideo = "no_video";
+    public const string Level = "level";
     /// <summary>"Need {0}": the coins a button is short of.</summary>
     public const string NeedCoins = "need_coins";
 
@@ -20,7 +21,7 @@ public static class TextIds
     private static readonly (string Id, string English)[] Defaults =
     {
         (Video, "VIDEO"), (RewardedVideo, "REWARDED VIDEO"), (SponsoredVideo, "SPONSORED VIDEO"), (SecondsLeft, "SECONDS LEFT"),
-        (NoVideo, "No video ready"), (NeedCoins, "Need {0}"),
+        (NoVideo, "No video ready"), (Level, "LEVEL"), (NeedCoins, "Need {0}"),
     };
 
     /// <summary>The current table's text for <paramref name="id"/>; without a table, its English text; the id itself when neither has it.</summary>
