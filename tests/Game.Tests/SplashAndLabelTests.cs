@@ -50,6 +50,29 @@ public class SplashAndLabelTests
     }
 
     [Fact]
+    public void The_drop_falls_and_lands_and_the_name_rises_as_the_logo_fades_in()
+    {
+        using var g = new FixtureGame(false, 540, 960, (1, "Straight"));
+        g.Host.LoadScene("Boot");
+        RectTransform Part(string path) => SceneObject.Find("Canvas")!.Transform.Find(path)!.SceneObject.GetComponent<RectTransform>()!;
+        var mark = Part("Logo/Mark");
+        var name = Part("Logo/Name");
+        var droplet = Part("Logo/Splash/Droplet0");
+        var rest = (Mark: new System.Numerics.Vector2(0, -288), Name: new System.Numerics.Vector2(0, -190));
+        g.Host.StepSeconds(0.2f);
+        Assert.True(mark.anchoredPosition.Y > rest.Mark.Y + 100f, $"the drop is still falling at 0.2 s ({mark.anchoredPosition.Y})");
+        Assert.True(name.anchoredPosition.Y < rest.Name.Y - 50f, $"the name has not risen yet at 0.2 s ({name.anchoredPosition.Y})");
+        g.Host.StepSeconds(0.3f); // just after the landing: squashed, droplets flying
+        Assert.True(mark.Transform.LocalScale.X > 1.02f && mark.Transform.LocalScale.Y < 0.98f, $"the drop squashes as it lands ({mark.Transform.LocalScale})");
+        Assert.True(droplet.anchoredPosition.X < -50f && droplet.Transform.LocalScale.X > 0.5f, "a droplet splashes out");
+        g.Host.StepSeconds(0.45f); // just before the game scene takes over: all at rest
+        Assert.Equal(rest.Mark, mark.anchoredPosition);
+        Assert.Equal(rest.Name.Y, name.anchoredPosition.Y, 1);
+        Assert.Equal(1f, mark.Transform.LocalScale.X, 2);
+        Assert.Equal(0f, droplet.Transform.LocalScale.X, 2);
+    }
+
+    [Fact]
     public void The_level_label_reads_on_every_theme()
     {
         using var g = new FixtureGame(false, 540, 960, (1, "Straight"));

@@ -156,10 +156,35 @@ def my_game():
 
 def boot():
     # One mark: a glossy drop (a white rim round a bright water body) over a soft halo, and the name
-    # under it. The whole logo fades in from under a cover of the background's colour.
-    logo = obj("Logo", comps=[rt((0.5, 0.5), (0, 80), (720, 720)), image("FFFFFF1F", "Circle", raycast=False)], children=[
+    # under it. The whole logo fades in from under a cover of the background's colour; meanwhile the
+    # drop falls in, lands with a squash and a splash of droplets, hops once, and the name rises.
+    from animations import track, clip, animator
+    land, hop = 0.42, 0.5
+    mark = obj("Mark", comps=[rt((0.5, 0.5), (0, -288), (720, 720), pivot=(0.5, 0.1))], children=[
         drop_icon("Rim", (0.5, 0.5), (0, 20), 600, WHITE, shine="FFFFFF00"),
-        drop_icon("Drop", (0.5, 0.5), (0, 8), 500, "38BDF8FF", shine="FFFFFFD9"),
+        drop_icon("Drop", (0.5, 0.5), (0, 8), 500, "38BDF8FF", shine="FFFFFFD9")])
+    flights = [(-340, 50), (-280, 170), (-170, 250), (170, 250), (280, 170), (340, 50)]
+    droplets = [panel(f"Droplet{i}", (0.5, 0.5), (0, 0), (d, d), "BAE6FDFF" if i % 2 else WHITE, shape="Circle")
+                for i, d in enumerate((52, 64, 46, 46, 64, 52))]
+    splash = obj("Splash", comps=[rt((0.5, 0.5), (0, -250), (10, 10))], children=droplets)
+    tracks = [
+        track("AnchoredPosition", [0, -288], "Mark", [0, 260], land, 0.0, "InQuad"),
+        # a mild squash only: the drop's tip is a turned square, which a strong uneven scale would skew
+        track("Scale", [1.1, 0.9], "Mark", [1, 1], 0.08, land),
+        track("Scale", [1, 1], "Mark", None, 0.35, hop, "OutBack"),
+        track("AnchoredPosition", [0, -238], "Mark", None, 0.14, hop),
+        track("AnchoredPosition", [0, -288], "Mark", None, 0.14, hop + 0.14, "InQuad"),
+        track("AnchoredPosition", [0, -190], "Name", [0, -300], 0.5, 0.3, "OutBack"),
+    ]
+    for i, (dx, dy) in enumerate(flights):
+        path = f"Splash/Droplet{i}"
+        tracks += [track("AnchoredPosition", [dx, dy], path, [0, 0], 0.4, land, "OutQuad"),
+                   track("Scale", [1], path, [0], 0.08, land),
+                   track("Scale", [0], path, None, 0.25, land + 0.25, "InQuad")]
+    logo = obj("Logo", comps=[rt((0.5, 0.5), (0, 80), (720, 720)), image("FFFFFF1F", "Circle", raycast=False)]
+               + animator(clip("Splash", *tracks)), children=[
+        mark,
+        splash,
         label("Name", "DRENCHFALL", (0.5, 0), (0, -190), (1000, 170), fsize=140, outline=6, outline_color="1D4ED8CC", pivot=(0.5, 0)),
     ])
     objects = [
@@ -169,7 +194,7 @@ def boot():
             logo,
             obj("Veil", comps=[stretch(), image("2563EBFF", "Rectangle")])]),
         obj("Logo Controller", comps=[comp("LogoController", splashLogo=ref("Canvas/Logo", "Image"),
-                                           splashVeil=ref("Canvas/Veil", "Image"), nextScene="MyGame",
+                                           splashVeil=ref("Canvas/Veil", "Image"), logoAnimator=ref("Canvas/Logo", "Animator"), nextScene="MyGame",
                                            fadeDuration=1.0, startAlphaRange=0, endAlphaRange=255)]),
     ]
     write("Scenes/Boot.json", {"objects": objects})

@@ -70,17 +70,28 @@ def home_view():
                   panel("HandM", (0.5, 0.5), (10, 0), (28, 8), "FF9F1CFF", radius=4)]
     offline = obj("OfflineMoneyView", active=False, comps=[stretch()], children=[
         obj("Dim", comps=[stretch(), image("0B1020B3", "Rectangle", raycast=True)]),
+        # a gold frame round the card, and a soft shadow under it
+        panel("PanelShadow", (0.5, 0.5), (0, 22), (916, 896), "00000059", radius=78),
+        panel("Rim", (0.5, 0.5), (0, 40), (916, 896), GOLD, radius=78),
         panel("Panel", (0.5, 0.5), (0, 40), (880, 860), WHITE, radius=60, children=[
             panel("Header", (0.5, 1), (0, 0), (880, 170), BLUE, radius=60, pivot=(0.5, 1)),
             panel("HeaderFill", (0.5, 1), (0, -110), (880, 60), BLUE, radius=0, pivot=(0.5, 1))]),
         label("Title", "OFFLINE EARNINGS", (0.5, 0.5), (0, 385), (820, 120), fsize=66, outline=3, outline_color="1D4ED880", tid="offline_title"),
         label("Sub", "Your octopus kept working!", (0.5, 0.5), (0, 230), (820, 70), fsize=42, color="6B7080FF", tid="offline_sub"),
+        # the earnings shine: a warm glow and rays behind a small stack of coins
+        obj("Shine", comps=[rt((0.5, 0.5), (-150, 90), (10, 10))], children=[
+            panel(f"Ray{i}", (0.5, 0.5), (0, 0), (40, 250), "FFD54F40", radius=20, rot=[0, 0, i * 30]) for i in range(6)] + [
+            panel("Glow", (0.5, 0.5), (0, 0), (230, 230), "FFE27A66", shape="Circle")]),
+        coin_icon("BackCoinL", (0.5, 0.5), (-205, 60), 96),
+        coin_icon("BackCoinR", (0.5, 0.5), (-95, 60), 96),
         coin_icon("BigCoin", (0.5, 0.5), (-150, 90), 150),
         label("MoneyText", "0", (0.5, 0.5), (60, 90), (380, 160), fsize=120, color=DARK, align="MiddleLeft", pivot=(0.2, 0.5)),
         fat_button("CollectBtn", (0.5, 0.5), (-200, -200), (340, 150), GREEN, GREEN_DARK, "Caption", "COLLECT", fsize=52, tid="collect", pulse=True,
-                   children=[label("MoneyText", "0", (0.5, 0), (0, -70), (300, 60), fsize=44, color=DARK, pivot=(0.5, 0))]),
+                   children=[coin_icon("AmountCoin", (0.5, 0), (-45, -40), 46), label("MoneyText", "0", (0.5, 0), (-15, -70), (200, 60), fsize=44,
+                                                                                           color=DARK, align="MiddleLeft", pivot=(0, 0))]),
         fat_button("FiveFoldBtn", (0.5, 0.5), (200, -200), (340, 150), ORANGE, ORANGE_DARK, "Caption", "x2  VIDEO", fsize=52, tid="double_video",
-                   children=[label("MoneyText", "0", (0.5, 0), (0, -70), (300, 60), fsize=44, color=DARK, pivot=(0.5, 0))]),
+                   children=[coin_icon("AmountCoin", (0.5, 0), (-45, -40), 46), label("MoneyText", "0", (0.5, 0), (-15, -70), (200, 60), fsize=44,
+                                                                                           color=DARK, align="MiddleLeft", pivot=(0, 0))]),
     ])
     burst = obj("CollectCoinEffect", active=False, comps=[rt((0.5, 0.5), (0, 0), (10, 10)),
         comp("CollectEffectScript", coinCount=12, coinTemplate=ref("./Coin"), endPointTrans=ref("TopBar/CoinPill/CoinIcon"),

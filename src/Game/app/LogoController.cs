@@ -17,6 +17,8 @@ public sealed partial class LogoController : Behaviour
     /// another), and <see cref="splashLogo"/> keeps its own colour.
     /// </summary>
     public Image? splashVeil;
+    /// <summary>Plays the logo's "Splash" clip as the fade starts (the drop lands, the name rises).</summary>
+    public Animator? logoAnimator;
     public string nextScene = "MyGame";
     public float fadeDuration = 1f;
     public int startAlphaRange = 0;
@@ -27,6 +29,7 @@ public sealed partial class LogoController : Behaviour
     protected override void Start()
     {
         Fade(startAlphaRange / 255f);
+        logoAnimator?.SetTrigger("Splash");
         StartRoutine(FadeIn());
         InitLocalLanguage();
     }
