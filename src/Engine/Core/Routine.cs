@@ -12,7 +12,11 @@ namespace Drenchfall.Engine;
 /// </summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    // The running iterator and the ones it nested into: the outermost is kept in a field, so a
+    // routine that never nests makes no array when it starts.
+    private IEnumerator? outer;
+    private IEnumerator?[]? nested;
+    internal int Depth { get; private set; }
     internal object? Waiting;
     internal double ResumeAt;
     internal bool RealTime;
@@ -24,7 +28,33 @@ public sealed class Routine
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Push(body);
+    }
+
+    internal IEnumerator Top => Depth == 1 ? outer! : nested![Depth - 2]!;
+
+    internal void Push(IEnumerator e)
+    {
+        if (Depth == 0) outer = e;
+        else
+        {
+            nested ??= new IEnumerator?[2];
+            if (Depth - 1 == nested.Length) Array.Resize(ref nested, nested.Length * 2);
+            nested[Depth - 1] = e;
+        }
+        Depth++;
+    }
+
+    internal void Pop()
+    {
+        Depth--;
+        if (Depth == 0) outer = null;
+        else nested![Depth - 1] = null;
+    }
+
+    internal void ClearStack()
+    {
+        while (Depth > 0) Pop();
     }
 
     /// <summary>Stops the routine; it never resumes.</summary>
@@ -32,7 +62,7 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
-        Stack.Clear();
+        ClearStack();
         Waiting = null;
         Owner.routines?.Remove(this);
     }

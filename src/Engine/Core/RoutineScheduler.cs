@@ -31,8 +31,8 @@ public sealed class RoutineScheduler
     {
         while (r.IsRunning)
         {
-            if (r.Stack.Count == 0) { Finish(r); return; }
-            var top = r.Stack.Peek();
+            if (r.Depth == 0) { Finish(r); return; }
+            var top = r.Top;
             bool moved;
             try
             {
@@ -45,12 +45,12 @@ public sealed class RoutineScheduler
                 return;
             }
             if (!r.IsRunning) return; // stopped itself while running
-            if (!moved) { r.Stack.Pop(); continue; }
+            if (!moved) { r.Pop(); continue; }
             var y = top.Current;
             switch (y)
             {
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 case null:
                     r.Waiting = null;
@@ -97,7 +97,7 @@ public sealed class RoutineScheduler
     private static void Finish(Routine r)
     {
         r.IsRunning = false;
-        r.Stack.Clear();
+        r.ClearStack();
         r.Owner.routines?.Remove(r);
     }
 

@@ -131,6 +131,24 @@ public class RoutineTests : IDisposable
         Assert.Equal(new[] { "inner-end@2", "outer-end@2" }, marks);
     }
 
+    [Fact]
+    public void Iterators_nested_five_deep_unwind_in_order_and_the_routine_ends()
+    {
+        var marks = new List<string>();
+        var r = host.StartRoutine(Deep(5, marks));
+        t.Step(8);
+        // Each level waits a frame before nesting; the innermost ends at frame 5 and the rest unwind inline.
+        Assert.Equal(new[] { "level5@5", "level4@5", "level3@5", "level2@5", "level1@5" }, marks);
+        Assert.False(r.IsRunning);
+    }
+
+    private static IEnumerator Deep(int level, List<string> marks)
+    {
+        yield return null;
+        if (level > 1) yield return Deep(level - 1, marks);
+        marks.Add($"level{6 - level}@{Time.frameCount}");
+    }
+
     private static IEnumerator Nesting(List<string> marks)
     {
         yield return Frames(2, "inner", marks);
