@@ -1,4 +1,7 @@
-"""Fish, water plants, buildings and arches, decoration props and blob shadows."""
+"""Fish, water plants, buildings and arches, decoration props and blob shadows.
+
+Scenery is drawn all level long beside the track, so its round parts use the low-segment shapes
+and its shadows a single flat disc; only a big roof keeps the full cone."""
 from common import *
 
 S = "Scenery/Materials/"
@@ -18,7 +21,7 @@ def materials():
 
 def shadow(w, d, follow=False, y=0.03):
     """A soft dark disc on the floor; one that follows a moving body keeps itself flat under it."""
-    o = mesh("Shadow", "Cylinder", SHADOW, [0, y, 0], None, [w, 0.01, d])
+    o = mesh("Shadow", "Disc", SHADOW, [0, y, 0], None, [w, 1, d])
     if follow:
         o["components"].append(comp("BlobShadow"))
     return o
@@ -29,13 +32,13 @@ def shadow(w, d, follow=False, y=0.03):
 def fish(n, body, tail, fin, size, stripe=False):
     sx, sy, sz = size
     e = 0.22 * max(1.0, sy)
-    parts = [mesh("Body", "Sphere", S + body, [0, 0, 0], None, [sx, sy, sz]),
-             mesh("Tail", "Cone", S + tail, [0, 0, -sz * 0.55], [90, 0, 0], [0.12, 0.55, sy * 0.9]),
-             mesh("Fin", "Cone", S + fin, [0, sy * 0.45, -0.05], [-30, 0, 0], [0.1, 0.45, 0.45]),
-             mesh("EyeL", "Sphere", S + "Black", [-sx * 0.42, sy * 0.12, sz * 0.3], None, [e, e * 1.1, e]),
-             mesh("EyeR", "Sphere", S + "Black", [sx * 0.42, sy * 0.12, sz * 0.3], None, [e, e * 1.1, e])]
+    parts = [mesh("Body", "LowSphere", S + body, [0, 0, 0], None, [sx, sy, sz]),
+             mesh("Tail", "LowCone", S + tail, [0, 0, -sz * 0.55], [90, 0, 0], [0.12, 0.55, sy * 0.9]),
+             mesh("Fin", "LowCone", S + fin, [0, sy * 0.45, -0.05], [-30, 0, 0], [0.1, 0.45, 0.45]),
+             mesh("EyeL", "LowSphere", S + "Black", [-sx * 0.42, sy * 0.12, sz * 0.3], None, [e, e * 1.1, e]),
+             mesh("EyeR", "LowSphere", S + "Black", [sx * 0.42, sy * 0.12, sz * 0.3], None, [e, e * 1.1, e])]
     if stripe:
-        parts.append(mesh("Stripe", "Sphere", S + "White", [0, 0, sz * 0.1], None, [sx * 1.04, sy * 1.02, 0.18]))
+        parts.append(mesh("Stripe", "LowSphere", S + "White", [0, 0, sz * 0.1], None, [sx * 1.04, sy * 1.02, 0.18]))
     parts.append(shadow(sx * 0.9, sz * 0.8, follow=True))
     write(f"Fish/Fish_{n}.json", obj(f"Fish_{n}", scale=[0.75, 0.75, 0.75], comps=[comp("FishMove")], children=parts))
 
@@ -54,18 +57,18 @@ def plant(n, parts, sw, sd):
 
 
 def plants():
-    plant(1, [mesh(f"Blade{i}", "Capsule", S + ("Leaf" if i % 2 else "Lime"), [x, 0.35, z], [r, 0, rz], [0.16, 0.45 + 0.1 * i, 0.16])
+    plant(1, [mesh(f"Blade{i}", "LowCapsule", S + ("Leaf" if i % 2 else "Lime"), [x, 0.35, z], [r, 0, rz], [0.16, 0.45 + 0.1 * i, 0.16])
               for i, (x, z, r, rz) in enumerate([(0, 0, 0, 0), (0.18, 0.1, 8, -12), (-0.18, -0.05, -6, 14)])], 0.8, 0.8)
-    plant(2, [mesh("Stem", "Cylinder", S + "Coral", [0, 0.15, 0], None, [0.1, 0.15, 0.1])] +
-             [mesh(f"Fan{i}", "Sphere", S + "Pink", [x, 0.45, 0], [0, 0, r], [0.45, 0.55, 0.06]) for i, (x, r) in enumerate([(-0.2, 20), (0.2, -20)])], 0.9, 0.5)
-    plant(3, [mesh("Trunk", "Cylinder", S + "Coral", [0, 0.25, 0], None, [0.14, 0.25, 0.14])] +
-             [mesh(f"Branch{i}", "Capsule", S + "Orange", [x, 0.55, 0], [0, 0, rz], [0.12, 0.22, 0.12])
+    plant(2, [mesh("Stem", "LowCylinder", S + "Coral", [0, 0.15, 0], None, [0.1, 0.15, 0.1])] +
+             [mesh(f"Fan{i}", "LowSphere", S + "Pink", [x, 0.45, 0], [0, 0, r], [0.45, 0.55, 0.06]) for i, (x, r) in enumerate([(-0.2, 20), (0.2, -20)])], 0.9, 0.5)
+    plant(3, [mesh("Trunk", "LowCylinder", S + "Coral", [0, 0.25, 0], None, [0.14, 0.25, 0.14])] +
+             [mesh(f"Branch{i}", "LowCapsule", S + "Orange", [x, 0.55, 0], [0, 0, rz], [0.12, 0.22, 0.12])
               for i, (x, rz) in enumerate([(0.15, -30), (-0.15, 30)])], 0.8, 0.8)
-    plant(4, [mesh("Foot", "Cylinder", S + "Purple", [0, 0.12, 0], None, [0.45, 0.12, 0.45]),
-              mesh("Tips", "Sphere", S + "Lilac", [0, 0.3, 0], None, [0.4, 0.25, 0.4])], 0.7, 0.7)
-    plant(5, [mesh(f"Kelp{i}", "Cone", S + ("Teal" if i % 2 else "Mint"), [x, 0.4, z], None, [0.28, 0.8 + 0.15 * (i % 2), 0.28])
+    plant(4, [mesh("Foot", "LowCylinder", S + "Purple", [0, 0.12, 0], None, [0.45, 0.12, 0.45]),
+              mesh("Tips", "LowSphere", S + "Lilac", [0, 0.3, 0], None, [0.4, 0.25, 0.4])], 0.7, 0.7)
+    plant(5, [mesh(f"Kelp{i}", "LowCone", S + ("Teal" if i % 2 else "Mint"), [x, 0.4, z], None, [0.28, 0.8 + 0.15 * (i % 2), 0.28])
               for i, (x, z) in enumerate([(0, 0), (0.25, 0.1), (-0.22, -0.08)])], 0.9, 0.7)
-    plant(6, [mesh("Heart", "Cylinder", S + "Yellow", [0, 0.04, 0], None, [0.3, 0.04, 0.3])] +
+    plant(6, [mesh("Heart", "LowCylinder", S + "Yellow", [0, 0.04, 0], None, [0.3, 0.04, 0.3])] +
              [mesh(f"Arm{i}", "Cube", S + "Yellow", [0, 0.04, 0], [0, 45 + i * 90, 0], [0.16, 0.07, 0.75]) for i in range(2)], 0.9, 0.9)
 
 
@@ -86,8 +89,8 @@ def arch(n, pillar, beam):
              # the beam's hull is taller and deeper than the beam itself: it turns see-through for as
              # long as its picture covers the octopus, not only while it crosses the line to its middle
              block("Beam", [0, 6.2, 0], [13.6, 1.0, 1.2], beam, "Culling", hull=(1, 3.2, 2.4)),
-             mesh("CapL", "Sphere", S + beam, [-6.3, 6.9, 0], None, [0.9, 0.9, 0.9]),
-             mesh("CapR", "Sphere", S + beam, [6.3, 6.9, 0], None, [0.9, 0.9, 0.9]),
+             mesh("CapL", "LowSphere", S + beam, [-6.3, 6.9, 0], None, [0.9, 0.9, 0.9]),
+             mesh("CapR", "LowSphere", S + beam, [6.3, 6.9, 0], None, [0.9, 0.9, 0.9]),
              dict(shadow(1.8, 1.8), name="ShadowL", position=[-6.3, 0.03, 0]),
              dict(shadow(1.8, 1.8), name="ShadowR", position=[6.3, 0.03, 0]),
              dict(shadow(12.6, 1.3), name="BeamShadow")]
@@ -116,9 +119,9 @@ def props():
         obj("Hub", [0, 0, 0]),
         mesh("SailA", "Cube", S + "White", [0, 0, 0], None, [0.3, 2.6, 0.06]),
         mesh("SailB", "Cube", S + "White", [0, 0, 0], [0, 0, 90], [0.3, 2.6, 0.06]),
-        mesh("Nose", "Sphere", S + "Coral", [0, 0, -0.05], None, [0.35, 0.35, 0.35])])
+        mesh("Nose", "LowSphere", S + "Coral", [0, 0, -0.05], None, [0.35, 0.35, 0.35])])
     write("Scenery/Windmill.json", obj("Windmill", children=[
-        mesh("Post", "Cylinder", S + "Wood", [0, 1.7, 0], None, [0.3, 1.7, 0.3]), sails, shadow(1.0, 1.0)]))
+        mesh("Post", "LowCylinder", S + "Wood", [0, 1.7, 0], None, [0.3, 1.7, 0.3]), sails, shadow(1.0, 1.0)]))
     # a buoy on a raft beside the track that bobs while the player is near (pushed up whenever it
     # sinks below y 2), and rests on its raft before and after
     write("Scenery/Buoy.json", obj("Buoy", children=[
@@ -126,37 +129,37 @@ def props():
             comp("MeshRenderer", mesh="Cube", sharedMaterial=asset(S + "Wood")), comp("BoxCollider", size=[1, 1, 1])]),
         obj("Float", [0, 0.5, 0], comps=[comp("Rigidbody", mass=1, useGravity=True, constraints="FreezeRotation"),
                                          comp("SphereCollider", radius=0.5), comp("Jump")], children=[
-            mesh("Ball", "Sphere", S + "Yellow", [0, 0, 0], None, [1, 1, 1]),
-            mesh("Band", "Cylinder", S + "White", [0, 0, 0], None, [1.04, 0.1, 1.04]),
-            mesh("Mast", "Cylinder", S + "Stone", [0, 0.8, 0], None, [0.1, 0.4, 0.1]),
-            mesh("Light", "Sphere", S + "Window", [0, 1.25, 0], None, [0.25, 0.25, 0.25]),
+            mesh("Ball", "LowSphere", S + "Yellow", [0, 0, 0], None, [1, 1, 1]),
+            mesh("Band", "LowCylinder", S + "White", [0, 0, 0], None, [1.04, 0.1, 1.04]),
+            mesh("Mast", "LowCylinder", S + "Stone", [0, 0.8, 0], None, [0.1, 0.4, 0.1]),
+            mesh("Light", "LowSphere", S + "Window", [0, 1.25, 0], None, [0.25, 0.25, 0.25]),
             shadow(0.9, 0.9, follow=True)])]))
     # a little boat that drifts back along the sea
     write("Scenery/Boat.json", obj("Boat", comps=[comp("Move_2", speed=1.5)], children=[
         mesh("Hull", "Cube", S + "Wood", [0, 0, 0], None, [1.2, 0.5, 2.4]),
-        mesh("Bow", "Cone", S + "Wood", [0, 0, 1.4], [90, 0, 0], [0.85, 0.5, 0.5]),
-        mesh("Mast", "Cylinder", S + "White", [0, 1.1, 0], None, [0.1, 0.9, 0.1]),
+        mesh("Bow", "LowCone", S + "Wood", [0, 0, 1.4], [90, 0, 0], [0.85, 0.5, 0.5]),
+        mesh("Mast", "LowCylinder", S + "White", [0, 1.1, 0], None, [0.1, 0.9, 0.1]),
         mesh("Sail", "Cube", S + "Sky", [0, 1.3, 0.15], None, [0.05, 1.3, 1.0])]))
     # a signpost that turns round to face the player as the level starts
     write("Scenery/Sign.json", obj("Sign", children=[
-        mesh("Post", "Cylinder", S + "Wood", [0, 0.8, 0], None, [0.16, 0.8, 0.16]),
+        mesh("Post", "LowCylinder", S + "Wood", [0, 0.8, 0], None, [0.16, 0.8, 0.16]),
         obj("Board", [0, 1.7, 0], comps=[comp("Rotate_1", rotateSpeed=1.5)], children=[
             mesh("Panel", "Cube", S + "Yellow", [0, 0, 0], None, [1.4, 0.7, 0.08]),
             mesh("Arrow", "Cube", S + "Blue", [0, 0, -0.05], None, [0.9, 0.18, 0.04])]),
         shadow(0.8, 0.8)]))
     # a lantern that swings up and down on its arm about the post's top
     write("Scenery/Lantern.json", obj("Lantern", children=[
-        mesh("Post", "Cylinder", S + "Stone", [0, 1.5, 0], None, [0.2, 1.5, 0.2]),
+        mesh("Post", "LowCylinder", S + "Stone", [0, 1.5, 0], None, [0.2, 1.5, 0.2]),
         obj("Arm", [0, 3.0, 0], comps=[comp("Rotate_3")], children=[
             obj("Pivot", [0, 0, 0]),
             mesh("Rod", "Cube", S + "Stone", [0.6, 0, 0], None, [1.2, 0.08, 0.08]),
-            mesh("Lamp", "Sphere", S + "Window", [1.2, -0.2, 0], None, [0.35, 0.45, 0.35])]),
+            mesh("Lamp", "LowSphere", S + "Window", [1.2, -0.2, 0], None, [0.35, 0.45, 0.35])]),
         shadow(0.8, 0.8)]))
     # a balloon that circles its anchor, always upright
     write("Scenery/Balloon.json", obj("Balloon", children=[
         obj("Ride", [1.0, 4.0, 0], comps=[comp("Rotate_4")], children=[
             obj("Anchor", [-1.0, 0, 0]),
-            mesh("Ball", "Sphere", S + "Pink", [0, 0.5, 0], None, [1.0, 1.2, 1.0]),
+            mesh("Ball", "LowSphere", S + "Pink", [0, 0.5, 0], None, [1.0, 1.2, 1.0]),
             mesh("Basket", "Cube", S + "Wood", [0, -0.35, 0], None, [0.35, 0.3, 0.35])])]))
     # a kite that flies a rectangle over the sea while the player is near
     # (the path takes the kite's four corner children; the first, at the kite itself, carries the look)
@@ -168,9 +171,9 @@ def props():
     # a beach ball that keeps hopping on the sea (always, whoever is near)
     write("Scenery/BeachBall.json", obj("BeachBall", comps=[comp("Rigidbody", mass=1, useGravity=True),
                                                             comp("SphereCollider", radius=0.45), comp("JumpMove")], children=[
-        mesh("Ball", "Sphere", S + "White", [0, 0, 0], None, [0.9, 0.9, 0.9]),
-        mesh("StripeA", "Sphere", S + "Coral", [0, 0, 0], None, [0.92, 0.92, 0.3]),
-        mesh("StripeB", "Sphere", S + "Sky", [0, 0, 0], [0, 90, 0], [0.92, 0.92, 0.3])]))
+        mesh("Ball", "LowSphere", S + "White", [0, 0, 0], None, [0.9, 0.9, 0.9]),
+        mesh("StripeA", "LowSphere", S + "Coral", [0, 0, 0], None, [0.92, 0.92, 0.3]),
+        mesh("StripeB", "LowSphere", S + "Sky", [0, 0, 0], [0, 90, 0], [0.92, 0.92, 0.3])]))
 
 
 def generators():

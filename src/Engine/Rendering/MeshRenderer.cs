@@ -2,7 +2,8 @@ namespace Drenchfall.Engine;
 
 /// <summary>
 /// Draws a mesh with a material at its object's pose. <see cref="mesh"/> is a primitive name
-/// ("Cube", "Sphere", "Cylinder", "Capsule", "Plane", "Quad", "Cone", "Torus") or a model resource
+/// (one of <see cref="PrimitiveMeshes.Names"/>: "Cube", "Sphere", "Cylinder", ... and the cheaper
+/// scenery forms "LowSphere", ..., "Disc") or a model resource
 /// path. <see cref="sharedMaterial"/> is the material asset, shared with every renderer that uses it;
 /// reading <see cref="material"/> gives this renderer its own copy (made on first access, then
 /// used in place of the shared one), so changing it changes only this renderer.

@@ -7,11 +7,13 @@ namespace Drenchfall.Engine;
 /// (diameter 1), "Cylinder" (diameter 1, height 2), "Capsule" (diameter 1, height 2), "Plane"
 /// (10 × 10 in x and z, facing +y), "Quad" (1 × 1 in x and y, facing −z), "Cone" (base diameter 1
 /// at y = −0.5, tip at y = 0.5), "Torus" (ring radius 0.5, tube radius 0.15, around y). All are
-/// centred on the origin.
+/// centred on the origin. Scenery uses cheaper forms of the same sizes: "LowSphere", "LowCylinder",
+/// "LowCapsule" and "LowCone" (fewer segments), and "Disc" (diameter 1, one face up, for blob shadows).
 /// </summary>
 public static class PrimitiveMeshes
 {
-    public static readonly string[] Names = { "Cube", "Sphere", "Cylinder", "Capsule", "Plane", "Quad", "Cone", "Torus" };
+    public static readonly string[] Names = { "Cube", "Sphere", "Cylinder", "Capsule", "Plane", "Quad", "Cone", "Torus",
+        "LowSphere", "LowCylinder", "LowCapsule", "LowCone", "Disc" };
 
     private static readonly Dictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
@@ -27,13 +29,18 @@ public static class PrimitiveMeshes
             m = name switch
             {
                 "Cube" => Cube(),
-                "Sphere" => Sphere(16, 12),
-                "Cylinder" => Cylinder(16),
-                "Capsule" => Capsule(16, 4),
+                "Sphere" => Sphere(16, 12, name),
+                "Cylinder" => Cylinder(16, name),
+                "Capsule" => Capsule(16, 4, name),
                 "Plane" => Plane(),
                 "Quad" => Quad(),
-                "Cone" => Cone(16),
+                "Cone" => Cone(16, name),
                 "Torus" => Torus(20, 8),
+                "LowSphere" => Sphere(12, 8, name),
+                "LowCylinder" => Cylinder(12, name),
+                "LowCapsule" => Capsule(12, 2, name),
+                "LowCone" => Cone(12, name),
+                "Disc" => Disc(12),
                 _ => null,
             };
             if (m == null) return null;
@@ -74,7 +81,7 @@ public static class PrimitiveMeshes
         return b.Build("Cube");
     }
 
-    private static Mesh Sphere(int seg, int rings)
+    private static Mesh Sphere(int seg, int rings, string name)
     {
         var b = new Builder();
         for (int r = 0; r <= rings; r++)
@@ -94,7 +101,7 @@ public static class PrimitiveMeshes
                 if (r != 0) b.Tri(a, a + 1, c);
                 if (r != rings - 1) b.Tri(a + 1, c + 1, c);
             }
-        return b.Build("Sphere");
+        return b.Build(name);
     }
 
     private static void Ring(Builder b, int seg, float y, float radius, Vector3 normalUp, float v, bool smoothSide)
@@ -126,7 +133,15 @@ public static class PrimitiveMeshes
         for (int s = 0; s < seg; s++) b.QuadIdx(lower + s, lower + s + 1, upper + s + 1, upper + s);
     }
 
-    private static Mesh Cylinder(int seg)
+    /// <summary>A flat round face looking up, with no sides or underside: all a shadow on the ground shows.</summary>
+    private static Mesh Disc(int seg)
+    {
+        var b = new Builder();
+        Cap(b, seg, 0f, 0.5f, 1f);
+        return b.Build("Disc");
+    }
+
+    private static Mesh Cylinder(int seg, string name)
     {
         var b = new Builder();
         int lower = b.V.Count; Ring(b, seg, -1f, 0.5f, Vector3.Zero, 0, true);
@@ -134,10 +149,10 @@ public static class PrimitiveMeshes
         Side(b, seg, lower, upper);
         Cap(b, seg, 1f, 0.5f, 1f);
         Cap(b, seg, -1f, 0.5f, -1f);
-        return b.Build("Cylinder");
+        return b.Build(name);
     }
 
-    private static Mesh Capsule(int seg, int capRings)
+    private static Mesh Capsule(int seg, int capRings, string name)
     {
         var b = new Builder();
         // Rings from the bottom pole to the top pole: a lower hemisphere, the straight part, an upper hemisphere.
@@ -162,7 +177,7 @@ public static class PrimitiveMeshes
                 int a = ringStarts[r] + s, c = ringStarts[r + 1] + s;
                 b.QuadIdx(a, a + 1, c + 1, c);
             }
-        return b.Build("Capsule");
+        return b.Build(name);
     }
 
     private static Mesh Plane()
@@ -193,7 +208,7 @@ public static class PrimitiveMeshes
         return b.Build("Quad");
     }
 
-    private static Mesh Cone(int seg)
+    private static Mesh Cone(int seg, string name)
     {
         var b = new Builder();
         float slope = 0.5f; // radius over height: side normals lean up by atan(0.5)
@@ -207,7 +222,7 @@ public static class PrimitiveMeshes
             b.Tri(a, c, tip);
         }
         Cap(b, seg, -0.5f, 0.5f, -1f);
-        return b.Build("Cone");
+        return b.Build(name);
     }
 
     private static Mesh Torus(int seg, int tube)

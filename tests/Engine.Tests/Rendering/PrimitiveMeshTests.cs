@@ -35,6 +35,11 @@ public class PrimitiveMeshTests
     [InlineData("Cylinder", 1f, 2f, 1f)]
     [InlineData("Capsule", 1f, 2f, 1f)]
     [InlineData("Plane", 10f, 0f, 10f)]
+    [InlineData("LowSphere", 1f, 1f, 1f)]
+    [InlineData("LowCylinder", 1f, 2f, 1f)]
+    [InlineData("LowCapsule", 1f, 2f, 1f)]
+    [InlineData("LowCone", 1f, 1f, 1f)]
+    [InlineData("Disc", 1f, 0f, 1f)]
     public void Primitives_have_the_usual_sizes(string name, float x, float y, float z)
     {
         var (min, max) = PrimitiveMeshes.Get(name)!.Bounds();
