@@ -147,7 +147,7 @@ public sealed class LevelPlay : IDisposable
         if (bytes > 0)
         {
             AllocatingFrames++;
-            if (Allocations.Count < 16) Allocations.Add((Ms.Count - 1, bytes));
+            if (Allocations.Count < 64) Allocations.Add((Ms.Count - 1, bytes));
             if (bytes > LargestFrameBytes) { LargestFrameBytes = bytes; LargestFrameAt = Ms.Count - 1; }
         }
     }

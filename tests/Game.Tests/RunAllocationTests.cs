@@ -42,6 +42,44 @@ public class RunAllocationTests
         Assert.True(SceneObject.Find("MainContainer")!.Transform.Position.Z < -30f, "the level kept scrolling");
         Assert.True(windows[^1].Length == 0, "frames that allocated (frame: bytes), per window: " + string.Join(" | ", windows));
     }
+
+    [Fact]
+    public void TheWinScreensCountAndCoinFlightMakeNoCopiesAndNoTexts()
+    {
+        // The empty level 2 track runs to its end line untouched; the win screen was made with the level.
+        using var g = new FixtureGame(adsReady: false, (2, "Empty"));
+        Constants.SetGameLevel(2);
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome();
+        g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
+        Assert.True(g.Host.RunUntil(() => g.Top == "WinView", 30f), "the run was never won");
+        var win = g.Screen<WinView>(UIType.WinView);
+        var bursts = TemplatePool.Shared(win.coinBurst!);
+        Assert.Equal(1, bursts.IdleCount);
+        g.Host.Step(); // the screen's first frame after the win
+        // The count-up (from 0.5 s for 0.8 s) and the coins' one-second flight, and the burst given back.
+        var physics = PhysicsWorld.Of(g.Host.World);
+        var frames = new List<string>();
+        int measured = 0;
+        bool burstSeen = false;
+        long total = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            if (FrameBytes.OwnBytes(physics, () => g.Host.Step()) is not { } bytes) continue;
+            measured++;
+            if (bytes != 0) frames.Add($"{i}: {bytes}");
+            total += bytes;
+            burstSeen |= bursts.IdleCount == 0;
+        }
+        Assert.True(measured >= 100, $"only {measured} of 150 frames had no garbage collection in them");
+        Assert.True(burstSeen, "the coin burst never flew");
+        Assert.Equal((1, 0), (bursts.IdleCount, bursts.GrownCount));
+        int reward = MyGameData.GetMoneyFullCount();
+        Assert.Equal("+" + reward, win.moneyText!.text);
+        Assert.Equal(Constants.GetMoneyCount().ToString(System.Globalization.CultureInfo.InvariantCulture), win.balanceText!.text);
+        // Made on the spot, the burst and its ten coins cost about 75 KB; what is left is a few small records.
+        Assert.True(total < 4096, $"{total} B allocated; frames that allocated (frame: bytes): " + string.Join(", ", frames));
+    }
 }
 
 /// <summary>Bytes a step allocates on this thread outside the Jitter2 step.</summary>

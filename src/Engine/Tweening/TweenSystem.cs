@@ -58,6 +58,20 @@ public sealed class TweenSystem : IFrameSystem, IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes tween objects ahead, at load, until at least <paramref name="idle"/> wait in the pool and
+    /// that many more fit in the running list, so a burst of that many tweens started in play
+    /// allocates nothing.
+    /// </summary>
+    public void Reserve(int idle)
+    {
+        if (idle < 0) throw new ArgumentOutOfRangeException(nameof(idle), idle, "Cannot reserve fewer than 0 tweens");
+        while (pool.Count < idle) pool.Push(new Tween());
+        if (items.Length < count + idle) Array.Resize(ref items, Math.Max(items.Length * 2, count + idle));
+        // Every tween object running now comes back to the pool when it ends: room for all of them.
+        pool.EnsureCapacity(pool.Count + count);
+    }
+
     // ---- making tweens ----------------------------------------------------------------------
 
     internal Tween Create(TweenKind kind, object? target, float duration)

@@ -40,10 +40,17 @@ public sealed class WinView : AnimateView
     private string? levelLabel;
     private int levelLabelFor = int.MinValue;
 
+    /// <summary>Tweens the screen's entry and the level's leftovers may have running at the win, with room to spare.</summary>
+    private const int ScreenTweens = 96;
+
     /// <summary>Made ahead with the level: the coin burst's pool and the texts of the win this level would give.</summary>
     public void Prepare()
     {
         if (coinBurst != null) burstPool = TemplatePool.Shared(coinBurst, 1);
+        // The screen's entry and the burst (two tweens a coin) start their tweens while the level's own
+        // may still run: tween objects for all of them are made now rather than at the win.
+        int coins = coinBurst?.GetComponent<CollectEffectScript>()?.coinCount ?? 0;
+        World.GetOrAddSystem<TweenSystem>().Reserve(ScreenTweens + 2 * coins);
         PrepareLevelLabel(Constants.GetGameLevel());
         PrepareSteps(MyGameData.GetMoneyFullCount(), Constants.GetMoneyCount());
     }

@@ -408,6 +408,28 @@ public class TweenTests : IDisposable
         Assert.Equal(0, made);
     }
 
+    [Fact]
+    public void Tweens_reserved_at_load_start_and_end_in_a_burst_without_allocating()
+    {
+        var objs = new Transform[40];
+        for (int i = 0; i < objs.Length; i++) objs[i] = Obj(new Vector3(i, 0, 0));
+        var system = world.GetOrAddSystem<TweenSystem>();
+        system.Reserve(objs.Length);
+        Assert.True(system.PooledCount >= objs.Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => system.Reserve(-1));
+        // Forty tweens started in one frame (more than the running list first holds), run out and given back.
+        long? bytes = null;
+        for (int round = 0; round < 20 && bytes == null; round++)
+        {
+            var window = AllocationWindow.Open();
+            for (int i = 0; i < objs.Length; i++) objs[i].TweenMoveX(5f, 0.1f);
+            Frames(10);
+            bytes = window.Close();
+            Assert.Equal(0, Tweens.ActiveCount);
+        }
+        Assert.Equal(0, bytes);
+    }
+
     private sealed class Spinner : Behaviour
     {
         public float progress;
