@@ -259,9 +259,10 @@ def spray_hint():
                 track("Scale", [1.5], "Ripple", [0.4], 0.9, 0.0, "OutCubic", loops=-1),
                 track("Alpha", [0], "Ripple", [1], 0.9, 0.0, "InQuad", loops=-1))
     hide = clip("Hide", track("Alpha", [0], "", None, 0.3, 0.0, "Linear"))
-    root = obj("SprayHint", comps=[rt((0.5, 0.5), (0, -465), (600, 420)), comp("CanvasGroup", alpha=0, blocksRaycasts=False, interactable=False)]
+    # above the water bar, so that on a tall window it keeps below the octopus
+    root = obj("SprayHint", comps=[rt((0.5, 0), (0, 270), (600, 420), (0.5, 0)), comp("CanvasGroup", alpha=0, blocksRaycasts=False, interactable=False)]
                + animator(show, hide), children=kids)
-    wide(root, (560, -60))
+    wide(root, (560, -60), anchor=(0.5, 0.5))
     return root
 
 
