@@ -133,6 +133,36 @@ public class WaterParticleHitTests
         Assert.Equal(4f, v.X / v.Z, 1); // equal x and z particle velocity, weights 2 and 0.5
     }
 
+    [Fact]
+    public void A_struck_body_glows_tumbles_and_fades_back_to_its_own_colour()
+    {
+        using var w = new WaterWorld();
+        var crate = Box(w, "Crate", new Vector3(6, 0, 6), body: true, mass: 50f);
+        var mesh = crate.AddComponent<MeshRenderer>();
+        mesh.material.color = new Color(0.8f, 0.4f, 0.1f, 1f);
+        var wall = Box(w, "Wall", new Vector3(-6, 0, 6));
+        wall.AddComponent<Rigidbody>().isKinematic = true;
+        var ps = Stream(w, Vector3.Zero, 45f);
+        var left = Stream(w, Vector3.Zero, -45f);
+        w.Step(1);
+        ps.Play();
+        left.Play();
+        w.StepSeconds(0.8f);
+
+        var fx = crate.GetComponent<KnockFeedback>();
+        Assert.NotNull(fx);
+        Assert.True(fx!.Glow > 0f, $"glow {fx.Glow}");
+        Assert.True(mesh.material.color.g > 0.45f, $"colour while struck {mesh.material.color}");
+        Assert.True(crate.GetComponent<Rigidbody>()!.AngularVelocity.LengthSquared() > 0.01f, "no tumble");
+        Assert.Null(wall.GetComponent<KnockFeedback>()); // a fixed piece neither glows nor tumbles
+
+        ps.Stop();
+        left.Stop();
+        w.StepSeconds(1.2f);
+        Assert.Equal(0f, fx.Glow);
+        Assert.Equal(new Color(0.8f, 0.4f, 0.1f, 1f), mesh.material.color);
+    }
+
     [Theory]
     [InlineData(1, 1f)]
     [InlineData(2, 1f)]

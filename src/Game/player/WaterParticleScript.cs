@@ -48,6 +48,7 @@ public sealed class WaterParticleScript : Behaviour
         if (body == null) return;
 
         body.AddForce(PushForce(force, body.mass, WaterGameLinks.WaterRecover(), WaterGameLinks.GameLevel()), ForceMode.Force);
+        if (n > 0) KnockFeedback.Struck(body, force);
     }
 
     /// <summary>

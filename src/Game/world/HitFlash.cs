@@ -24,6 +24,10 @@ public sealed class HitFlash : Behaviour
         var list = new List<MeshRenderer>();
         piece.GetComponentsInChildren(list, includeInactive: false);
         if (list.Count == 0 && piece.Transform.Parent != null) piece = piece.Transform.Parent.SceneObject;
+        // A water hit's glow would otherwise be taken for the piece's own colour.
+        var glowing = new List<KnockFeedback>();
+        piece.GetComponentsInChildren(glowing, includeInactive: false);
+        foreach (var g in glowing) g.Settle();
         if (piece.GetComponent<HitFlash>() == null) piece.AddComponent<HitFlash>();
     }
 
