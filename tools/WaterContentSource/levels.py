@@ -23,7 +23,8 @@ levels={
  6:[("Hopper",0,22),("GateGauge",0,40),("Wall",2.5,54),("Crate",-1.5,66),("Crate",1.5,68),("DoorSink",0,84)],
  7:[("Cannon",0,26),("Wall",-2.0,44),("DoorSlide",0,58),("MoveBlock",0,76),("DoorShrink",0,92)],
  8:[("GateFlap",0,22),("Spinner",0,40),("Wall",2.0,52),("GateWheel",0,66),("Hopper",0,84)],
- 9:[("DoorShrink",0,18),("Cannon",0,34),("MoveBlock",0,50),("Wall",-2.5,62),("DoorRise",0,74),("Crate",0.5,88)],
+ # the block slides over the right-hand side only: the left, where the wall's gap follows, stays open
+ 9:[("DoorShrink",0,18),("Cannon",0,34),("MoveBlock",3.0,50,3.5),("Wall",-2.5,62),("DoorRise",0,74),("Crate",0.5,88)],
  10:[("DoorSlide",0,16),("Spinner",0,30),("GateGauge",0,44),("Wall",2.5,56),("Hopper",0,66),("Cannon",0,76),("DoorRise",0,90)],
 }
 # ---- levels 11..100: drawn from the pieces above, seeded by the level number (same file every run).
@@ -229,7 +230,11 @@ for n in only:
             counts[kind]=counts.get(kind,0)+1
             nm=f"{kind}_{counts[kind]}"
             if kind=="Wall": kids.append(wall(nm,z,x,*entry[3:]))
-            else: kids.append({"template":"Pieces/"+kind,"name":nm,"position":[base.get(kind,0)+x,0,z]})
+            else:
+                o={"template":"Pieces/"+kind,"name":nm,"position":[base.get(kind,0)+x,0,z]}
+                # a block given its own stroke (the template's is 5 units rightwards)
+                if kind=="MoveBlock" and len(entry)>3: o["overrides"]=[{"path":"","component":"MoveObstacle","fields":{"moveDir":[entry[3],0,0]}}]
+                kids.append(o)
     else:
         secs,rnd=levels[n]
         for sec in secs:
