@@ -74,17 +74,18 @@ public sealed class PlayerController : Behaviour
         ArgumentNullException.ThrowIfNull(parent);
         if (equipGo != null) Destroy(equipGo);
         equipGo = null;
+        equipGo = InstantiateSelectedEquip(parent);
+    }
+
+    /// <summary>A copy of the selected equipment's model under <paramref name="parent"/>, in the pose its template gives it
+    /// there; none when the model is missing.</summary>
+    public static SceneObject? InstantiateSelectedEquip(Transform parent)
+    {
         var template = Resources.Load<SceneObject>(MyGameData.GetEquipModleRes());
-        if (template == null) return;
+        if (template == null) return null;
         var go = SceneObject.Instantiate(template);
-        var pos = go.Transform.LocalPosition;
-        var euler = go.Transform.LocalEulerAngles;
-        var scale = go.Transform.LocalScale;
-        go.Transform.SetParent(parent);
-        go.Transform.LocalPosition = pos;
-        go.Transform.LocalEulerAngles = euler;
-        go.Transform.LocalScale = scale;
-        equipGo = go;
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        return go;
     }
 
     public void StartMoving()

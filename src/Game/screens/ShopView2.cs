@@ -199,16 +199,9 @@ public sealed class ShopView2 : AnimateView
     {
         if (equipGo != null) Destroy(equipGo);
         equipGo = null;
-        var template = Resources.Load<SceneObject>(MyGameData.GetEquipModleRes());
-        if (template == null || octopusEquipParent == null) return;
-        var go = SceneObject.Instantiate(template);
-        var pos = go.Transform.LocalPosition;
-        var euler = go.Transform.LocalEulerAngles;
-        var scale = go.Transform.LocalScale;
-        go.Transform.SetParent(octopusEquipParent);
-        go.Transform.LocalPosition = pos;
-        go.Transform.LocalEulerAngles = euler;
-        go.Transform.LocalScale = scale;
+        if (octopusEquipParent == null) return;
+        var go = PlayerController.InstantiateSelectedEquip(octopusEquipParent);
+        if (go == null) return;
         SetLayer(go.Transform, octopusEquipParent.SceneObject.Layer);
         equipGo = go;
         Resources.UnloadUnusedAssets();
