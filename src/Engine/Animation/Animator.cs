@@ -176,7 +176,13 @@ public sealed class Animator : Behaviour
 
     private static Vector2 ToVector2(float[] v, Vector2 current) => new(v[0], v.Length > 1 ? v[1] : current.Y);
 
-    protected internal override void Awake()
+    protected internal override void Awake() => Prepare();
+
+    /// <summary>
+    /// Makes room for the longest clip's tweens. Called on wake, and ahead by whoever makes a screen
+    /// that wakes in play (the win screen), so neither its wake nor a trigger grows anything.
+    /// </summary>
+    public void Prepare()
     {
         int most = 0;
         for (int i = 0; i < clips.Count; i++)
