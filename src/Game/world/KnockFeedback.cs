@@ -26,6 +26,19 @@ public sealed class KnockFeedback : Behaviour
     /// <summary>The glow now, 0 (own colours) to 1 (just struck).</summary>
     public float Glow => glow;
 
+    /// <summary>
+    /// Gives every loose body under <paramref name="root"/> its feedback when the level is built, so
+    /// the first hit in play adds no component and reads no colours.
+    /// </summary>
+    public static void PrepareBodies(SceneObject root)
+    {
+        var bodies = new List<Rigidbody>();
+        root.GetComponentsInChildren(bodies, includeInactive: true);
+        foreach (var body in bodies)
+            if (!body.isKinematic && body.SceneObject.GetComponent<KnockFeedback>() == null)
+                body.SceneObject.AddComponent<KnockFeedback>();
+    }
+
     /// <summary>Marks a hit on <paramref name="body"/> pushed along <paramref name="push"/>.</summary>
     public static void Struck(Rigidbody body, Vector3 push)
     {
