@@ -177,12 +177,13 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
             Rlgl.EnableBackfaceCulling();
         }
 
-        // Lines, texts and particles go through raylib's batch with its default shader.
+        // Particles, lines and texts go through raylib's batch with its default shader. Lines come after
+        // the particles, so a strip drawn along a stream (its body and shine) lies over the stream's drops.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        DrawParticles(reg);
         DrawLines(reg);
         DrawTexts(reg);
-        DrawParticles(reg);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
