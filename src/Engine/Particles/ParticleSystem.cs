@@ -73,7 +73,10 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
     private float emitDebt;
-    private GameRandom? random;
+    // Made with the system and seeded from the world's random at the first draw, as a lazily made one was:
+    // the first emission in play makes nothing.
+    private readonly GameRandom random = new(0);
+    private bool randomSeeded;
     private Matrix4x4 lastLocalToWorld;
     private bool haveLastPose;
 
@@ -204,7 +207,18 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
         };
     }
 
-    private GameRandom Random => random ??= new GameRandom(unchecked((int)World.Random.NextUInt()));
+    private GameRandom Random
+    {
+        get
+        {
+            if (!randomSeeded)
+            {
+                random.Reseed(unchecked((int)World.Random.NextUInt()));
+                randomSeeded = true;
+            }
+            return random;
+        }
+    }
 
     private Vector3 ConeDirection(float halfAngleDegrees)
     {
@@ -375,8 +389,9 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
 public sealed class ParticleSystems : IFrameSystem
 {
     private readonly GameWorld world;
-    private readonly List<ParticleSystem> systems = new();
-    private readonly List<ParticleSystem> ticking = new();
+    // Room for a busy level's systems from the start, so switching one on in play grows nothing.
+    private readonly List<ParticleSystem> systems = new(256);
+    private readonly List<ParticleSystem> ticking = new(256);
 
     public ParticleSystems(GameWorld world) => this.world = world;
 
