@@ -4,6 +4,7 @@
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
+in vec4 vertexColor; // baked part colours; white for a mesh without
 
 uniform mat4 mvp;
 uniform mat4 matModel;
@@ -14,6 +15,7 @@ out vec3 fragPos;
 out vec3 fragNormal;
 out vec2 fragUV;
 out vec3 localPos;
+out vec4 fragColor;
 
 void main()
 {
@@ -21,5 +23,6 @@ void main()
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     fragUV = vertexTexCoord * texST.xy + texST.zw;
     localPos = vertexPosition;
+    fragColor = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

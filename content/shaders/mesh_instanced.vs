@@ -4,6 +4,7 @@
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
+in vec4 vertexColor; // baked part colours; white for a mesh without
 in mat4 instanceTransform;
 
 uniform mat4 mvp;
@@ -13,6 +14,7 @@ out vec3 fragPos;
 out vec3 fragNormal;
 out vec2 fragUV;
 out vec3 localPos;
+out vec4 fragColor;
 
 void main()
 {
@@ -21,5 +23,6 @@ void main()
     fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
     fragUV = vertexTexCoord * texST.xy + texST.zw;
     localPos = vertexPosition;
+    fragColor = vertexColor;
     gl_Position = mvp * world;
 }

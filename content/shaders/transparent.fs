@@ -3,6 +3,7 @@
 in vec3 fragPos;
 in vec3 fragNormal;
 in vec2 fragUV;
+in vec4 fragColor; // vertex colour (white unless the mesh bakes coloured parts)
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 out vec4 finalColor;
@@ -11,7 +12,7 @@ void main()
 {
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
-    vec4 base = texture(texture0, fragUV) * colDiffuse;
+    vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
     vec3 V = normalize(viewPos - fragPos);
     float edge = pow(1.0 - abs(dot(n, V)), 2.0);
     vec3 c = shadeLit(base.rgb, n, fragPos, 0.35, 0.5);

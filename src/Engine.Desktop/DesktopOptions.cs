@@ -32,6 +32,12 @@ public sealed class DesktopOptions
     public bool InstancedDraws { get; set; } = true;
     /// <summary>The content folder (shaders, fonts, textures, sounds); found next to the program or above the working folder when null.</summary>
     public string? ContentRoot { get; set; }
+    /// <summary>
+    /// When set, called each frame in place of drawing the world, with the render width and height:
+    /// returning true means it drew the frame itself with raylib and the world's cameras and interface
+    /// are not drawn (a check tool comparing the engine's drawing with plain raylib calls of the same scene).
+    /// </summary>
+    public Func<int, int, bool>? DrawInstead { get; set; }
     /// <summary>Called after each frame with its length in milliseconds (input, game frame, drawing and buffer swap).</summary>
     public Action<double>? FrameFinished { get; set; }
 }

@@ -121,7 +121,8 @@ public static class DesktopRunner
 
             long before = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
-            backend.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), options.InstancedDraws);
+            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+            if (options.DrawInstead == null || !options.DrawInstead(rw, rh)) backend.Draw(world, rw, rh, options.InstancedDraws);
             long drawn = GC.GetAllocatedBytesForCurrentThread() - before;
             string? shot = pendingScreenshot;
             if (!earlyTaken && !string.IsNullOrEmpty(options.EarlyScreenshotPath) && gameSeconds >= options.EarlyScreenshotSeconds - 1e-4)

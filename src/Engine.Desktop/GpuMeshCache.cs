@@ -85,6 +85,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocIndices();
+        // A mesh without colours uploads none: raylib then feeds the shaders' vertex colour as white.
+        bool colored = src.colors != null;
+        if (colored) m.AllocColors();
         var v = m.VerticesAs<Vector3>();
         var n = m.NormalsAs<Vector3>();
         var t = m.TexCoordsAs<Vector2>();
@@ -94,6 +97,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             v[i] = src.vertices[i];
             n[i] = normals[i];
             t[i] = src.uv[i];
+        }
+        if (colored)
+        {
+            var c = m.ColorsAs<Raylib_cs.Color>();
+            for (int i = 0; i < src.VertexCount; i++) c[i] = GpuShader.ToRl(src.colors![i]);
         }
         for (int i = 0; i < src.triangles.Length; i++) idx[i] = (ushort)src.triangles[i];
         Raylib.UploadMesh(ref m, false);

@@ -137,4 +137,61 @@ public class SceneryTests
         Assert.Same(s.FarMat, s.Look(s.Far));
         Assert.Null(s.See.last_obj);
     }
+
+    [Fact]
+    public void Every_scenery_piece_finds_its_meshes_and_whatever_the_camera_line_hits_has_a_look_to_swap()
+    {
+        using var w = new WaterWorld();
+        w.World.MakeCurrent();
+        var faults = new List<string>();
+        var renderers = new List<MeshRenderer>();
+        var colliders = new List<Collider>();
+        int see = LayerMask.GetMask("Building", "Culling"), pieces = 0;
+        foreach (var folder in new[] { "Fish", "Scenery" })
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(WaterPaths.Content, folder), "*.json"))
+            {
+                string path = folder + "/" + Path.GetFileNameWithoutExtension(file);
+                var piece = SceneObject.Instantiate(Resources.Load<SceneObject>(path)!);
+                pieces++;
+                piece.GetComponentsInChildren(renderers, true);
+                foreach (var r in renderers)
+                    if (r.ResolvedMesh == null) faults.Add($"{path}: '{r.Name}' draws no mesh ('{r.mesh}' not found)");
+                piece.GetComponentsInChildren(colliders, true);
+                foreach (var c in colliders)
+                    if ((see & (1 << c.SceneObject.Layer)) != 0 && c.GetComponent<MeshRenderer>() == null)
+                        faults.Add($"{path}: '{c.Name}' can come between camera and player but has no look to turn see-through");
+                EngineObject.Destroy(piece);
+            }
+        Assert.True(pieces >= 20, $"only {pieces} scenery pieces found");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void A_tower_in_the_line_turns_see_through_roof_and_windows_with_it_and_gets_its_look_back()
+    {
+        using var w = new WaterWorld();
+        w.World.MakeCurrent();
+        w.Make("Player", Vector3.Zero);
+        var glass = new Material("transparent", "Glass");
+        var see = w.Make("Camera", new Vector3(0, 8.5f, -8.5f)).AddComponent<CameraTransparent>();
+        see.transparentMat = glass;
+        var tower = SceneObject.Instantiate(Resources.Load<SceneObject>("Scenery/Tower_1")!);
+        tower.Transform.Position = new Vector3(0, 0, -4f);
+        var walls = tower.Transform.Find("Walls")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var own = walls.sharedMaterial;
+        // the walls' one mesh carries the roof and the windows in their own colours
+        var mesh = walls.ResolvedMesh!;
+        Assert.NotNull(mesh.colors);
+        Assert.True(mesh.Bounds().Max.Y > 4.8f / 2 + 0.5f, "the roof is part of the walls' mesh");
+        var looks = new List<MeshRenderer>();
+        tower.GetComponentsInChildren(looks);
+        Assert.Single(looks, r => r.sharedMaterial?.Shader != "transparent");
+
+        w.Step(2);
+        Assert.Same(glass, walls.sharedMaterial);
+        tower.Transform.Position = new Vector3(20f, 0, -4f);
+        w.Step(2);
+        Assert.Same(own, walls.sharedMaterial);
+        Assert.Null(see.last_obj);
+    }
 }

@@ -122,13 +122,25 @@ public class ScreenFitTests
         var home = g.WaitForHome().SceneObject;
         var parts = new[] { "PlayArea/TapPlayBtn", "PlayArea/HintGroup", "Title", "LevelRow", "Upgrades/Slide/VolumeBtn",
                             "Upgrades/Slide/RecoverBtn", "Upgrades/Slide/OfflineBtn", "TopBar/CoinPill", "TopBar/DiamondPill" };
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
         foreach (var c in OctopusCorners())
         {
             var p = Screen(c);
             Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"at {width}x{height}: {c} is drawn at {p}, outside the window");
             foreach (var part in parts)
                 Assert.False(Inside(RectOf(home, part), p), $"at {width}x{height}: {part} covers the octopus ({c} at {p})");
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
         }
+        // The camera frames the octopus in the stage: as large as the stage lets it be (less the room left for
+        // its idle bob and the corners of its box), standing at its foot.
+        var stage = RectOf(home, "StageFrame");
+        Assert.True(lo.X >= stage.x - 1f && hi.X <= stage.xMax + 1f && lo.Y >= stage.y - 1f && hi.Y <= stage.yMax + 1f,
+            $"at {width}x{height}: the octopus ({lo} to {hi}) is not inside its stage {stage}");
+        Assert.True(hi.X - lo.X >= 0.8f * stage.width || hi.Y - lo.Y >= 0.8f * stage.height,
+            $"at {width}x{height}: the octopus ({hi - lo}) is small in its stage ({stage.width}x{stage.height})");
+        Assert.True(lo.Y - stage.y < 0.03f * height, $"at {width}x{height}: the octopus floats {lo.Y - stage.y} pixels above its stage's foot");
     }
 
     /// <summary>Every one-line text in the frame's drawing measures no wider than the box it is drawn in.</summary>

@@ -103,9 +103,9 @@ def home_view():
             pill("DiamondPill", (1, 1), (-40, -56), (290, 100), diamond_icon("DiamondIcon", (0, 0.5), (50, 0), 84), "DiamondText", "0",
                  pivot=(1, 1)),
         ]),
-        wide(label("Title", "DRENCHFALL", (0.5, 1), (0, -250), (1000, 170), fsize=150, outline=8, outline_color="1D4ED8CC", pivot=(0.5, 1)),
+        wide(label("Title", "DRENCHFALL", (0.5, 1), (0, -210), (1000, 170), fsize=150, outline=8, outline_color="1D4ED8CC", pivot=(0.5, 1)),
              (0, -100)),
-        wide(obj("LevelRow", comps=[rt((0.5, 1), (0, -470), (620, 130), (0.5, 1))], children=[obj("Slide", comps=[stretch()], children=[
+        wide(obj("LevelRow", comps=[rt((0.5, 1), (0, -400), (620, 130), (0.5, 1))], children=[obj("Slide", comps=[stretch()], children=[
             panel("Back", (0.5, 0.5), (0, 0), (660, 150), "0000004D", radius=75),
             # "LEVEL" sits between the two numbers, over the dotted road from one to the next.
             label("LevelCaption", "LEVEL", (0.5, 0.5), (0, 24), (330, 56), fsize=42, outline=3, outline_color="1D4ED8AA", tid="level"),
@@ -120,11 +120,12 @@ def home_view():
                 panel("Inner", (0.5, 0.5), (0, 0), (106, 106), WHITE, shape="Circle")]),
             label("NextLevelText", "2", (1, 0.5), (0, 0), (130, 130), fsize=70, color="8A93A8FF", pivot=(1, 0.5)),
         ])]), (0, -280)),
-        # Upright: hint and play button in the middle column. Wide: a column of their own right of the octopus,
-        # the hint under the button (the title spans the top).
-        wide(obj("PlayArea", comps=[rt((0.5, 0), (0, 0), (1080, 1400), (0.5, 0))], children=[
+        # Upright: the play button in the middle column at the bottom, the hint at the top under the level
+        # row, the octopus standing between them. Wide: a column of their own right of the octopus, the hint
+        # under the button (the title spans the top).
+        wide(obj("PlayArea", comps=[rt((0.5, 0), (0, 0), (1080, 0), (0.5, 0), anchor_max=(0.5, 1))], children=[
             # The play hint: a caption over a dotted swipe path that a fingertip glides along.
-            wide(obj("HintGroup", comps=[rt((0.5, 0), (0, 1140), (1000, 200))], children=[
+            wide(obj("HintGroup", comps=[rt((0.5, 1), (0, -675), (1000, 200))], children=[
                 label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0.5), (0, 90), (600, 60), fsize=42, outline=4,
                       outline_color="1D4ED8AA", tid="hint"),
                 obj("HintPath", comps=[rt((0.5, 0.5), (0, 0), (440, 20))], children=[
@@ -132,7 +133,7 @@ def home_view():
                 panel("SlidePlayImg", (0.5, 0.5), (-175, 0), (76, 76), "3A86FF66", shape="Circle", children=[
                     panel("Ring", (0.5, 0.5), (0, 0), (56, 56), WHITE, shape="Circle"),
                     panel("Touch", (0.5, 0.5), (0, 0), (34, 34), "3A86FFFF", shape="Circle")]),
-            ]), (0, 280)),
+            ]), (0, 280), anchor=(0.5, 0), size=(640, 200)),
             wide(fat_button("TapPlayBtn", (0.5, 0), (0, 565), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110, tid="play", pulse=True,
                             method=("HomeView", "ClickToPlay"), target="", pivot=(0.5, 0.5)), (0, 540)),
         ]), (-40, 0), anchor=(1, 0), pivot=(1, 0), size=(700, 1080)),
@@ -142,12 +143,16 @@ def home_view():
             upgrade_card("OfflineBtn", 350, "OFFLINE", clock_icon, "FF9F1CFF"),
         # Wide: smaller, left of the octopus and below its feet.
         ])]), (-520, -10), scale=0.8),
+        # Where the camera frames the octopus (CameraMove): upright, the whole height between the play button
+        # and the hint (the octopus stands at its foot); wide, the gap between the upgrade cards and the play column.
+        wide(obj("StageFrame", comps=[rt((0.5, 0), (0, -47.5), (760, -1455), anchor_max=(0.5, 1))]), (60, 50), anchor=(0.5, 0),
+             pivot=(0.5, 0), size=(350, 600)),
         # Settings, level select and shop: shown once their screens are in the build.
-        wide(side_button("SettingsBtn", (0, 1), (100, -620), "5B6B8CFF", "3E4A66FF", gear_icon(), "ClickShowSettings", "View/SettingsView"),
+        wide(side_button("SettingsBtn", (0, 1), (100, -580), "5B6B8CFF", "3E4A66FF", gear_icon(), "ClickShowSettings", "View/SettingsView"),
              (100, -260)),
-        wide(side_button("LevelSelectBtn", (0, 1), (100, -770), "5B6B8CFF", "3E4A66FF", grid_icon(), "ClickShowTestLevel", "View/TestLevelView"),
+        wide(side_button("LevelSelectBtn", (0, 1), (100, -730), "5B6B8CFF", "3E4A66FF", grid_icon(), "ClickShowTestLevel", "View/TestLevelView"),
              (100, -410)),
-        wide(side_button("ShopBtn", (1, 1), (-100, -620), "E84393FF", "B0286CFF", bag_icon(), "ClickShowShop", "View/ShopCanvas"),
+        wide(side_button("ShopBtn", (1, 1), (-100, -580), "E84393FF", "B0286CFF", bag_icon(), "ClickShowShop", "View/ShopCanvas"),
              (-100, -260)),
         # One of the maker's other apps, from settings/cross_promotion (none ship, so it removes itself).
         wide(obj("CrossShare", comps=[rt((0, 1), (100, -950), (170, 210)), image("FFFFFF00", raycast=True),
@@ -166,7 +171,7 @@ def home_view():
                   diamondText=ref("TopBar/DiamondPill/DiamondText", "Text"), slidePlayImg=ref("PlayArea/HintGroup/SlidePlayImg", "Image"),
                   volumeBtn=ref("Upgrades/Slide/VolumeBtn", "Button"), recoverBtn=ref("Upgrades/Slide/RecoverBtn", "Button"),
                   offlineBtn=ref("Upgrades/Slide/OfflineBtn", "Button"), offlineMoneyView=ref("OfflineMoneyView"),
-                  collectCoinViewTemplate=ref("CollectCoinEffect"))
+                  collectCoinViewTemplate=ref("CollectCoinEffect"), stageFrame=ref("StageFrame", "RectTransform"))
     write("View/HomeView.json", screen_root("HomeView", "HomeView", fields, children, animator("home")))
 
 

@@ -19,7 +19,10 @@ namespace Drenchfall.RenderCheck;
 ///                                      props and a blob shadow under every mesh ("scenery,compare" alternates
 ///                                      20-frame blocks with it on and off and prints the ratio);
 ///                                      "compare" alternates 20-frame blocks with and without instanced draws
-///                                      and prints both, FRAMES counting the instanced ones)
+///                                      and prints both, FRAMES counting the instanced ones;
+///                                      "bare" alternates 20-frame blocks drawn by the engine and by plain raylib
+///                                      calls of the same scene in the same window, and prints the ratio;
+///                                      "bareonly" draws only the plain raylib picture, to set its SHOT beside the engine's)
 ///   timed SECONDS SCALE                run the test scene at time scale SCALE with --exit-after SECONDS; print the game and real time it ran
 ///   sound                              play a WAV clip from content, a looping synthesised clip and a delayed one; print when each sounded
 ///   glyphs                             build the font atlases text by text; check every new character has its glyph
@@ -147,6 +150,9 @@ public static class Program
         int n = 0, total = 0, nOff = 0;
         long drawn = 0;
         bool compare = leaveOut.Contains("compare");
+        // "bare" alternates blocks of frames drawn by the engine's renderer with blocks of the same
+        // scene drawn by plain raylib calls, in this window and process (BareDrawer).
+        if (leaveOut.Contains("bare")) return BareCompare.Run(world, frames, leaveOut.Contains("bareonly"), args.Length > 3 ? args[3] : null);
         // With "scenery,compare" the blocks take turns with the scenery drawn and switched off instead.
         bool sceneryCompare = compare && scenery != null;
         var timesOff = new double[frames];

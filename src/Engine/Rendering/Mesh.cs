@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Drenchfall.Engine;
 
 /// <summary>
-/// Triangle mesh data in the object's local space: positions, normals, texture coordinates and
-/// indices (three per triangle). Front faces wind clockwise seen from outside (the engine's
+/// Triangle mesh data in the object's local space: positions, normals, texture coordinates, optional
+/// vertex colours (multiplied with the material's colour; none means white) and indices (three per triangle). Front faces wind clockwise seen from outside (the engine's
 /// left-handed frame); <see cref="PrimitiveMeshes"/> and the model reader make sure of it.
 /// </summary>
 [Asset]
@@ -14,15 +14,19 @@ public sealed class Mesh
     public Vector3[] vertices;
     public Vector3[] normals;
     public Vector2[] uv;
+    /// <summary>One colour per vertex, or null for a mesh drawn in its material's colour alone.</summary>
+    public Color[]? colors;
     public int[] triangles;
 
     /// <summary>Changes when the data is replaced, so a backend knows to upload it again.</summary>
     public int Version { get; private set; }
 
-    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles)
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles, Color[]? colors = null)
     {
         if (normals.Length != vertices.Length || uv.Length != vertices.Length)
             throw new ArgumentException($"Mesh '{name}': normals ({normals.Length}) and uv ({uv.Length}) must match the vertex count ({vertices.Length})");
+        if (colors != null && colors.Length != vertices.Length)
+            throw new ArgumentException($"Mesh '{name}': colours ({colors.Length}) must match the vertex count ({vertices.Length})");
         if (triangles.Length % 3 != 0) throw new ArgumentException($"Mesh '{name}': index count {triangles.Length} is not a multiple of 3");
         foreach (int i in triangles)
             if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"Mesh '{name}': index {i} is out of range (vertex count {vertices.Length})");
@@ -31,6 +35,7 @@ public sealed class Mesh
         this.normals = normals;
         this.uv = uv;
         this.triangles = triangles;
+        this.colors = colors;
     }
 
     public int VertexCount => vertices.Length;

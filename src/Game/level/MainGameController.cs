@@ -17,10 +17,26 @@ public class MainGameController : Behaviour
 
     protected override void Awake() => Tweens.KillAll(false);
 
+    // The end of the level's texts, written at its start: the frame that wins or loses writes none.
+    private int reportFor;
+    private LevelReport? report;
+    private string? wonLine, lostLine;
+
     protected override void Start()
     {
         DataLog.StartLog();
         if (Constants.GetGameLevel() == 1) mapLength = 80f;
+        PrepareEndTexts(Constants.GetGameLevel());
+    }
+
+    private void PrepareEndTexts(int level)
+    {
+        if (report != null && reportFor == level) return;
+        reportFor = level;
+        report = LevelReport.For(level);
+        wonLine = string.Format(CultureInfo.InvariantCulture, "Level {0} won", level);
+        lostLine = string.Format(CultureInfo.InvariantCulture, "Level {0} lost", level);
+        DataLog.PrepareMilestones();
     }
 
     protected override void OnDestroy()
@@ -70,11 +86,12 @@ public class MainGameController : Behaviour
         Constants.AddGameLevel();
         DisableTouch();
         int n = Constants.GetGameLevel();
-        DataLog.FinishLevel((n - 1).ToString(CultureInfo.InvariantCulture));
+        PrepareEndTexts(won); // written at the start unless the level changed since
+        DataLog.FinishLevel(report!);
         if (n == 11) DataLog.LogLevel_10_Done();
         else if (n == 2) DataLog.LogLevel_1_Done();
         else if (n - 1 == 20) DataLog.LogLevel_20_Done();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Level {0} won", won));
+        Log.Info(wonLine!);
     }
 
     public virtual void LoseGame()
@@ -83,9 +100,9 @@ public class MainGameController : Behaviour
         if (view != null) view.GoToLoseView();
         else Singleton<ContextManager>.Instance?.Push(new LoseViewContext());
         DisableTouch();
-        int level = Constants.GetGameLevel();
-        DataLog.FailLevel(level.ToString(CultureInfo.InvariantCulture));
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Level {0} lost", level));
+        PrepareEndTexts(Constants.GetGameLevel());
+        DataLog.FailLevel(report!);
+        Log.Info(lostLine!);
     }
 
     private static void DisableTouch()

@@ -109,7 +109,7 @@ public sealed class AllContentTests : IDisposable
     public void Every_asset_file_loads()
     {
         var faults = new List<string>();
-        foreach (var f in Files(".mat", ".wav"))
+        foreach (var f in Files(".mat", ".wav", ".mesh"))
         {
             var rel = Rel(f);
             try
