@@ -12,6 +12,8 @@ mat('Door','lit','E8415A'); mat('DoorFrame','lit','8A94A6'); mat('GaugeGlass','t
 mat('Liquid','liquid','1E9CFF',{"_Height":-0.4}); mat('Wheel','lit','FFC21A'); mat('WheelHub','lit','FF8A00')
 mat('Mover','lit','FF6A2A'); mat('Crate','lit','C8853C'); mat('Ball','lit','E8415A'); mat('Cannon','lit','5B6478')
 mat('WetSpot','transparent','7FD4FF3A'); mat('WaterStream','particle','FFFFFF8C'); mat('WaterSplash','particle','FFFFFF'); mat('Nozzle','lit','3A7BD5')
+# Drops that read as water beads (shaded, with a bright spot) rather than flat dots.
+json.dump({"shader":"particle","color":"FFFFFF","texture":"builtin/drop"},open(os.path.join(M,'WaterDrop.mat'),'w'),indent=2)
 # The jet drawn along the stream: a round body and a narrow shine (profiles across the strip).
 for name, tex in (('WaterJet','builtin/tube'), ('WaterJetShine','builtin/glint')):
     json.dump({"shader":"unlit","color":"FFFFFF","texture":tex},open(os.path.join(M,name+'.mat'),'w'),indent=2)
