@@ -79,7 +79,10 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
     private float emitDebt;
-    private GameRandom? random;
+    // Made with the system and seeded from the world's random at the first draw, as a lazily made one was:
+    // the first emission in play makes nothing.
+    private readonly GameRandom random = new(0);
+    private bool randomSeeded;
     private Matrix4x4 lastLocalToWorld;
     private bool haveLastPose;
 
@@ -217,7 +220,19 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
     /// <summary>1 − spread·random in [0, 1]; no random number is drawn when nothing varies, so systems without spread keep their sequence.</summary>
     private float Spread(float spread) => spread > 0f ? 1f - Math.Clamp(spread, 0f, 1f) * Random.Value : 1f;
 
-    private GameRandom Random => random ??= new GameRandom(unchecked((int)World.Random.NextUInt()));
+
+    private GameRandom Random
+    {
+        get
+        {
+            if (!randomSeeded)
+            {
+                random.Reseed(unchecked((int)World.Random.NextUInt()));
+                randomSeeded = true;
+            }
+            return random;
+        }
+    }
 
     private Vector3 ConeDirection(float halfAngleDegrees)
     {
@@ -388,8 +403,9 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
 public sealed class ParticleSystems : IFrameSystem
 {
     private readonly GameWorld world;
-    private readonly List<ParticleSystem> systems = new();
-    private readonly List<ParticleSystem> ticking = new();
+    // Room for a busy level's systems from the start, so switching one on in play grows nothing.
+    private readonly List<ParticleSystem> systems = new(256);
+    private readonly List<ParticleSystem> ticking = new(256);
 
     public ParticleSystems(GameWorld world) => this.world = world;
 

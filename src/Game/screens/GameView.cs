@@ -110,7 +110,7 @@ public sealed class GameView : AnimateView
     /// <summary>Credits coins at once and counts the label up to the new balance.</summary>
     public void AddCoinText(int num)
     {
-        if (updateCoinCoro != null && updateCoinCoro.IsRunning) StopRoutine(updateCoinCoro);
+        if (updateCoinCoro is { IsRunning: true } running) StopRoutine(running);
         updateCoinCoro = null;
         updateCoinCoro = StartRoutine(UpdateCoin(num));
     }
