@@ -70,12 +70,12 @@ def opening(piece,pops,at):
     """The door's flourish when it gives way: a burst of drops from it and a pop of its panels."""
     # Below the machine, not on it: the gauge's messages go up past it without looking it up.
     piece["children"].append({"name":"OpenBurst","position":list(at),"rotation":[-90,0,0],"components":[
-        {"type":"DoorFeedback","fields":{"burst":{"ref":"OpenBurst","component":"ParticleSystem"},
+        {"type":"DoorFeedback","fields":{"burst":{"ref":"OpenBurst","component":"ParticleSystem"},"burstCount":110,
          "pop":[{"ref":p,"component":"Transform"} for p in pops]}},
         {"type":"ParticleSystem","fields":{
-        "playOnAwake":False,"emitting":False,"emissionRate":0,"maxParticles":80,"startLifetime":0.75,"startSpeed":6.5,"startSize":0.32,
-        "startColor":"CFF3FFFF","gravityModifier":1.3,"shapeAngle":55,"shapeRadius":2.6,"simulationSpace":"Local",
-        "material":{"asset":"Pieces/Materials/WaterSplash"}}}]})
+        "playOnAwake":False,"emitting":False,"emissionRate":0,"maxParticles":150,"startLifetime":0.9,"startSpeed":9,"startSpeedSpread":0.6,
+        "startSize":0.5,"startSizeSpread":0.6,"endSizeScale":0.35,"startColor":"8ED6FFFF","gravityModifier":1.5,"shapeAngle":65,"shapeRadius":4.2,
+        "simulationSpace":"Local","material":{"asset":"Pieces/Materials/WaterDrop"}}}]})
     return piece
 def frame(width=10.4,height=3.2):
     return [model("PostL",[-width/2,height/2,0],[0.4,height,0.6],"DoorFrame"),
