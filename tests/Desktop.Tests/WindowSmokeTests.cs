@@ -230,9 +230,11 @@ public class WindowSmokeTests
     }
 
     [WindowTheory]
-    [InlineData("lose", "--autoplay-style idle", 12.1)]
-    [InlineData("win", "--autoplay-style stay", 17.6)]
-    public async Task A_result_screen_keeps_moving_half_a_second_on(string name, string play, double at)
+    // Rows of the 540 x 960 picture: one across the card's cream, and the bands of its button and headline.
+    [InlineData("lose", "--autoplay-style idle", 12.1, 630, 825, 915, 515, 590)] // the lose card keeps to the bottom
+    [InlineData("win", "--autoplay-style stay", 17.6, 545, 590, 700, 195, 290)]
+    public async Task A_result_screen_keeps_moving_half_a_second_on(string name, string play, double at, int creamRow,
+        int buttonTop, int buttonBottom, int headlineTop, int headlineBottom)
     {
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-result-" + Guid.NewGuid().ToString("N")[..8]);
         string late = Path.Combine(dir, name + ".png"), data = Path.Combine(dir, "data");
@@ -242,21 +244,21 @@ public class WindowSmokeTests
         var a = PngImage.Load(Path.Combine(dir, FormattableString.Invariant($"{name}-at-{at}.png")));
         var b = PngImage.Load(late);
         Assert.Equal((540, 960), (b.Width, b.Height));
-        // Both pictures show the screen's bright card (its middle, between the reward and the button).
+        // Both pictures show the screen's bright card.
         foreach (var img in new[] { a, b })
         {
             int cream = 0;
             for (int x = 150; x <= 390; x += 60)
             {
-                var (r, g, bl) = img[x, 545];
+                var (r, g, bl) = img[x, creamRow];
                 if (r > 0.93f && g > 0.93f && bl > 0.88f) cream++;
             }
             Assert.True(cream >= 3, $"no result card in the picture: {cream} of 5 points on it");
         }
         // Where the card is opaque (its headline and its button), nothing of the level shows through:
         // what changes there is the screen's own life (the button breathing, the headline rocking, confetti).
-        int button = Changed(a, b, 110, 590, 430, 700);
-        int headline = Changed(a, b, 70, 195, 470, 290);
+        int button = Changed(a, b, 110, buttonTop, 430, buttonBottom);
+        int headline = Changed(a, b, 70, headlineTop, 470, headlineBottom);
         Assert.True(button + headline > 400, $"the {name} screen barely changed in 0.5 s: {button} pixels at the button, {headline} at the headline");
         Directory.Delete(dir, true);
     }

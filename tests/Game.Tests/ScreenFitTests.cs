@@ -143,6 +143,34 @@ public class ScreenFitTests
         Assert.True(lo.Y - stage.y < 0.03f * height, $"at {width}x{height}: the octopus floats {lo.Y - stage.y} pixels above its stage's foot");
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_lose_screen_leaves_the_wall_that_ended_the_run_in_sight_and_fills_its_bar_to_how_far_the_run_got(int width, int height)
+    {
+        using var g = new FixtureGame(false, width, height, (1, "Wall"));
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome();
+        g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
+        Assert.True(g.Host.RunUntil(() => g.Top == "LoseView", 10f));
+        var lose = g.Screen<LoseView>(UIType.LoseView);
+        Assert.Equal("0% OF THE WAY", lose.progressText!.text); // it counts up from nothing
+        g.Host.StepSeconds(2f);
+        var panel = RectOf(lose.SceneObject, "Panel");
+        var wall = SceneObject.Find("MainContainer")!.Transform.Find("Level_1/Wall/Mesh")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var (min, max) = wall.ResolvedMesh!.Bounds();
+        for (int i = 0; i < 8; i++)
+        {
+            var p = Screen(wall.Transform.TransformPoint(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z)));
+            Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"at {width}x{height}: a corner of the wall is drawn at {p}, outside the window");
+            Assert.False(Inside(panel, p), $"at {width}x{height}: the lose card covers the wall's corner at {p}");
+        }
+
+        float reached = SceneObject.Find("MainContainer")!.GetComponent<MainGameController>()!.RunProgress;
+        Assert.InRange(reached, 0.1f, 0.9f); // the wall stands part of the way along
+        Assert.Equal(reached, lose.progressImg!.fillAmount, 3);
+        Assert.Equal($"{MathF.Round(reached * 100f)}% OF THE WAY", lose.progressText.text);
+    }
+
     /// <summary>Every one-line text in the frame's drawing measures no wider than the box it is drawn in.</summary>
     private static void TextsFit(FixtureGame g, string moment)
     {

@@ -295,6 +295,48 @@ def confetti_tracks(count=28):
     return tracks
 
 
+def lose_children(accent, shade, band, head_color):
+    """The lose card sits low (upright) or right of the middle (wide), leaving the crash in sight where
+    the camera frames it (CameraMove's crash frame): the band with the level, "FAILED", a tip, how far
+    the run got on a bar that fills, the coins earned, and the try-again button over its lower edge."""
+    # Upright the card keeps to the bottom of the window (a taller window gives the crash more room);
+    # wide it stands right of the middle.
+    def at(o, up, wide_pos, wide_size=None):
+        f = o["components"][0]["fields"]
+        f.update(anchorMin=[0.5, 0], anchorMax=[0.5, 0], anchoredPosition=[up[0], up[1] + 960])
+        return wide(o, wide_pos, anchor=(0.5, 0.5), pivot=tuple(f["pivot"]), size=wide_size)
+    progress = obj("Progress", comps=[rt((0.5, 0.5), (0, 0), (720, 70))], children=[
+        panel("Back", (0.5, 0.5), (0, 0), (720, 70), "E9EDF5FF", radius=35),
+        obj("Fill", comps=[rt((0.5, 0.5), (0, 0), (704, 54)),
+                           image("FF7A59FF", "RoundedRectangle", 27, type="Filled", fillMethod="Horizontal", fillOrigin=0, m_FillAmount=0)]),
+        label("ProgressText", "0% OF THE WAY", (0.5, 0.5), (0, 2), (660, 64), fsize=38, outline=3, outline_color="7A2E1FAA")])
+    stage = wide(obj("StageFrame", comps=[rt((0, 0), (0, 530), (-120, -1180), anchor_max=(1, 1))]), (0, 0), anchor=(0, 0),
+                 anchor_max=(0.5, 1), size=(-120, -160))
+    return [
+        obj("Dim", comps=[stretch(), image("0B102040", "Rectangle", raycast=True)]),
+        stage,
+        at(panel("PanelShadow", (0.5, 0.5), (0, 0), (940, 920), "0000004D", radius=80), (0, -350), (420, 20), (880, 900)),
+        at(panel("Panel", (0.5, 0.5), (0, 0), (920, 900), "FFFDF7FF", radius=80, children=[
+            panel("Band", (0.5, 1), (0, 0), (920, 200), band, radius=80, pivot=(0.5, 1)),
+            panel("BandFill", (0.5, 1), (0, -120), (920, 80), band, radius=0, pivot=(0.5, 1))]), (0, -330), (420, 40), (860, 880)),
+        at(label("LevelText", "LEVEL  1", (0.5, 0.5), (0, 0), (800, 110), fsize=80, outline=4, outline_color="00000040"), (0, 20), (420, 380)),
+        at(label("Headline", "FAILED", (0.5, 0.5), (0, 0), (900, 160), fsize=150, color=head_color, outline=8, outline_color="5A3A00AA",
+                 tid="failed"), (0, -140), (420, 240)),
+        at(label("Tip", "Steer clear of red!", (0.5, 0.5), (0, 0), (820, 64), fsize=46, color="C2413AFF", tid="lose_tip"), (0, -265), (420, 125)),
+        at(progress, (0, -360), (420, 35)),
+        at(panel("RewardShadow", (0.5, 0.5), (0, 0), (640, 200), "0000001F", radius=50), (0, -542), (420, -132)),
+        at(panel("Reward", (0.5, 0.5), (0, 0), (640, 200), "F1F5FFFF", radius=50, children=[
+            label("Earned", "COINS EARNED", (0.5, 1), (0, -18), (600, 50), fsize=34, color="6B7080FF", pivot=(0.5, 1), tid="coins_earned"),
+            coin_icon("Coin", (0.5, 0.5), (-150, -25), 105)]), (0, -530), (420, -120)),
+        at(label("MoneyText", "+0", (0.5, 0.5), (0, 0), (360, 120), fsize=100, color="E09A00FF", align="MiddleLeft", pivot=(0.3, 0.5)),
+           (70, -555), (490, -145)),
+        at(label("ScoreText", "", (0.5, 0.5), (0, 0), (800, 50), fsize=36, color="6B7080FF"), (0, -660), (420, -250)),
+        at(label("BestScoreText", "", (0.5, 0.5), (0, 0), (800, 50), fsize=34, color="8A93A8FF"), (0, -700), (420, -290)),
+        at(fat_button("PlayNextBtn", (0.5, 0.5), (0, 0), (620, 190), accent, shade, "PlayNextText", "TRY AGAIN", fsize=88,
+                      method=("LoseView", "TapPlayAgain"), target="", tid="try_again", pulse=True), (0, -780), (420, -400)),
+    ]
+
+
 def result_view(name, won):
     accent, shade = (GREEN, GREEN_DARK) if won else (ORANGE, ORANGE_DARK)
     headline = "COMPLETE!" if won else "FAILED"
@@ -329,11 +371,11 @@ def result_view(name, won):
             comp("CollectEffectScript", coinCount=10, coinTemplate=ref("./Coin"), endPointTrans=ref("CoinTarget"),
                  diamondTemplate=ref("./Coin"), endPointTrans2=ref("CoinTarget"))],
             children=[coin_icon("Coin", (0.5, 0.5), (0, 0), 80) | {"active": False}]))
-    if not won:
-        children.append(wide(label("BestScoreText", "", (0.5, 0.5), (0, -40), (800, 70), fsize=40, color="8A93A8FF"), (0, -220)))
-    # (the button's enter animation brings it to -330, which suits both window shapes)
-    children.append(fat_button("PlayNextBtn", (0.5, 0.5), (0, -330), (620, 190), accent, shade, "PlayNextText", caption,
-                               fsize=100 if won else 88, method=handler, target="", tid="next" if won else "try_again", pulse=True))
+        # (the button's enter animation brings it to -330, which suits both window shapes)
+        children.append(fat_button("PlayNextBtn", (0.5, 0.5), (0, -330), (620, 190), accent, shade, "PlayNextText", caption,
+                                   fsize=100, method=handler, target="", tid="next", pulse=True))
+    else:
+        children = lose_children(accent, shade, band, head_color)
     fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, levelText=ref("LevelText", "Text"), moneyText=ref("MoneyText", "Text"),
                   playNextText=ref("PlayNextBtn/PlayNextText", "Text"), playNextBtn=ref("PlayNextBtn", "Button"),
                   scoreText=ref("ScoreText", "Text"))
@@ -342,7 +384,8 @@ def result_view(name, won):
         fields["balanceText"] = ref("TopBar/CoinPill/CoinText", "Text")
         children.append(confetti())  # over everything: it rains across the card too
     if not won:
-        fields["bestScoreText"] = ref("BestScoreText", "Text")
+        fields.update(bestScoreText=ref("BestScoreText", "Text"), progressImg=ref("Progress/Fill", "Image"), stageFrame=ref("StageFrame", "RectTransform"),
+                      progressText=ref("Progress/ProgressText", "Text"))
     root = screen_root(name, name, fields, children, animator("win" if won else "lose"))
     if won:
         # Sharing the win: a picture of this screen and a line of text (see NativeShareHelper).

@@ -69,8 +69,12 @@ public class MainGameController : Behaviour
             if (framesRun == 2) Singleton<UIManager>.Instance?.Preload(UIType.WinView);
             else if (framesRun == 3) Singleton<UIManager>.Instance?.Preload(UIType.LoseView);
         }
+        RunProgress = mapLength > 0f ? Math.Clamp(MathF.Abs(Transform.Position.Z) / mapLength, 0f, 1f) : 0f;
         UpdatePlayerProgress(MathF.Abs(Transform.Position.Z));
     }
+
+    /// <summary>How far along the level the run has come, 0 at the start to 1 at the end line.</summary>
+    public float RunProgress { get; private set; }
 
     public virtual void StartGame()
     {

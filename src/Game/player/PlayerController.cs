@@ -35,6 +35,7 @@ public sealed class PlayerController : Behaviour
 
     private readonly List<MeshRenderer> renderers = new();
     private ScreenFlash? flash;
+    private SceneObject? crashPiece;
 
     protected override void Start()
     {
@@ -119,6 +120,7 @@ public sealed class PlayerController : Behaviour
         if (isPlayerDead || isFinished || !collision.Collider.CompareTag(TAG_RED_OBSTACLE)) return;
         if (!IsOwn(collision.ThisCollider)) return;
         isPlayerDead = true;
+        crashPiece = HitFlash.PieceOf(collision.Collider.SceneObject);
         HitFlash.On(collision.Collider.SceneObject); // the player sees what hit it
         StartRoutine(Take(ref readyDeath) ?? DeathRoutine());
     }
@@ -156,9 +158,14 @@ public sealed class PlayerController : Behaviour
         var cam = Camera.main;
         if (cam != null)
         {
+            // The camera turns to what hit the octopus and frames it where the lose card leaves room.
             var follow = cam.GetComponent<CameraMove>();
-            if (follow != null) follow.Enabled = false;
-            cam.Transform.TweenShakePosition(0.35f, 0.16f, 12, 90, true);
+            if (follow != null && follow.Enabled)
+            {
+                var lose = Singleton<UIManager>.Instance?.GetSingleUI(UIType.LoseView).GetComponent<LoseView>();
+                follow.FrameCrash(crashPiece, lose?.stageFrame, 0.16f, 0.35f);
+            }
+            else cam.Transform.TweenShakePosition(0.35f, 0.16f, 12, 90, true);
         }
         flash?.Flash(new Color(1f, 1f, 1f, 0.8f), 0.4f);
         HapticBridge.Vibrate(ImpactFeedback.Heavy);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Drenchfall.Engine;
 using Drenchfall.Engine.UI;
 
@@ -44,6 +45,10 @@ public sealed class CameraMove : Behaviour
     /// <summary>Seconds the turn to the crash takes.</summary>
     public float crashMoveTime = 0.45f;
 
+    /// <summary>Where the crash is framed when no lose screen says (fractions of the window: left, bottom, right, top), upright and on a wide window.</summary>
+    public Vector4 crashFrameUpright = new(0.08f, 0.6f, 0.92f, 0.95f);
+    public Vector4 crashFrameWide = new(0.05f, 0.12f, 0.46f, 0.9f);
+
     /// <summary>How much of the home view is in the picture: 1 on the home screen, 0 once the run's view took over.</summary>
     public float HomeWeight { get; private set; }
     /// <summary>The parts of the player the home view frames (the tank and spray rig are left out).</summary>
@@ -62,10 +67,12 @@ public sealed class CameraMove : Behaviour
 
     private bool crashing;
     private float crashClock;
-    private Vector3 crashCentre, crashHalf, crashFrom, crashTo;
-    private Vector4 crashFrame;
+    private Vector3 crashFrom, crashTo;
+    private readonly List<Vector3> crashPoints = new();
     private Quaternion crashFromRotation, crashRotation;
     private float crashAspect = -1f;
+    private RectTransform? crashStage;
+    private Rect crashRect;
     private float shakeLeft, shakeTime, shakeStrength;
 
     private float fitAspect = -1f, fitFov = -1f;
@@ -96,26 +103,33 @@ public sealed class CameraMove : Behaviour
     }
 
     /// <summary>
-    /// Turns to a crash: the box <paramref name="centre"/> ± <paramref name="half"/> is framed inside
-    /// <paramref name="frame"/> (fractions of the window) and the picture shakes for a moment.
+    /// Turns to a crash: the octopus and <paramref name="piece"/> (what hit it) are framed inside
+    /// <paramref name="stage"/>, the part of the window the lose card leaves free, and the picture
+    /// shakes for a moment.
     /// </summary>
-    public void FrameCrash(Vector3 centre, Vector3 half, Vector4 frame, float shake, float shakeSeconds)
+    public void FrameCrash(SceneObject? piece, RectTransform? stage, float shake, float shakeSeconds)
     {
+        crashStage = stage;
+        if (playerTrans == null) return;
+        var p = playerTrans.Position;
+        octopusMeasured = false;
+        MeasureOctopus(p);
+        crashPoints.Clear();
+        if (octopusPoints.Count == 0) crashPoints.Add(p + new Vector3(0f, 1.2f, 0f));
+        foreach (var o in octopusPoints) crashPoints.Add(p + o);
+        if (piece != null && !piece.IsDestroyed) CameraShot.AddCorners(piece, partRenderers, crashPoints);
         crashing = true;
         crashClock = 0f;
-        crashCentre = centre;
-        crashHalf = half;
-        crashFrame = frame;
         crashFrom = Transform.Position - ShakeOffset();
         crashFromRotation = Transform.Rotation;
         crashRotation = MathUtil.FromEuler(crashPitch, 0f, 0f);
-        var cam = GetComponent<Camera>();
-        crashTo = crashFrom;
-        crashAspect = cam != null ? cam.aspect : -1f;
-        if (cam != null) CameraShot.Frame(centre, half, crashRotation, cam.fieldOfView, cam.aspect, frame, out crashTo);
+        crashAspect = -1f; // framed in the next step, for the window's shape then
         shakeLeft = shakeTime = MathF.Max(0f, shakeSeconds);
         shakeStrength = shake;
     }
+
+    /// <summary>The part of the window the crash is framed in without a stage: above the lose card upright, beside it on a wide window.</summary>
+    public Vector4 CrashFrame(float aspect) => aspect > 1f ? crashFrameWide : crashFrameUpright;
 
     protected override void LateUpdate()
     {
@@ -129,10 +143,15 @@ public sealed class CameraMove : Behaviour
             crashClock += Time.unscaledDeltaTime;
             var cam = GetComponent<Camera>();
             // The window may change shape while the lose card shows: keep the crash framed in it.
-            if (cam != null && cam.aspect != crashAspect)
+            var stage = crashStage != null && !crashStage.IsDestroyed ? crashStage.GetScreenRect() : default;
+            if (cam != null && (cam.aspect != crashAspect || stage != crashRect))
             {
                 crashAspect = cam.aspect;
-                CameraShot.Frame(crashCentre, crashHalf, crashRotation, cam.fieldOfView, cam.aspect, crashFrame, out crashTo);
+                crashRect = stage;
+                float w = cam.pixelWidth, h = cam.pixelHeight;
+                var frame = stage.width >= 1f && stage.height >= 1f ? new Vector4(stage.x / w, stage.y / h, stage.xMax / w, stage.yMax / h) : CrashFrame(cam.aspect);
+                if (!CameraShot.Frame(CollectionsMarshal.AsSpan(crashPoints), crashRotation, cam.fieldOfView, cam.aspect, frame, out crashTo))
+                    crashTo = crashFrom;
             }
             float k = Smooth(crashMoveTime > 0f ? crashClock / crashMoveTime : 1f);
             position = Vector3.Lerp(crashFrom, crashTo, k);
