@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
         foreach (var name in SizedFields)
         {
             var value = typeof(JWorld).GetField(name, Own)?.GetValue(jitter);
-            var ensure = value?.GetType().GetMethod("EnsureCapacity", new[] { typeof(int) });
+            var ensure = value?.GetType().GetMethod("EnsureCapacity", Inner, new[] { typeof(int) });
             if (ensure == null) { UnpreparedJitterFields.Add(name); continue; }
             ensure.Invoke(value, new object[] { ListRoom });
         }
