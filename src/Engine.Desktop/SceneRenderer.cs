@@ -18,7 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
     private readonly PostTarget targetA = new();
     private readonly PostTarget targetB = new();
     private readonly PostTarget targetC = new();
-    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     private readonly Engine.Material defaultMaterial = new("lit", "Default");
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<float> transparentDistance = new();
@@ -287,16 +287,28 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
             start = end;
         }
         opaqueRuns.AsSpan(0, runs).Sort(NearFirst);
+        bool blending = true;
         for (int k = 0; k < runs; k++)
         {
             int start = opaqueRuns[k].Start, end = opaqueRuns[k].End;
             int first = opaqueKeys[start].Index;
             var mat = opaqueMaterials[first];
+            // A plain colour without see-through comes out with alpha 1, and blending it onto the picture
+            // (alpha or premultiplied coverage) gives exactly its own colour and alpha: software GL then
+            // writes the pixels without reading them back first.
+            bool solid = mat.color.a >= 1f && string.IsNullOrEmpty(mat.mainTexture);
+            if (solid == blending)
+            {
+                blending = !solid;
+                if (blending) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+            }
             var inst = Instancing && end - start >= 2 ? shaders.Instanced(mat.Shader) : null;
             if (inst != null) DrawInstanced(inst, opaqueMeshes[first], mat, start, end);
             else
                 for (int i = start; i < end; i++) DrawMesh(opaqueRenderers[opaqueKeys[i].Index], mat);
         }
+        if (!blending) Rlgl.EnableColorBlend();
         Array.Clear(opaqueRenderers, 0, n);
         Array.Clear(opaqueMaterials, 0, n);
         Array.Clear(opaqueMeshes, 0, n);
@@ -711,18 +723,19 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
             s = shaders.Copy;
             s.Set(copyScreen, new Vector2(width, height));
         }
-        // A pass into the next target replaces its pixels; the last one lays the premultiplied picture over the screen.
-        if (toScreen) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        else
-        {
-            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.Custom);
-        }
+        // A pass into the next target replaces its pixels; the last one lays the premultiplied picture over
+        // the screen, which is a plain copy when the camera cleared to a colour (its picture has alpha 1
+        // everywhere). A copy needs no blending, and software GL then does not read the pixels it replaces.
+        bool replace = !toScreen || cam.clearFlags == CameraClearFlags.SolidColor;
+        Rlgl.DrawRenderBatchActive();
+        if (replace) Rlgl.DisableColorBlend();
+        else Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.BeginShaderMode(s.Shader);
         if (s == shaders.Fog) Raylib.SetShaderValueTexture(s.Shader, fogDepth, targetA.Depth);
         Raylib.DrawTextureRec(source.Color, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
-        Raylib.EndBlendMode();
+        if (replace) Rlgl.EnableColorBlend();
+        else Raylib.EndBlendMode();
     }
 
     public void Dispose()
