@@ -91,6 +91,9 @@ public class MainGameController : Behaviour
         if (gameView != null) gameView.ShowWaterEmpty();
     }
 
+    /// <summary>The octopus has crossed the end line; the win comes a moment later.</summary>
+    public virtual void ReachEndLine() => GetGameView()?.ShowFinish();
+
     public virtual void WinGame()
     {
         if (winView == null) winView = Singleton<UIManager>.Instance?.GetSingleUI(UIType.WinView).GetComponent<WinView>();
