@@ -27,6 +27,9 @@ public static partial class Program
             EarlyScreenshotSeconds = options.ScreenshotAtSeconds ?? 0,
             ExitAfterSeconds = options.ExitAfterSeconds ?? 0,
             ContentRoot = world.GetService<ResourceLoader>()?.Root,
+            // DRENCHFALL_FIXED_FRAME=1: every frame is 1/60 s of game time however long it took to draw,
+            // so a picture taken at a game time shows the same moment on a busy machine (the screenshot tool).
+            FixedFrameTime = Environment.GetEnvironmentVariable("DRENCHFALL_FIXED_FRAME") == "1" ? 1f / 60f : 0f,
         });
         if (LevelWarmUp.LastResult != null) Log.Info($"Warm-up: {LevelWarmUp.LastResult}");
         return exitCode;

@@ -18,7 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
     private readonly PostTarget targetA = new();
     private readonly PostTarget targetB = new();
     private readonly PostTarget targetC = new();
-    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     private readonly Engine.Material defaultMaterial = new("lit", "Default");
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<float> transparentDistance = new();
@@ -151,7 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!Visible(r.SceneObject) || !InView(r)) continue;
+            if (!Visible(r.SceneObject) || !InView(r, out float depth)) continue;
             var mat = r.sharedMaterial ?? defaultMaterial;
             switch (mat.Shader)
             {
@@ -162,7 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
                     liquids.Add(r);
                     break;
                 default:
-                    AddOpaque(r, mat);
+                    AddOpaque(r, mat, depth);
                     break;
             }
         }
@@ -177,12 +177,13 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
             Rlgl.EnableBackfaceCulling();
         }
 
-        // Lines, texts and particles go through raylib's batch with its default shader.
+        // Particles, lines and texts go through raylib's batch with its default shader. Lines come after
+        // the particles, so a strip drawn along a stream (its body and shine) lies over the stream's drops.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        DrawParticles(reg);
         DrawLines(reg);
         DrawTexts(reg);
-        DrawParticles(reg);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
@@ -202,24 +203,40 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
     private struct OpaqueKey
     {
         public int Material, Mesh, Index;
+        public float Depth;
     }
 
-    // A cached delegate: sorting a span with it allocates nothing (an IComparer would be wrapped anew each call).
+    /// <summary>A run of opaque meshes with one mesh and one material, and the view depth of its nearest member.</summary>
+    private struct OpaqueRun
+    {
+        public int Start, End;
+        public float Depth;
+    }
+
+    // Cached delegates: sorting a span with them allocates nothing (an IComparer would be wrapped anew each call).
     private static readonly Comparison<OpaqueKey> ByMaterialAndMesh = static (a, b) =>
     {
         int c = a.Material.CompareTo(b.Material);
         if (c != 0) return c;
         c = a.Mesh.CompareTo(b.Mesh);
+        if (c != 0) return c;
+        c = a.Depth.CompareTo(b.Depth);
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     };
+    private static readonly Comparison<OpaqueRun> NearFirst = static (a, b) =>
+    {
+        int c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.Start.CompareTo(b.Start);
+    };
     private OpaqueKey[] opaqueKeys = new OpaqueKey[64];
+    private OpaqueRun[] opaqueRuns = new OpaqueRun[64];
     private MeshRenderer[] opaqueRenderers = new MeshRenderer[64];
     private Engine.Material[] opaqueMaterials = new Engine.Material[64];
     private Engine.Mesh[] opaqueMeshes = new Engine.Mesh[64];
     private Matrix4x4[] instanceTransforms = new Matrix4x4[64];
     private int opaqueCount;
 
-    private void AddOpaque(MeshRenderer r, Engine.Material mat)
+    private void AddOpaque(MeshRenderer r, Engine.Material mat, float depth)
     {
         var mesh = meshes.Resolve(r);
         if (mesh == null) return;
@@ -230,6 +247,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
             Array.Resize(ref opaqueRenderers, size);
             Array.Resize(ref opaqueMaterials, size);
             Array.Resize(ref opaqueMeshes, size);
+            Array.Resize(ref opaqueRuns, size);
         }
         int i = opaqueCount++;
         opaqueRenderers[i] = r;
@@ -240,32 +258,57 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
             Material = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mat),
             Mesh = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh),
             Index = i,
+            Depth = depth,
         };
     }
 
     /// <summary>
-    /// Draws the frame's opaque meshes sorted by material and mesh; a run of two or more with the same
-    /// mesh and material (shared, not an object's own copy) is one instanced draw where the look has
-    /// an instanced program. Each draw costs far more than its vertices on software GL.
+    /// Draws the frame's opaque meshes in runs of one mesh and one material; a run of two or more (a
+    /// shared material, not an object's own copy) is one instanced draw where the look has an
+    /// instanced program: each draw costs far more than its vertices on software GL. The runs go near
+    /// to far by their nearest member's centre, and each run's copies near to far: software GL pays
+    /// for every pixel it shades, and what lies behind something already drawn is not shaded (the
+    /// board drawn before the sea under it hides most of the sea's costly pixels). The order of opaque
+    /// draws does not change the picture.
     /// </summary>
     private void DrawOpaque()
     {
         int n = opaqueCount;
         opaqueKeys.AsSpan(0, n).Sort(ByMaterialAndMesh);
-        int start = 0;
-        while (start < n)
+        int runs = 0;
+        for (int start = 0; start < n;)
         {
             int first = opaqueKeys[start].Index;
             var mat = opaqueMaterials[first];
             var mesh = opaqueMeshes[first];
             int end = start + 1;
             while (end < n && ReferenceEquals(opaqueMaterials[opaqueKeys[end].Index], mat) && ReferenceEquals(opaqueMeshes[opaqueKeys[end].Index], mesh)) end++;
-            var inst = Instancing && end - start >= 2 ? shaders.Instanced(mat.Shader) : null;
-            if (inst != null) DrawInstanced(inst, mesh, mat, start, end);
-            else
-                for (int k = start; k < end; k++) DrawMesh(opaqueRenderers[opaqueKeys[k].Index], mat);
+            opaqueRuns[runs++] = new OpaqueRun { Start = start, End = end, Depth = opaqueKeys[start].Depth };
             start = end;
         }
+        opaqueRuns.AsSpan(0, runs).Sort(NearFirst);
+        bool blending = true;
+        for (int k = 0; k < runs; k++)
+        {
+            int start = opaqueRuns[k].Start, end = opaqueRuns[k].End;
+            int first = opaqueKeys[start].Index;
+            var mat = opaqueMaterials[first];
+            // A plain colour without see-through comes out with alpha 1, and blending it onto the picture
+            // (alpha or premultiplied coverage) gives exactly its own colour and alpha: software GL then
+            // writes the pixels without reading them back first.
+            bool solid = mat.color.a >= 1f && string.IsNullOrEmpty(mat.mainTexture);
+            if (solid == blending)
+            {
+                blending = !solid;
+                if (blending) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+            }
+            var inst = Instancing && end - start >= 2 ? shaders.Instanced(mat.Shader) : null;
+            if (inst != null) DrawInstanced(inst, opaqueMeshes[first], mat, start, end);
+            else
+                for (int i = start; i < end; i++) DrawMesh(opaqueRenderers[opaqueKeys[i].Index], mat);
+        }
+        if (!blending) Rlgl.EnableColorBlend();
         Array.Clear(opaqueRenderers, 0, n);
         Array.Clear(opaqueMaterials, 0, n);
         Array.Clear(opaqueMeshes, 0, n);
@@ -340,8 +383,9 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
     /// Whether any of the mesh's bounding sphere lies inside the camera's view volume: what lies wholly
     /// behind, beyond the far plane or off a side is not drawn (a level's scenery far down the track).
     /// </summary>
-    private bool InView(MeshRenderer r)
+    private bool InView(MeshRenderer r, out float depth)
     {
+        depth = 0f;
         var mesh = meshes.Resolve(r);
         if (mesh == null) return true; // drawing reports it
         var g = meshes.Get(mesh, false);
@@ -351,6 +395,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
         float rad = g.Radius * scale;
         var d = c - camPos;
         float z = Vector3.Dot(d, camForward);
+        depth = z;
         if (z + rad < viewNear || z - rad > viewFar) return false;
         float x = Vector3.Dot(d, camRight), y = Vector3.Dot(d, camUp);
         if (MathF.Abs(y) > tanHalfV * z + rad / cosHalfV) return false;
@@ -678,18 +723,19 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
             s = shaders.Copy;
             s.Set(copyScreen, new Vector2(width, height));
         }
-        // A pass into the next target replaces its pixels; the last one lays the premultiplied picture over the screen.
-        if (toScreen) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        else
-        {
-            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.Custom);
-        }
+        // A pass into the next target replaces its pixels; the last one lays the premultiplied picture over
+        // the screen, which is a plain copy when the camera cleared to a colour (its picture has alpha 1
+        // everywhere). A copy needs no blending, and software GL then does not read the pixels it replaces.
+        bool replace = !toScreen || cam.clearFlags == CameraClearFlags.SolidColor;
+        Rlgl.DrawRenderBatchActive();
+        if (replace) Rlgl.DisableColorBlend();
+        else Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.BeginShaderMode(s.Shader);
         if (s == shaders.Fog) Raylib.SetShaderValueTexture(s.Shader, fogDepth, targetA.Depth);
         Raylib.DrawTextureRec(source.Color, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
-        Raylib.EndBlendMode();
+        if (replace) Rlgl.EnableColorBlend();
+        else Raylib.EndBlendMode();
     }
 
     public void Dispose()

@@ -6,7 +6,8 @@ namespace Drenchfall.Engine.Desktop;
 /// Textures by resource path (PNG or JPEG under content/), loaded once, repeating and smoothed; plus
 /// textures made in code, named "builtin/white", "builtin/dot" (a soft round dot, the particles'
 /// default) and "builtin/stripes" (opaque white on the first half of u, clear on the second: a
-/// repeating band for scrolling lines such as beams).
+/// repeating band for scrolling lines such as beams), "builtin/drop" (a water bead: shaded round,
+/// with a bright spot up and to the left) and the strip profiles "builtin/tube" and "builtin/glint".
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -40,6 +41,34 @@ internal sealed class TextureCache : IDisposable
         byPath[BuiltinPrefix + "stripes"] = Stripes;
         byPath[BuiltinPrefix + "tube"] = Tube = Profile(TubeProfile);
         byPath[BuiltinPrefix + "glint"] = Glint = Profile(GlintProfile);
+        byPath[BuiltinPrefix + "drop"] = Drop = Bead();
+    }
+
+    /// <summary>A water bead: a crisp round drop, brightest up and to the left, a little deeper at its rim.</summary>
+    public Texture2D Drop { get; }
+
+    private static Texture2D Bead()
+    {
+        const int n = 64;
+        var img = Raylib.GenImageColor(n, n, new Raylib_cs.Color(0, 0, 0, 0));
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f; // v grows downwards
+                float d2 = u * u + v * v;
+                if (d2 >= 1f) continue;
+                float edge = MathF.Sqrt(1f - d2);
+                float sx = u + 0.3f, sy = v + 0.32f;
+                float light = 0.8f + 0.14f * edge + 0.3f * MathF.Exp(-(sx * sx + sy * sy) * 9f);
+                float alpha = Math.Clamp((1f - MathF.Sqrt(d2)) * 8f, 0f, 1f);
+                byte l = (byte)Math.Clamp(light * 255f, 0f, 255f), a = (byte)(alpha * 255f);
+                Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(l, l, l, a));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
     }
 
     /// <summary>Across a strip (v 0..1): a round body, darker and clearer at its edges (a jet seen side on).</summary>
@@ -57,7 +86,7 @@ internal sealed class TextureCache : IDisposable
     private static (float Light, float Alpha) GlintProfile(float v)
     {
         float x = 2f * v - 1f;
-        return (1f, MathF.Exp(-x * x * 6f));
+        return (1f, MathF.Exp(-x * x * 4f));
     }
 
     /// <summary>A 4 × 32 texture whose rows follow <paramref name="profile"/> (only v matters along a strip).</summary>
@@ -72,7 +101,9 @@ internal sealed class TextureCache : IDisposable
         }
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Mipmaps keep a thin strip from sampling only some rows of its profile (a dashed highlight).
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }
 
@@ -105,5 +136,6 @@ internal sealed class TextureCache : IDisposable
         Raylib.UnloadTexture(Stripes);
         Raylib.UnloadTexture(Tube);
         Raylib.UnloadTexture(Glint);
+        Raylib.UnloadTexture(Drop);
     }
 }

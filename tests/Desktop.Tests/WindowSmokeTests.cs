@@ -230,9 +230,11 @@ public class WindowSmokeTests
     }
 
     [WindowTheory]
-    [InlineData("lose", "--autoplay-style idle", 12.1)]
-    [InlineData("win", "--autoplay-style stay", 17.6)]
-    public async Task A_result_screen_keeps_moving_half_a_second_on(string name, string play, double at)
+    // Rows of the 540 x 960 picture: one across the card's cream, and the bands of its button and headline.
+    [InlineData("lose", "--autoplay-style idle", 12.1, 630, 825, 915, 515, 590)] // the lose card keeps to the bottom
+    [InlineData("win", "--autoplay-style stay", 17.6, 545, 590, 700, 195, 290)]
+    public async Task A_result_screen_keeps_moving_half_a_second_on(string name, string play, double at, int creamRow,
+        int buttonTop, int buttonBottom, int headlineTop, int headlineBottom)
     {
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-result-" + Guid.NewGuid().ToString("N")[..8]);
         string late = Path.Combine(dir, name + ".png"), data = Path.Combine(dir, "data");
@@ -242,21 +244,21 @@ public class WindowSmokeTests
         var a = PngImage.Load(Path.Combine(dir, FormattableString.Invariant($"{name}-at-{at}.png")));
         var b = PngImage.Load(late);
         Assert.Equal((540, 960), (b.Width, b.Height));
-        // Both pictures show the screen's bright card (its middle, between the reward and the button).
+        // Both pictures show the screen's bright card.
         foreach (var img in new[] { a, b })
         {
             int cream = 0;
             for (int x = 150; x <= 390; x += 60)
             {
-                var (r, g, bl) = img[x, 545];
+                var (r, g, bl) = img[x, creamRow];
                 if (r > 0.93f && g > 0.93f && bl > 0.88f) cream++;
             }
             Assert.True(cream >= 3, $"no result card in the picture: {cream} of 5 points on it");
         }
         // Where the card is opaque (its headline and its button), nothing of the level shows through:
         // what changes there is the screen's own life (the button breathing, the headline rocking, confetti).
-        int button = Changed(a, b, 110, 590, 430, 700);
-        int headline = Changed(a, b, 70, 195, 470, 290);
+        int button = Changed(a, b, 110, buttonTop, 430, buttonBottom);
+        int headline = Changed(a, b, 70, headlineTop, 470, headlineBottom);
         Assert.True(button + headline > 400, $"the {name} screen barely changed in 0.5 s: {button} pixels at the button, {headline} at the headline");
         Directory.Delete(dir, true);
     }
@@ -493,6 +495,41 @@ public class WindowSmokeTests
         Assert.Contains("shown: " + shared, log);                      // the file browser is shown that folder
         Assert.All(Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories),
             f => Assert.StartsWith(shared, f));
+        Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
+    public async Task The_bare_raylib_comparison_draws_the_engines_picture_allocation_free_and_prints_the_ratio()
+    {
+        // The ratio means something only if the plain raylib side draws the same scene: the same moment,
+        // drawn once by each, must match pixel for pixel (up to rounding).
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-bare-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        string png = Path.Combine(dir, "pair.png");
+        var log = await RunTool($"bench 40 bare \"{png}\"");
+        if (log == null) return;
+        var ratio = System.Text.RegularExpressions.Regex.Match(log, @"engine / bare: ([0-9.]+) \(medians\), ([0-9.]+) \(median of ([0-9]+) block pairs");
+        Assert.True(ratio.Success, "no engine / bare ratio printed");
+        Assert.True(double.Parse(ratio.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0 && int.Parse(ratio.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, ratio.Value);
+        Assert.Matches(@"engine frame: mean [0-9.]+ ms, median [0-9.]+ ms, p95 [0-9.]+ ms, p99 [0-9.]+ ms, [0-9.]+ B/frame over 40 frames", log);
+        Assert.Matches(@"bare frame: +mean [0-9.]+ ms, median [0-9.]+ ms, p95 [0-9.]+ ms, p99 [0-9.]+ ms, [0-9.]+ B/frame over 40 frames", log);
+        Assert.Contains("drawing allocated 0 bytes in all while measuring", log);
+
+        var engine = PngImage.Load(png);
+        var bare = PngImage.Load(Path.Combine(dir, "pair-bare.png"));
+        Assert.Equal((engine.Width, engine.Height), (bare.Width, bare.Height));
+        var distinct = new HashSet<int>();
+        int differing = 0;
+        for (int y = 0; y < engine.Height; y++)
+            for (int x = 0; x < engine.Width; x++)
+            {
+                var (r, g, b) = engine[x, y];
+                var o = bare[x, y];
+                if (MathF.Max(MathF.Abs(r - o.R), MathF.Max(MathF.Abs(g - o.G), MathF.Abs(b - o.B))) > 3f / 255f) differing++;
+                if (x % 3 == 0 && y % 3 == 0) distinct.Add((int)(r * 63) << 12 | (int)(g * 63) << 6 | (int)(b * 63));
+            }
+        Assert.True(distinct.Count > 400, $"only {distinct.Count} colours: the picture looks blank");
+        Assert.True(differing <= engine.Width * engine.Height / 1000, $"{differing} pixels differ between the engine's picture and plain raylib's of the same moment");
         Directory.Delete(dir, true);
     }
 

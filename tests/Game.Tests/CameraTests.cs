@@ -76,4 +76,45 @@ public class CameraTests
         var a = new SceneObject("Cam").AddComponent<CameraViewAdapter>();
         Assert.Equal(fov, a.Choose(33f, ratio));
     }
+
+    [Theory]
+    [InlineData(0.1f, 0.1f, 0.9f, 0.9f, 0.5625f, 38f, false)] // a square frame on an upright window
+    [InlineData(0.2f, 0.35f, 0.8f, 0.6f, 0.5625f, 24f, false)] // a wide strip: the height decides
+    [InlineData(0.15f, 0.3f, 0.85f, 0.95f, 0.25f, 24f, true)] // a tall window: the width decides, the box stands at the foot
+    [InlineData(0.45f, 0.05f, 0.63f, 0.6f, 1.7778f, 24f, true)] // off centre on a landscape window
+    [InlineData(0.05f, 0.55f, 0.95f, 0.95f, 1.7778f, 42f, false)] // the crash above the lose card
+    public void A_framed_box_fills_its_frame_and_stays_inside(float x0, float y0, float x1, float y1, float aspect, float pitch, bool atFoot)
+    {
+        var centre = new Vector3(0.3f, 1.2f, 4f);
+        var half = new Vector3(1.3f, 1.2f, 1.1f);
+        var rotation = MathUtil.FromEuler(pitch, 0f, 0f);
+        var frame = new Vector4(x0, y0, x1, y1);
+        Assert.True(CameraShot.Frame(centre, half, rotation, 60f, aspect, frame, out var cam, atFoot));
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var c = centre + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var v = CameraMath.WorldToViewport(c, cam, rotation, 60f, aspect);
+            Assert.True(v.Z > 0f);
+            lo = Vector2.Min(lo, new Vector2(v.X, v.Y));
+            hi = Vector2.Max(hi, new Vector2(v.X, v.Y));
+        }
+        const float e = 1e-3f;
+        Assert.True(lo.X >= x0 - e && hi.X <= x1 + e && lo.Y >= y0 - e && hi.Y <= y1 + e, $"drawn {lo}..{hi}, frame {frame}");
+        Assert.True(hi.X - lo.X >= 0.98f * (x1 - x0) || hi.Y - lo.Y >= 0.98f * (y1 - y0), $"drawn {lo}..{hi} is small in {frame}");
+        Assert.Equal(0.5f * (x0 + x1), 0.5f * (lo.X + hi.X), 2);
+        if (atFoot) Assert.Equal(y0, lo.Y, 2);
+        else Assert.Equal(0.5f * (y0 + y1), 0.5f * (lo.Y + hi.Y), 2);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.5f, 0.5f, 0.5f, 60f)] // a flat frame
+    [InlineData(0.6f, 0.9f, 0.1f, 0.1f, 60f)] // corners the wrong way round
+    [InlineData(0.1f, 0.1f, 0.9f, 0.9f, 0f)] // no lens
+    public void An_empty_frame_or_lens_is_refused(float x0, float y0, float x1, float y1, float fov)
+    {
+        Assert.False(CameraShot.Frame(Vector3.Zero, Vector3.One, Quaternion.Identity, fov, 1f, new Vector4(x0, y0, x1, y1), out var cam));
+        Assert.True(float.IsFinite(cam.X) && float.IsFinite(cam.Y) && float.IsFinite(cam.Z));
+    }
 }

@@ -6,12 +6,15 @@ namespace Drenchfall.Game.Tests;
 /// <summary>What the world shows at the run's moments: a door giving way, a gauge nearing full, the octopus moving.</summary>
 public class FeedbackTests
 {
+    private static readonly Color Red = new(0.9f, 0.25f, 0.3f, 1f);
+
     /// <summary>A machine of the given kind with a panel and, below it, the flourish (as the door pieces have it).</summary>
     private static (DoorFeedback Feedback, ParticleSystem Burst, Transform Panel, Behaviour Machine) Door(WaterWorld w, string kind)
     {
         var root = w.Make("Door");
         var panel = w.Make("Model", parent: root);
         panel.Transform.LocalScale = new Vector3(10, 2, 0.5f);
+        panel.AddComponent<MeshRenderer>().material.color = Red;
         var below = w.Make("OpenBurst", parent: root);
         var burst = below.AddComponent<ParticleSystem>();
         burst.playOnAwake = false; burst.emissionRate = 0; burst.maxParticles = 80; burst.startLifetime = 0.75f;
@@ -40,10 +43,20 @@ public class FeedbackTests
         Fill();
         w.Step(6); // 0.1 s: the pop is at its widest
         Assert.Equal(opens ? f.burstCount : 0, burst.ParticleCount);
-        if (opens) Assert.True(panel.LocalScale.X > 10.8f, $"no pop: {panel.LocalScale}");
-        else Assert.Equal(10f, panel.LocalScale.X);
+        var colour = panel.GetComponent<MeshRenderer>()!.material.color;
+        if (opens)
+        {
+            Assert.True(panel.LocalScale.X > 10.8f, $"no pop: {panel.LocalScale}");
+            Assert.True(colour.g > Red.g + 0.2f, $"no flash: {colour}");
+        }
+        else
+        {
+            Assert.Equal(10f, panel.LocalScale.X);
+            Assert.Equal(Red, colour);
+        }
         w.Step(40); // the burst has played out
         Assert.Equal(new Vector3(10, 2, 0.5f), panel.LocalScale); // back to its own size
+        Assert.Equal(Red, panel.GetComponent<MeshRenderer>()!.material.color); // and its own colour
         Fill();
         w.Step(1);
         Assert.Equal(0, burst.ParticleCount); // once per door

@@ -40,6 +40,23 @@ public class LevelSetTests
     }
 
     [Fact]
+    public void A_stopped_spinner_slides_down_open_track_in_the_drawn_levels()
+    {
+        // The stream that stops a spinner flings its bar 40 units and more down the track; where it
+        // comes to rest, a door, gate, wall, one-sided hazard or crate beside it would leave no lane.
+        var crowded = new List<string>();
+        for (int n = 11; n <= 100; n++)
+        {
+            var pieces = Pieces(n);
+            foreach (var s in pieces.Where(p => p.Kind == "Spinner"))
+                foreach (var p in pieces)
+                    if ((p.Kind == "Wall" || p.Kind == "Crate" || Water.Contains(p.Kind) || SelfMoving.Contains(p.Kind)) && p.At.Z > s.At.Z && p.At.Z - s.At.Z < 50f)
+                        crowded.Add($"level {n}: {p.Kind} {p.At.Z - s.At.Z:0.0} behind the spinner at z {s.At.Z:0.0}");
+        }
+        Assert.True(crowded.Count == 0, string.Join("; ", crowded));
+    }
+
+    [Fact]
     public void No_two_levels_are_alike()
     {
         var all = new List<(int n, List<Piece> pieces)>();

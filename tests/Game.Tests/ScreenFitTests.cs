@@ -115,20 +115,69 @@ public class ScreenFitTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void The_home_screen_shows_the_octopus_whole_above_the_play_button(int width, int height)
+    public void The_home_screen_shows_the_octopus_whole_above_the_play_button(int width, int height) => HomeShowsTheOctopus(width, height, 1);
+
+    [Theory]
+    [InlineData(540, 960, 10)] // the beam vehicle under the octopus
+    [InlineData(1280, 720, 10)]
+    [InlineData(500, 2000, 3)] // a tank on its back
+    public void The_home_screen_frames_the_octopus_with_its_equipment(int width, int height, int equip) => HomeShowsTheOctopus(width, height, equip);
+
+    private static void HomeShowsTheOctopus(int width, int height, int equip)
     {
         using var g = new FixtureGame(false, width, height, (1, "Straight"));
+        g.Host.World.RequireService<IPreferenceStore>().SetInt(MyGameData.PREF_OCTOPUS_EQUIP_INDEX, equip);
         g.Host.LoadScene("Boot");
         var home = g.WaitForHome().SceneObject;
         var parts = new[] { "PlayArea/TapPlayBtn", "PlayArea/HintGroup", "Title", "LevelRow", "Upgrades/Slide/VolumeBtn",
                             "Upgrades/Slide/RecoverBtn", "Upgrades/Slide/OfflineBtn", "TopBar/CoinPill", "TopBar/DiamondPill" };
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
         foreach (var c in OctopusCorners())
         {
             var p = Screen(c);
             Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"at {width}x{height}: {c} is drawn at {p}, outside the window");
             foreach (var part in parts)
                 Assert.False(Inside(RectOf(home, part), p), $"at {width}x{height}: {part} covers the octopus ({c} at {p})");
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
         }
+        // The camera frames the octopus in the stage: as large as the stage lets it be (less the room left for
+        // its idle bob and the corners of its box), standing at its foot.
+        var stage = RectOf(home, "StageFrame");
+        Assert.True(lo.X >= stage.x - 1f && hi.X <= stage.xMax + 1f && lo.Y >= stage.y - 1f && hi.Y <= stage.yMax + 1f,
+            $"at {width}x{height}: the octopus ({lo} to {hi}) is not inside its stage {stage}");
+        Assert.True(hi.X - lo.X >= 0.8f * stage.width || hi.Y - lo.Y >= 0.8f * stage.height,
+            $"at {width}x{height}: the octopus ({hi - lo}) is small in its stage ({stage.width}x{stage.height})");
+        Assert.True(lo.Y - stage.y < 0.03f * height, $"at {width}x{height}: the octopus floats {lo.Y - stage.y} pixels above its stage's foot");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_lose_screen_leaves_the_wall_that_ended_the_run_in_sight_and_fills_its_bar_to_how_far_the_run_got(int width, int height)
+    {
+        using var g = new FixtureGame(false, width, height, (1, "Wall"));
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome();
+        g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
+        Assert.True(g.Host.RunUntil(() => g.Top == "LoseView", 10f));
+        var lose = g.Screen<LoseView>(UIType.LoseView);
+        Assert.Equal("0% OF THE WAY", lose.progressText!.text); // it counts up from nothing
+        g.Host.StepSeconds(2f);
+        var panel = RectOf(lose.SceneObject, "Panel");
+        var wall = SceneObject.Find("MainContainer")!.Transform.Find("Level_1/Wall/Mesh")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var (min, max) = wall.ResolvedMesh!.Bounds();
+        for (int i = 0; i < 8; i++)
+        {
+            var p = Screen(wall.Transform.TransformPoint(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z)));
+            Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"at {width}x{height}: a corner of the wall is drawn at {p}, outside the window");
+            Assert.False(Inside(panel, p), $"at {width}x{height}: the lose card covers the wall's corner at {p}");
+        }
+
+        float reached = SceneObject.Find("MainContainer")!.GetComponent<MainGameController>()!.RunProgress;
+        Assert.InRange(reached, 0.1f, 0.9f); // the wall stands part of the way along
+        Assert.Equal(reached, lose.progressImg!.fillAmount, 3);
+        Assert.Equal($"{MathF.Round(reached * 100f)}% OF THE WAY", lose.progressText.text);
     }
 
     /// <summary>Every one-line text in the frame's drawing measures no wider than the box it is drawn in.</summary>

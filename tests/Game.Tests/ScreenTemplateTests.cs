@@ -123,7 +123,8 @@ public class ScreenTemplateTests : IDisposable
         w.World.ScreenHeight = 960;
         w.Step();
         Assert.Equal(uprightAnchor, play.anchorMin);
-        Assert.Equal(new System.Numerics.Vector2(1080, 1400), play.sizeDelta);
+        Assert.Equal(new System.Numerics.Vector2(1080, 0), play.sizeDelta); // upright it spans the whole height again
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 1), play.anchorMax);
         Assert.Equal(new System.Numerics.Vector2(1080, 1920), canvasComp.referenceResolution);
     }
 

@@ -101,9 +101,9 @@ public class GameViewTests : IDisposable
         Assert.Equal(250 + add, Constants.GetMoneyCount()); // credited at once
         Assert.Equal(reachFrame, FramesUntilLabelShows(250 + add));
         w.Step(lasts - reachFrame);
-        Assert.True(view.updateCoinCoro!.IsRunning);
+        Assert.True(view.updateCoinCoro!.Value.IsRunning);
         w.Step();
-        Assert.False(view.updateCoinCoro.IsRunning);
+        Assert.False(view.updateCoinCoro.Value.IsRunning);
         Assert.Equal((250 + add).ToString(), view.coinText!.text);
     }
 

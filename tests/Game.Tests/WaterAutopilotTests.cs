@@ -21,6 +21,26 @@ public class WaterAutopilotTests
     }
 
     [Fact]
+    public void Autopilot_threads_a_gap_narrower_than_the_room_it_likes_but_wider_than_the_player()
+    {
+        // Two red blocks leave 1.75 units between x -0.3 and 1.45: less than the autopilot's usual
+        // room either side of the player, more than the player's sphere (1.5 across) needs.
+        using var g = new FixtureGame(adsReady: false, (1, "Slit"), (2, "Empty"));
+        g.Host.LoadScene(GameSetup.GameScene);
+        Autopilot.Attach(g.Host.World, 5);
+        PlayerController? player = null;
+        bool done = g.Host.RunUntil(() =>
+        {
+            player ??= SceneObject.Find("Player")?.GetComponent<PlayerController>();
+            return Constants.GetGameLevel() != 1 || (player != null && player.isPlayerDead);
+        }, 30f);
+        Assert.Equal(0, g.Host.World.ExceptionCount);
+        Assert.True(done, "the run neither ended nor was won");
+        Assert.False(player!.isPlayerDead, "the player ran into the blocks instead of through the gap");
+        Assert.Equal(2, Constants.GetGameLevel());
+    }
+
+    [Fact]
     public void Autopilot_collects_the_offline_earnings_dialog_and_then_starts_the_level()
     {
         var clock = new FixedClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));

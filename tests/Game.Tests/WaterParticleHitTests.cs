@@ -163,6 +163,54 @@ public class WaterParticleHitTests
         Assert.Equal(new Color(0.8f, 0.4f, 0.1f, 1f), mesh.material.color);
     }
 
+    [Fact]
+    public void A_knocked_body_throws_beads_where_struck_pops_its_model_and_sheds_beads_as_it_flies()
+    {
+        using var w = new WaterWorld();
+        var crate = Box(w, "Crate", new Vector3(6, 0, 6), body: true, mass: 1f);
+        var model = w.Make("Model", new Vector3(6, 0, 6), parent: crate);
+        model.AddComponent<MeshRenderer>().material.color = new Color(0.9f, 0.2f, 0.2f, 1f);
+        var shadow = w.Make("Shadow", new Vector3(6, 0, 6), parent: crate);
+        var shadowMesh = shadow.AddComponent<MeshRenderer>();
+        shadowMesh.material.color = new Color(0f, 0f, 0f, 0.3f);
+        shadow.AddComponent<BlobShadow>();
+        var ps = Stream(w, Vector3.Zero, 45f);
+        var splash = w.Make("Splash").AddComponent<ParticleSystem>();
+        splash.Stop(); // bursts only
+        splash.maxParticles = 600;
+        splash.startLifetime = 0.5f;
+        splash.startSpeed = 3f;
+        ps.subEmitterOnCollision = splash;
+        ps.subEmitterBurst = 0; // only the knock throws beads here
+        w.Step(1);
+        ps.Play();
+        int firstHit = -1, beadsAtFirstHit = 0;
+        float biggest = 1f;
+        for (int f = 0; f < 40; f++)
+        {
+            w.Step(1);
+            var fx = crate.GetComponent<KnockFeedback>();
+            if (fx == null || fx.Glow <= 0f) continue;
+            if (firstHit < 0) { firstHit = f; beadsAtFirstHit = splash.ParticleCount; }
+            biggest = MathF.Max(biggest, fx.Pop);
+        }
+        ps.Stop();
+        Assert.True(firstHit >= 0, "the crate was never struck");
+        Assert.Equal(crate.GetComponent<KnockFeedback>()!.burstCount, beadsAtFirstHit); // thrown off where the jet struck
+        Assert.InRange(biggest, 1.15f, 1.35f); // the model swelled
+        Assert.Equal(new Color(0f, 0f, 0f, 0.3f), shadowMesh.material.color); // its shadow never glows
+
+        // Pushed hard, it flies: while fast it keeps shedding beads; once the pops are over the model is its own size.
+        crate.GetComponent<Rigidbody>()!.Velocity = new Vector3(6f, 0f, 0f);
+        var knock = crate.GetComponent<KnockFeedback>()!;
+        w.StepSeconds(0.3f);
+        Assert.True(splash.ParticleCount > 0, "no trail");
+        Assert.Equal(1f, knock.Pop, 4);
+        Assert.Equal(Vector3.One, model.Transform.LocalScale);
+        w.StepSeconds(2.5f); // long after the last hit (the stream's last drops live 1.5 s): no more beads
+        Assert.Equal(0, splash.ParticleCount);
+    }
+
     [Theory]
     [InlineData(1, 1f)]
     [InlineData(2, 1f)]

@@ -59,14 +59,17 @@ def screen_animator(kind):
               track("Scale", [1], "Headline", [0.2], 0.5, 0.1, "OutBack"),
               track("Scale", [1], "LevelText", [0.5], 0.35, 0.05, "OutBack"),
               track("Scale", [1], "Reward", [0.4], 0.45, 0.25, "OutBack"),
-              track("Scale", [1], "MoneyText", [0.2], 0.45, 0.35, "OutBack"),
-              track("AnchoredPosition", [0, -330], "PlayNextBtn", [0, -900], 0.5, 0.35, "OutBack")]
+              track("Scale", [1], "MoneyText", [0.2], 0.45, 0.35, "OutBack")]
     if kind == "win":
         from screens import confetti_tracks
-        extra = confetti_tracks()
+        extra = [track("AnchoredPosition", [0, -330], "PlayNextBtn", [0, -900], 0.5, 0.35, "OutBack")] + confetti_tracks()
     else:
-        # a jolt of the card, then the headline keeps rocking gently
-        extra = [track("LocalRotation", [0, 0, 0], "Panel", [0, 0, 5], 0.45, 0.0, "OutBack"),
+        # a jolt of the card, then the headline keeps rocking gently; the tip and the progress bar pop in
+        # after it, and the button springs up in its place (posed for the window's shape, so not moved)
+        extra = [track("Scale", [1], "Tip", [0.3], 0.4, 0.3, "OutBack"),
+                 track("Scale", [1], "Progress", [0.5], 0.4, 0.4, "OutBack"),
+                 track("Scale", [1], "PlayNextBtn", [0.3], 0.5, 0.5, "OutBack"),
+                 track("LocalRotation", [0, 0, 0], "Panel", [0, 0, 5], 0.45, 0.0, "OutBack"),
                  track("LocalRotation", [0, 0, 0], "PanelShadow", [0, 0, 5], 0.45, 0.0, "OutBack"),
                  track("LocalRotation", [0, 0, -5], "Headline", [0, 0, 5], 0.9, 0.6, "InOutSine", loops=-1, loop_type="Yoyo")]
     leave = clip("OnExit", track("Alpha", [0], duration=0.2, ease="Linear"))

@@ -103,9 +103,9 @@ def home_view():
             pill("DiamondPill", (1, 1), (-40, -56), (290, 100), diamond_icon("DiamondIcon", (0, 0.5), (50, 0), 84), "DiamondText", "0",
                  pivot=(1, 1)),
         ]),
-        wide(label("Title", "DRENCHFALL", (0.5, 1), (0, -250), (1000, 170), fsize=150, outline=8, outline_color="1D4ED8CC", pivot=(0.5, 1)),
+        wide(label("Title", "DRENCHFALL", (0.5, 1), (0, -210), (1000, 170), fsize=150, outline=8, outline_color="1D4ED8CC", pivot=(0.5, 1)),
              (0, -100)),
-        wide(obj("LevelRow", comps=[rt((0.5, 1), (0, -470), (620, 130), (0.5, 1))], children=[obj("Slide", comps=[stretch()], children=[
+        wide(obj("LevelRow", comps=[rt((0.5, 1), (0, -400), (620, 130), (0.5, 1))], children=[obj("Slide", comps=[stretch()], children=[
             panel("Back", (0.5, 0.5), (0, 0), (660, 150), "0000004D", radius=75),
             # "LEVEL" sits between the two numbers, over the dotted road from one to the next.
             label("LevelCaption", "LEVEL", (0.5, 0.5), (0, 24), (330, 56), fsize=42, outline=3, outline_color="1D4ED8AA", tid="level"),
@@ -120,11 +120,12 @@ def home_view():
                 panel("Inner", (0.5, 0.5), (0, 0), (106, 106), WHITE, shape="Circle")]),
             label("NextLevelText", "2", (1, 0.5), (0, 0), (130, 130), fsize=70, color="8A93A8FF", pivot=(1, 0.5)),
         ])]), (0, -280)),
-        # Upright: hint and play button in the middle column. Wide: a column of their own right of the octopus,
-        # the hint under the button (the title spans the top).
-        wide(obj("PlayArea", comps=[rt((0.5, 0), (0, 0), (1080, 1400), (0.5, 0))], children=[
+        # Upright: the play button in the middle column at the bottom, the hint at the top under the level
+        # row, the octopus standing between them. Wide: a column of their own right of the octopus, the hint
+        # under the button (the title spans the top).
+        wide(obj("PlayArea", comps=[rt((0.5, 0), (0, 0), (1080, 0), (0.5, 0), anchor_max=(0.5, 1))], children=[
             # The play hint: a caption over a dotted swipe path that a fingertip glides along.
-            wide(obj("HintGroup", comps=[rt((0.5, 0), (0, 1140), (1000, 200))], children=[
+            wide(obj("HintGroup", comps=[rt((0.5, 1), (0, -675), (1000, 200))], children=[
                 label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0.5), (0, 90), (600, 60), fsize=42, outline=4,
                       outline_color="1D4ED8AA", tid="hint"),
                 obj("HintPath", comps=[rt((0.5, 0.5), (0, 0), (440, 20))], children=[
@@ -132,7 +133,7 @@ def home_view():
                 panel("SlidePlayImg", (0.5, 0.5), (-175, 0), (76, 76), "3A86FF66", shape="Circle", children=[
                     panel("Ring", (0.5, 0.5), (0, 0), (56, 56), WHITE, shape="Circle"),
                     panel("Touch", (0.5, 0.5), (0, 0), (34, 34), "3A86FFFF", shape="Circle")]),
-            ]), (0, 280)),
+            ]), (0, 280), anchor=(0.5, 0), size=(640, 200)),
             wide(fat_button("TapPlayBtn", (0.5, 0), (0, 565), (600, 190), GREEN, GREEN_DARK, "Caption", "PLAY", fsize=110, tid="play", pulse=True,
                             method=("HomeView", "ClickToPlay"), target="", pivot=(0.5, 0.5)), (0, 540)),
         ]), (-40, 0), anchor=(1, 0), pivot=(1, 0), size=(700, 1080)),
@@ -142,12 +143,16 @@ def home_view():
             upgrade_card("OfflineBtn", 350, "OFFLINE", clock_icon, "FF9F1CFF"),
         # Wide: smaller, left of the octopus and below its feet.
         ])]), (-520, -10), scale=0.8),
+        # Where the camera frames the octopus (CameraMove): upright, the whole height between the play button
+        # and the hint (the octopus stands at its foot); wide, the gap between the upgrade cards and the play column.
+        wide(obj("StageFrame", comps=[rt((0.5, 0), (0, -47.5), (760, -1455), anchor_max=(0.5, 1))]), (60, 50), anchor=(0.5, 0),
+             pivot=(0.5, 0), size=(350, 600)),
         # Settings, level select and shop: shown once their screens are in the build.
-        wide(side_button("SettingsBtn", (0, 1), (100, -620), "5B6B8CFF", "3E4A66FF", gear_icon(), "ClickShowSettings", "View/SettingsView"),
+        wide(side_button("SettingsBtn", (0, 1), (100, -580), "5B6B8CFF", "3E4A66FF", gear_icon(), "ClickShowSettings", "View/SettingsView"),
              (100, -260)),
-        wide(side_button("LevelSelectBtn", (0, 1), (100, -770), "5B6B8CFF", "3E4A66FF", grid_icon(), "ClickShowTestLevel", "View/TestLevelView"),
+        wide(side_button("LevelSelectBtn", (0, 1), (100, -730), "5B6B8CFF", "3E4A66FF", grid_icon(), "ClickShowTestLevel", "View/TestLevelView"),
              (100, -410)),
-        wide(side_button("ShopBtn", (1, 1), (-100, -620), "E84393FF", "B0286CFF", bag_icon(), "ClickShowShop", "View/ShopCanvas"),
+        wide(side_button("ShopBtn", (1, 1), (-100, -580), "E84393FF", "B0286CFF", bag_icon(), "ClickShowShop", "View/ShopCanvas"),
              (-100, -260)),
         # One of the maker's other apps, from settings/cross_promotion (none ship, so it removes itself).
         wide(obj("CrossShare", comps=[rt((0, 1), (100, -950), (170, 210)), image("FFFFFF00", raycast=True),
@@ -166,7 +171,7 @@ def home_view():
                   diamondText=ref("TopBar/DiamondPill/DiamondText", "Text"), slidePlayImg=ref("PlayArea/HintGroup/SlidePlayImg", "Image"),
                   volumeBtn=ref("Upgrades/Slide/VolumeBtn", "Button"), recoverBtn=ref("Upgrades/Slide/RecoverBtn", "Button"),
                   offlineBtn=ref("Upgrades/Slide/OfflineBtn", "Button"), offlineMoneyView=ref("OfflineMoneyView"),
-                  collectCoinViewTemplate=ref("CollectCoinEffect"))
+                  collectCoinViewTemplate=ref("CollectCoinEffect"), stageFrame=ref("StageFrame", "RectTransform"))
     write("View/HomeView.json", screen_root("HomeView", "HomeView", fields, children, animator("home")))
 
 
@@ -204,13 +209,13 @@ def game_view():
             label("Caption", "WATER", (0.5, 0.5), (40, 0), (400, 60), fsize=36, color="1F4E79FF", tid="water"),
         ]),
     ]
-    children += [level_banner(), spray_hint()]
+    children += [level_banner(), spray_hint(), finish_banner()]
     fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, progressImg=ref("Progress/Slide/ProgressImg", "Image"),
                   levelText=ref("Progress/Slide/LevelText", "Text"), nextLevelText=ref("Progress/Slide/NextLevelText", "Text"),
                   scoreText=ref("TopBar/ScoreText", "Text"), coinText=ref("TopBar/CoinPill/CoinText", "Text"),
                   waterProgressImg=ref("Water/WaterProgressImg", "Image"), waterEmptyImg=ref("Water/WaterEmptyImg", "Image"),
                   bannerText=ref("LevelBanner/Slide/Caption", "Text"), bannerAnimator=ref("LevelBanner", "Animator"),
-                  hintAnimator=ref("SprayHint", "Animator"))
+                  hintAnimator=ref("SprayHint", "Animator"), finishAnimator=ref("FinishBanner", "Animator"))
     write("View/GameView.json", screen_root("GameView", "GameView", fields, children, animator("game")))
 
 
@@ -232,6 +237,56 @@ def level_banner():
         obj("Slide", comps=[stretch(), comp("CanvasGroup", alpha=0, blocksRaycasts=False, interactable=False)], children=ribbon)])
     wide(slot, (0, 260))
     return slot
+
+
+def finish_banner(streamers=24):
+    """"FINISH!" as the octopus crosses the end line: a gold ribbon with tails pops in over turning
+    rays while paper streamers shoot up from both bottom corners and tumble down; it all fades as the
+    win screen comes (GameView.ShowFinish). The ribbon moves inside its slot, as the level banner's does."""
+    from animations import track, clip, animator
+    rays = [panel(f"Ray{i}", (0.5, 0.5), (0, 0), (64, 820), "FFF3B0FF", radius=32, rot=[0, 0, i * 22.5]) for i in range(8)]
+    ribbon = [
+        obj("Rays", comps=[rt((0.5, 0.5), (0, 0), (820, 820)), comp("CanvasGroup", alpha=0.45, blocksRaycasts=False, interactable=False)],
+            children=rays),
+        panel("TailL", (0.5, 0.5), (-380, -46), (200, 130), GOLD_DARK, radius=20, rot=[0, 0, 8]),
+        panel("TailR", (0.5, 0.5), (380, -46), (200, 130), GOLD_DARK, radius=20, rot=[0, 0, -8]),
+        panel("Shade", (0.5, 0.5), (0, -16), (760, 190), "C77F00FF", radius=70),
+        panel("Face", (0.5, 0.5), (0, 0), (760, 190), GOLD, radius=70, children=[
+            panel("Gloss", (0.5, 1), (0, -18), (700, 48), "FFFFFF55", radius=24, pivot=(0.5, 1))]),
+        label("Caption", "FINISH!", (0.5, 0.5), (0, 4), (700, 170), fsize=124, outline=6, outline_color="8A4B00AA", tid="finish"),
+    ]
+    colours = ["FF6B6BFF", "4CD7F5FF", "34C77BFF", "B388FFFF", "FFFFFFFF", "FF9F1CFF"]
+    bits, tracks = [], []
+    for i in range(streamers):
+        left = i % 2 == 0
+        k = i // 2
+        w, h = (28, 60) if i % 3 else (46, 28)
+        bits.append(obj(f"Bit{i}", comps=[rt((0, 0) if left else (1, 0), (0, -60), (w, h)),
+                                          image(colours[i % len(colours)], "RoundedRectangle", 5)]))
+        # up and in from the corner, then a slower tumble down, each on its own arc
+        side = 1 if left else -1
+        reach = 160 + (k * 67) % 420
+        rise = 700 + (k * 97) % 450
+        up = 0.55 + (k % 4) * 0.06
+        path = f"Streamers/Bit{i}"
+        tracks += [
+            track("AnchoredPosition", [side * reach, rise], path, [0, -60], up, 0.05 + (k % 3) * 0.04, "OutQuad"),
+            track("AnchoredPosition", [side * (reach + 180 + (k * 29) % 160), rise - 600], path, None, 1.0, 0.05 + up + (k % 3) * 0.04, "InQuad"),
+            track("LocalRotation", [0, 0, side * (540 + (k % 3) * 180)], path, [0, 0, 0], 1.6, 0.05, "Linear"),
+        ]
+    show = clip("Show",
+                track("Alpha", [1], "", [0], 0.1, 0.0, "Linear"),
+                track("Scale", [1], "Ribbon/Slide", [0.2], 0.5, 0.0, "OutBack"),
+                track("LocalRotation", [0, 0, 0], "Ribbon/Slide", [0, 0, -14], 0.5, 0.0, "OutBack"),
+                track("LocalRotation", [0, 0, 90], "Ribbon/Slide/Rays", [0, 0, 0], 2.0, 0.0, "Linear"),
+                track("Scale", [1.06], "Ribbon/Slide/Caption", [1], 0.35, 0.5, "InOutSine", loops=2, loop_type="Yoyo"),
+                *tracks,
+                track("Alpha", [0], "", None, 0.25, 1.3, "Linear"))
+    slot = obj("Ribbon", comps=[rt((0.5, 0.5), (0, 300), (960, 190))], children=[obj("Slide", comps=[stretch()], children=ribbon)])
+    wide(slot, (0, 170))
+    # over the whole screen, so the streamers start from its bottom corners at every window shape
+    return obj("FinishBanner", comps=[stretch(), comp("CanvasGroup", alpha=0, blocksRaycasts=False, interactable=False)] + animator(show),
+               children=[slot, obj("Streamers", comps=[stretch()], children=bits)])
 
 
 def spray_hint():
@@ -290,6 +345,48 @@ def confetti_tracks(count=28):
     return tracks
 
 
+def lose_children(accent, shade, band, head_color):
+    """The lose card sits low (upright) or right of the middle (wide), leaving the crash in sight where
+    the camera frames it (CameraMove's crash frame): the band with the level, "FAILED", a tip, how far
+    the run got on a bar that fills, the coins earned, and the try-again button over its lower edge."""
+    # Upright the card keeps to the bottom of the window (a taller window gives the crash more room);
+    # wide it stands right of the middle.
+    def at(o, up, wide_pos, wide_size=None):
+        f = o["components"][0]["fields"]
+        f.update(anchorMin=[0.5, 0], anchorMax=[0.5, 0], anchoredPosition=[up[0], up[1] + 960])
+        return wide(o, wide_pos, anchor=(0.5, 0.5), pivot=tuple(f["pivot"]), size=wide_size)
+    progress = obj("Progress", comps=[rt((0.5, 0.5), (0, 0), (720, 70))], children=[
+        panel("Back", (0.5, 0.5), (0, 0), (720, 70), "E9EDF5FF", radius=35),
+        obj("Fill", comps=[rt((0.5, 0.5), (0, 0), (704, 54)),
+                           image("FF7A59FF", "RoundedRectangle", 27, type="Filled", fillMethod="Horizontal", fillOrigin=0, m_FillAmount=0)]),
+        label("ProgressText", "0% OF THE WAY", (0.5, 0.5), (0, 2), (660, 64), fsize=38, outline=3, outline_color="7A2E1FAA")])
+    stage = wide(obj("StageFrame", comps=[rt((0, 0), (0, 530), (-120, -1180), anchor_max=(1, 1))]), (0, 0), anchor=(0, 0),
+                 anchor_max=(0.5, 1), size=(-120, -160))
+    return [
+        obj("Dim", comps=[stretch(), image("0B102040", "Rectangle", raycast=True)]),
+        stage,
+        at(panel("PanelShadow", (0.5, 0.5), (0, 0), (940, 920), "0000004D", radius=80), (0, -350), (420, 20), (880, 900)),
+        at(panel("Panel", (0.5, 0.5), (0, 0), (920, 900), "FFFDF7FF", radius=80, children=[
+            panel("Band", (0.5, 1), (0, 0), (920, 200), band, radius=80, pivot=(0.5, 1)),
+            panel("BandFill", (0.5, 1), (0, -120), (920, 80), band, radius=0, pivot=(0.5, 1))]), (0, -330), (420, 40), (860, 880)),
+        at(label("LevelText", "LEVEL  1", (0.5, 0.5), (0, 0), (800, 110), fsize=80, outline=4, outline_color="00000040"), (0, 20), (420, 380)),
+        at(label("Headline", "FAILED", (0.5, 0.5), (0, 0), (900, 160), fsize=150, color=head_color, outline=8, outline_color="5A3A00AA",
+                 tid="failed"), (0, -140), (420, 240)),
+        at(label("Tip", "Steer clear of red!", (0.5, 0.5), (0, 0), (820, 64), fsize=46, color="C2413AFF", tid="lose_tip"), (0, -265), (420, 125)),
+        at(progress, (0, -360), (420, 35)),
+        at(panel("RewardShadow", (0.5, 0.5), (0, 0), (640, 200), "0000001F", radius=50), (0, -542), (420, -132)),
+        at(panel("Reward", (0.5, 0.5), (0, 0), (640, 200), "F1F5FFFF", radius=50, children=[
+            label("Earned", "COINS EARNED", (0.5, 1), (0, -18), (600, 50), fsize=34, color="6B7080FF", pivot=(0.5, 1), tid="coins_earned"),
+            coin_icon("Coin", (0.5, 0.5), (-150, -25), 105)]), (0, -530), (420, -120)),
+        at(label("MoneyText", "+0", (0.5, 0.5), (0, 0), (360, 120), fsize=100, color="E09A00FF", align="MiddleLeft", pivot=(0.3, 0.5)),
+           (70, -555), (490, -145)),
+        at(label("ScoreText", "", (0.5, 0.5), (0, 0), (800, 50), fsize=36, color="6B7080FF"), (0, -660), (420, -250)),
+        at(label("BestScoreText", "", (0.5, 0.5), (0, 0), (800, 50), fsize=34, color="8A93A8FF"), (0, -700), (420, -290)),
+        at(fat_button("PlayNextBtn", (0.5, 0.5), (0, 0), (620, 190), accent, shade, "PlayNextText", "TRY AGAIN", fsize=88,
+                      method=("LoseView", "TapPlayAgain"), target="", tid="try_again", pulse=True), (0, -780), (420, -400)),
+    ]
+
+
 def result_view(name, won):
     accent, shade = (GREEN, GREEN_DARK) if won else (ORANGE, ORANGE_DARK)
     headline = "COMPLETE!" if won else "FAILED"
@@ -324,11 +421,11 @@ def result_view(name, won):
             comp("CollectEffectScript", coinCount=10, coinTemplate=ref("./Coin"), endPointTrans=ref("CoinTarget"),
                  diamondTemplate=ref("./Coin"), endPointTrans2=ref("CoinTarget"))],
             children=[coin_icon("Coin", (0.5, 0.5), (0, 0), 80) | {"active": False}]))
-    if not won:
-        children.append(wide(label("BestScoreText", "", (0.5, 0.5), (0, -40), (800, 70), fsize=40, color="8A93A8FF"), (0, -220)))
-    # (the button's enter animation brings it to -330, which suits both window shapes)
-    children.append(fat_button("PlayNextBtn", (0.5, 0.5), (0, -330), (620, 190), accent, shade, "PlayNextText", caption,
-                               fsize=100 if won else 88, method=handler, target="", tid="next" if won else "try_again", pulse=True))
+        # (the button's enter animation brings it to -330, which suits both window shapes)
+        children.append(fat_button("PlayNextBtn", (0.5, 0.5), (0, -330), (620, 190), accent, shade, "PlayNextText", caption,
+                                   fsize=100, method=handler, target="", tid="next", pulse=True))
+    else:
+        children = lose_children(accent, shade, band, head_color)
     fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, levelText=ref("LevelText", "Text"), moneyText=ref("MoneyText", "Text"),
                   playNextText=ref("PlayNextBtn/PlayNextText", "Text"), playNextBtn=ref("PlayNextBtn", "Button"),
                   scoreText=ref("ScoreText", "Text"))
@@ -337,7 +434,8 @@ def result_view(name, won):
         fields["balanceText"] = ref("TopBar/CoinPill/CoinText", "Text")
         children.append(confetti())  # over everything: it rains across the card too
     if not won:
-        fields["bestScoreText"] = ref("BestScoreText", "Text")
+        fields.update(bestScoreText=ref("BestScoreText", "Text"), progressImg=ref("Progress/Fill", "Image"), stageFrame=ref("StageFrame", "RectTransform"),
+                      progressText=ref("Progress/ProgressText", "Text"))
     root = screen_root(name, name, fields, children, animator("win" if won else "lose"))
     if won:
         # Sharing the win: a picture of this screen and a line of text (see NativeShareHelper).

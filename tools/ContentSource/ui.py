@@ -107,12 +107,12 @@ def fat_button(name, anchor, pos, size, color, shade, caption_name, caption, fsi
                children=kids)
 
 
-def wide(o, pos, anchor=None, pivot=(0.5, 0.5), size=None, scale=None):
+def wide(o, pos, anchor=None, pivot=(0.5, 0.5), size=None, scale=None, anchor_max=None):
     """Adds the pose the element takes while the window is wider than tall (the canvas then lays out
     on 1920 x 1080 reference units instead of 1080 x 1920)."""
     f = dict(widePosition=list(pos))
     if anchor is not None:
-        f.update(wideAnchors=True, wideAnchorMin=list(anchor), wideAnchorMax=list(anchor), widePivot=list(pivot))
+        f.update(wideAnchors=True, wideAnchorMin=list(anchor), wideAnchorMax=list(anchor_max or anchor), widePivot=list(pivot))
     if size is not None:
         f.update(wideResize=True, wideSize=list(size))
     if scale is not None:

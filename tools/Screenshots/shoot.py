@@ -45,8 +45,9 @@ class Moment:
     note: str = ""
 
 
-# The moments, in the order of a player's first session. Level 1 with seed 1 sprays its first gauge
-# at about 7 s, opens its door at about 9 s and crosses the end line at about 15 s.
+# The moments, in the order of a player's first session (frames of 1/60 s, so the times hold on a busy
+# machine). Level 1 with seed 1 sprays its first gauge from about 7.2 s, opens its door at about 7.8 s
+# and crosses the end line at about 15 s.
 MOMENTS = [
     Moment("logo_0.2s", 0.2, note="the splash early in its fade"),
     Moment("logo_1s", 1.0, note="the splash near the end of its fade"),
@@ -58,13 +59,14 @@ MOMENTS = [
     Moment("offline_dialog", 3.0, prefs={"last_open_timestamp": HOURS_AGO}),
     Moment("offline_dialog_zh", 3.0, prefs={"last_open_timestamp": HOURS_AGO}, env=CHINESE),
     Moment("level_start", 3.2, ["--autoplay"]),
-    Moment("stream_on_gauge", 7.0, ["--autoplay"]),
-    Moment("door_opening", 9.0, ["--autoplay"]),
-    Moment("crate_knocked", 8.0, ["--level", "2", "--autoplay"]),
+    Moment("stream_on_gauge", 7.6, ["--autoplay"], note="the jet reaching the door's gauge"),
+    Moment("door_opening", 7.95, ["--autoplay"], note="the door giving way: flash, pop and a burst of beads"),
+    Moment("crate_knocked", 7.0, ["--level", "2", "--autoplay"], note="the jet striking the crate, beads thrown off it"),
     Moment("clamp_left", 4.5, ["--autoplay-style", "left"], note="the octopus held at the track's left end"),
     Moment("clamp_right", 4.5, ["--autoplay-style", "right"], note="the octopus held at the track's right end"),
     Moment("run_rich", 5.0, ["--autoplay"], prefs={"PREF_ALL_MONEY_COUNT": 1234567890}, note="a ten-digit balance in play"),
-    Moment("end_line", 15.0, ["--autoplay"]),
+    Moment("end_line", 15.5, ["--autoplay"], note="FINISH! and its streamers over the end line, the fireworks going off"),
+    Moment("end_line_zh", 15.5, ["--autoplay"], env=CHINESE),
     Moment("win", 17.0, ["--autoplay"]),
     Moment("win_late", 17.5, ["--autoplay"], note="half a second after win"),
     Moment("lose", 11.5, ["--autoplay-style", "idle"]),
@@ -154,7 +156,8 @@ def shoot(moment, size, out_dir, seed, binary):
             os.remove(target)
         cmd = ["xvfb-run", "-a", "-s", f"-screen 0 {screen_for(size)}", "nice", binary, "--data-dir", data,
                "--window", size, "--seed", str(seed), *moment.args, "--exit-after", str(moment.wait), "--screenshot", target]
-        env = dict(os.environ, DRENCHFALL_CONTENT=os.path.join(ROOT, "content"), **moment.env)
+        # Frames of exactly 1/60 s of game time: a moment shows the same state however busy the machine is.
+        env = dict(os.environ, DRENCHFALL_CONTENT=os.path.join(ROOT, "content"), DRENCHFALL_FIXED_FRAME="1", **moment.env)
         run = subprocess.run(cmd, env=env, capture_output=True, text=True, timeout=120 + 2 * moment.wait)
         if run.returncode != 0 or not os.path.exists(target):
             tail = log_tail(run.stdout + run.stderr)

@@ -50,6 +50,10 @@ HAZARD_FROM={"Squeeze":16,"Turnstile":18,"Barrier":22,"Patrol":30}
 NEED={"water":(14.0,14.0),"after_water":(12.0,10.0),"wall":(11.0,8.0),"mover":(12.0,10.0),"Cannon":(13.0,12.0),"Crate":(10.0,8.0),
       "hazard":(11.0,8.0)}
 # pieces that need a clear start: the emitter's balls and the movers are not met in the first 24 units
+# how far down the track a body may slide once the water has knocked it loose, measured with the
+# level sweep: nine in ten crates and blocks stop within 30 units of where the stream first struck
+# them; a spinner's bar, flung by the stream that stops it, slides 42 and more
+SLIDE={"Crate":30.0,"MoveBlock":30.0,"Hopper":30.0,"Spinner":50.0}
 EARLIEST={"Cannon":26.0,"MoveBlock":24.0,"Spinner":24.0,"Hopper":24.0,"Patrol":22.0}
 def ramp(k,t): a,b=NEED[k]; return a+(b-a)*t
 def need(kind,prev,t):
@@ -86,8 +90,14 @@ def sections(n,rnd):
             zz=max(zz,EARLIEST.get(kind,0.0))
             # a body herded forwards by the stream slides a long way, and so does a mover once the
             # water has stopped it and handed it to physics: the next door, gate or wall is far behind
-            herded=[q["z"] for q in secs if q["kind"]=="Crate" or q["kind"] in MOVERS]
-            if (kind in WATER or kind=="Wall") and herded: zz=max(zz,herded[-1]+30.0)
+            herded=[q["z"]+SLIDE[q["kind"]] for q in secs if q["kind"] in SLIDE]
+            if (kind in WATER or kind=="Wall") and herded: zz=max(zz,max(herded))
+            # a stopped spinner is a bar five units long that may come to rest anywhere in its slide:
+            # across a door's or gate's mouth, or beside a hazard that closes one half of the track
+            # or a pair of crates, it leaves no lane wide enough for the player, so none of them
+            # comes within its slide
+            spun=[q["z"]+SLIDE["Spinner"] for q in secs if q["kind"]=="Spinner"]
+            if (kind in HAZARDS or kind=="Crate") and spun: zz=max(zz,max(spun))
             return zz
         waters=sum(1 for q in secs if q["kind"] in WATER)
         # the side of the track a hazard just passed leaves open: the next gauge is on that side
@@ -192,7 +202,7 @@ for n in range(11,101): levels[n]=generate(n)
 # misses most: each block of ten levels has more of them than the one before, spread over its levels.
 # The counts are set from the level sweep's handicapped runs, so the win rate falls block by block
 # (where other pieces already make a block hard, it gets fewer).
-FAR={1:1,2:3,3:4,4:4,5:6,6:6,7:13,8:11,9:16}
+FAR={1:1,2:3,3:4,4:4,5:6,6:5,7:13,8:11,9:16}
 for b in range(1,10):
     posts=[sec for n in range(b*10+1,b*10+11) for sec in levels[n][0] if "post" in sec]
     pick=random.Random(4049*b+3)

@@ -12,6 +12,8 @@ mat('Door','lit','E8415A'); mat('DoorFrame','lit','8A94A6'); mat('GaugeGlass','t
 mat('Liquid','liquid','1E9CFF',{"_Height":-0.4}); mat('Wheel','lit','FFC21A'); mat('WheelHub','lit','FF8A00')
 mat('Mover','lit','FF6A2A'); mat('Crate','lit','C8853C'); mat('Ball','lit','E8415A'); mat('Cannon','lit','5B6478')
 mat('WetSpot','transparent','7FD4FF3A'); mat('WaterStream','particle','FFFFFF8C'); mat('WaterSplash','particle','FFFFFF'); mat('Nozzle','lit','3A7BD5')
+# Drops that read as water beads (shaded, with a bright spot) rather than flat dots.
+json.dump({"shader":"particle","color":"FFFFFF","texture":"builtin/drop"},open(os.path.join(M,'WaterDrop.mat'),'w'),indent=2)
 # The jet drawn along the stream: a round body and a narrow shine (profiles across the strip).
 for name, tex in (('WaterJet','builtin/tube'), ('WaterJetShine','builtin/glint')):
     json.dump({"shader":"unlit","color":"FFFFFF","texture":tex},open(os.path.join(M,name+'.mat'),'w'),indent=2)
@@ -68,12 +70,12 @@ def opening(piece,pops,at):
     """The door's flourish when it gives way: a burst of drops from it and a pop of its panels."""
     # Below the machine, not on it: the gauge's messages go up past it without looking it up.
     piece["children"].append({"name":"OpenBurst","position":list(at),"rotation":[-90,0,0],"components":[
-        {"type":"DoorFeedback","fields":{"burst":{"ref":"OpenBurst","component":"ParticleSystem"},
+        {"type":"DoorFeedback","fields":{"burst":{"ref":"OpenBurst","component":"ParticleSystem"},"burstCount":110,
          "pop":[{"ref":p,"component":"Transform"} for p in pops]}},
         {"type":"ParticleSystem","fields":{
-        "playOnAwake":False,"emitting":False,"emissionRate":0,"maxParticles":80,"startLifetime":0.75,"startSpeed":6.5,"startSize":0.32,
-        "startColor":"CFF3FFFF","gravityModifier":1.3,"shapeAngle":55,"shapeRadius":2.6,"simulationSpace":"Local",
-        "material":{"asset":"Pieces/Materials/WaterSplash"}}}]})
+        "playOnAwake":False,"emitting":False,"emissionRate":0,"maxParticles":150,"startLifetime":0.9,"startSpeed":9,"startSpeedSpread":0.6,
+        "startSize":0.5,"startSizeSpread":0.6,"endSizeScale":0.35,"startColor":"8ED6FFFF","gravityModifier":1.5,"shapeAngle":65,"shapeRadius":4.2,
+        "simulationSpace":"Local","material":{"asset":"Pieces/Materials/WaterDrop"}}}]})
     return piece
 def frame(width=10.4,height=3.2):
     return [model("PostL",[-width/2,height/2,0],[0.4,height,0.6],"DoorFrame"),

@@ -4,13 +4,14 @@ CONTENT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__
 P=os.path.join(CONTENT,'Pieces')
 MASK=1|(1<<8)|(1<<9)|(1<<11)|(1<<12)|(1<<13)
 def ps(**f): return {"type":"ParticleSystem","fields":f}
-splash={"name":"Splash","components":[ps(playOnAwake=False,emitting=False,emissionRate=0,maxParticles=1200,startLifetime=0.45,startSpeed=4.2,
-   startSize=0.3,startColor="FFFFFFFF",gravityModifier=1.3,shapeAngle=75,shapeRadius=0.05,simulationSpace="World",collisionEnabled=False,
-   material={"asset":"Pieces/Materials/WaterSplash"})]}
+# Where the water lands: beads of mixed sizes thrown out in arcs, shrinking as they fall.
+splash={"name":"Splash","components":[ps(playOnAwake=False,emitting=False,emissionRate=0,maxParticles=1200,startLifetime=0.55,startSpeed=6.0,
+   startSpeedSpread=0.65,startSize=0.42,startSizeSpread=0.6,endSizeScale=0.3,startColor="FFFFFFFF",gravityModifier=1.7,shapeAngle=62,
+   shapeRadius=0.05,simulationSpace="World",collisionEnabled=False,material={"asset":"Pieces/Materials/WaterDrop"})]}
 stream={"name":"Stream","position":[0,0,0.8],"rotation":[-2,0,0],"components":[
    ps(playOnAwake=False,emitting=False,emissionRate=300,maxParticles=800,startLifetime=1.2,startSpeed=15,startSize=0.2,startColor="FFFFFFFF",
       gravityModifier=0.5,shapeAngle=1.8,shapeRadius=0.07,simulationSpace="World",collisionEnabled=True,collidesWith=MASK,bounce=0,
-      killOnCollision=True,sendCollisionMessages=True,subEmitterOnCollision={"ref":"Splash","component":"ParticleSystem"},subEmitterBurst=4,
+      killOnCollision=True,sendCollisionMessages=True,subEmitterOnCollision={"ref":"Splash","component":"ParticleSystem"},subEmitterBurst=3,
       material={"asset":"Pieces/Materials/WaterStream"}),
    {"type":"WaterParticleScript","fields":{}},
    {"type":"WaterJet","fields":{"stream":{"ref":"ControlHead/Stream","component":"ParticleSystem"},"body":{"ref":"ControlHead/Stream/JetBody","component":"LineRenderer"},
@@ -24,7 +25,7 @@ stream={"name":"Stream","position":[0,0,0.8],"rotation":[-2,0,0],"components":[
 # Drops from the nozzle after the finger lifts.
 drip={"name":"Drip","components":[ps(playOnAwake=False,emitting=False,emissionRate=0,maxParticles=24,startLifetime=0.8,startSpeed=1.6,
    startSize=0.24,startColor="3FA9FFFF",gravityModifier=1.0,shapeAngle=4,shapeRadius=0.02,simulationSpace="World",collisionEnabled=False,
-   material={"asset":"Pieces/Materials/WaterSplash"})]}
+   material={"asset":"Pieces/Materials/WaterDrop"})]}
 rig={"name":"WaterRig","position":[0,0,0],"components":[
   {"type":"NozzleDrip","fields":{"stream":{"ref":"ControlHead/Stream","component":"ParticleSystem"},"drip":{"ref":"Drip","component":"ParticleSystem"}}}],"children":[
   {"name":"ControlHead","position":[0,2.15,0],"components":[],"children":[stream]},

@@ -95,6 +95,8 @@ public sealed class Animator : Behaviour
         CurrentState = trigger;
         if (IsDestroyed || !Enabled || !SceneObject.IsLive || !SceneObject.ActiveInHierarchy) return;
         StopClip();
+        // Room for every track of the clip before its first play, so firing a trigger grows nothing.
+        running.EnsureCapacity(clip.tracks.Count + (clip.clip?.Tracks.Count ?? 0));
         for (int i = 0; i < clip.tracks.Count; i++) StartTrack(clip.tracks[i], i, trigger);
         if (clip.clip != null)
             for (int i = 0; i < clip.clip.Tracks.Count; i++) StartTrack(clip.clip.Tracks[i], clip.tracks.Count + i, trigger);
@@ -121,10 +123,9 @@ public sealed class Animator : Behaviour
     private void StartTrack(AnimationTrack track, int index, string trigger)
     {
         if (track == null) return;
-        var where = $"Animator on '{Name}', clip '{trigger}', track {index}";
         Transform? tr = string.IsNullOrEmpty(track.path) ? Transform : Transform.Find(track.path);
-        if (tr == null) { Log.Error($"{where}: no object at path '{track.path}'"); return; }
-        if (track.to == null || track.to.Length == 0) { Log.Error($"{where}: 'to' is missing"); return; }
+        if (tr == null) { Log.Error($"{Where(trigger, index)}: no object at path '{track.path}'"); return; }
+        if (track.to == null || track.to.Length == 0) { Log.Error($"{Where(trigger, index)}: 'to' is missing"); return; }
         Tween? tween = null;
         switch (track.property)
         {
@@ -142,7 +143,7 @@ public sealed class Animator : Behaviour
             case AnimatedProperty.AnchoredPosition:
             {
                 var rt = tr.SceneObject.GetComponent<RectTransform>();
-                if (rt == null) { Log.Error($"{where}: '{tr.Name}' has no RectTransform to slide"); return; }
+                if (rt == null) { Log.Error($"{Where(trigger, index)}: '{tr.Name}' has no RectTransform to slide"); return; }
                 if (track.from is { Length: > 0 }) rt.anchoredPosition = ToVector2(track.from, rt.anchoredPosition);
                 tween = rt.TweenAnchorPos(ToVector2(track.to, rt.anchoredPosition), track.duration);
                 break;
@@ -164,6 +165,9 @@ public sealed class Animator : Behaviour
         running.Add((tween, tween.version));
     }
 
+    // Written only when a track is wrong: a trigger that plays allocates no text.
+    private string Where(string trigger, int index) => $"Animator on '{Name}', clip '{trigger}', track {index}";
+
     private static Vector3 ToVector3(float[] v, Vector3 current, bool uniform)
     {
         if (v.Length == 1 && uniform) return new Vector3(v[0]);
@@ -171,6 +175,20 @@ public sealed class Animator : Behaviour
     }
 
     private static Vector2 ToVector2(float[] v, Vector2 current) => new(v[0], v.Length > 1 ? v[1] : current.Y);
+
+    protected internal override void Awake() => Prepare();
+
+    /// <summary>
+    /// Makes room for the longest clip's tweens. Called on wake, and ahead by whoever makes a screen
+    /// that wakes in play (the win screen), so neither its wake nor a trigger grows anything.
+    /// </summary>
+    public void Prepare()
+    {
+        int most = 0;
+        for (int i = 0; i < clips.Count; i++)
+            if (clips[i] is { } c) most = Math.Max(most, c.tracks.Count + (c.clip?.Tracks.Count ?? 0));
+        running.EnsureCapacity(most);
+    }
 
     protected internal override void OnDisable() => StopClip();
 

@@ -26,7 +26,8 @@ public abstract class Behaviour : Component
     internal bool enabledNow;
     internal int fixedSlot = -1, updateSlot = -1, lateSlot = -1;
     internal bool startQueued;
-    internal List<Routine>? routines;
+    // The behaviour's running routines, linked through their records.
+    internal RoutineRecord? firstRoutine;
 
     public bool Enabled
     {
@@ -79,26 +80,28 @@ public abstract class Behaviour : Component
         if (!SceneObject.ActiveInHierarchy || !SceneObject.IsLive)
         {
             Log.Error($"A routine of {GetType().Name} cannot start: '{Name}' is not active in a scene");
-            var stopped = new Routine(this, body);
-            stopped.Stop();
-            return stopped;
+            return default;
         }
         return World.Routines.Start(this, body);
     }
 
 
-    public void StopRoutine(Routine? routine)
+    /// <summary>Stops a routine of this behaviour; a handle of another behaviour's routine, or of one that ended, changes nothing.</summary>
+    public void StopRoutine(Routine routine)
     {
-        if (routine is null || routine.Owner != this) return;
-        routine.Stop();
+        if (routine.Record is not { } r || !ReferenceEquals(r.Owner, this)) return;
+        r.Stop();
     }
 
-    public void StopCoroutine(Routine? routine) => StopRoutine(routine);
+    public void StopCoroutine(Routine routine) => StopRoutine(routine);
 
     public void StopAllRoutines()
     {
-        if (routines is null) return;
-        for (int i = routines.Count - 1; i >= 0; i--) routines[i].Stop();
+        while (firstRoutine is { } r)
+        {
+            r.Stop();
+            if (ReferenceEquals(firstRoutine, r)) firstRoutine = r.NextOfOwner; // never stays on a stopped one
+        }
     }
 
     public void StopAllCoroutines() => StopAllRoutines();

@@ -13,12 +13,22 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
+    // The prefixes written ahead, so a line goes out in pieces without building a text.
+    internal static readonly string[] Prefixes = { "[Debug] ", "[Info] ", "[Warning] ", "[Error] " };
+
+    internal static string Prefix(LogLevel level) => (uint)level < (uint)Prefixes.Length ? Prefixes[(int)level] : $"[{level}] ";
+
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
-        var line = $"[{level}] {LogText.ForLogEntry(message)}";
-        if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
-        else Console.Out.WriteLine(line);
+        var text = LogText.ForLogEntry(message);
+        var to = level >= LogLevel.Warning ? Console.Error : Console.Out;
+        // One call to the synchronised writer, so lines from two threads never interleave.
+        lock (to)
+        {
+            to.Write(Prefix(level));
+            to.WriteLine(text);
+        }
     }
 }
 
@@ -26,7 +36,8 @@ public sealed class ConsoleLogSink : ILogSink
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly object gate = new();
-    public List<(LogLevel Level, string Message)> Lines { get; } = new();
+    // Room for a run's lines from the start: a line logged in play grows nothing.
+    public List<(LogLevel Level, string Message)> Lines { get; } = new(256);
 
     public void Write(LogLevel level, string message)
     {

@@ -9,8 +9,46 @@ namespace Drenchfall.Engine;
 /// <see cref="WaitForFixedUpdate"/>, <see cref="WaitUntil"/>, <see cref="WaitWhile"/>,
 /// another <see cref="Routine"/> (resume when it ends) or a nested <see cref="IEnumerator"/> (run inline).
 /// A routine stops when stopped by its handle, when its behaviour is destroyed or its object deactivated.
+/// Yielding a handle boxes it (a few bytes); yield the others freely. The default handle is a routine
+/// that never ran.
 /// </summary>
-public sealed class Routine
+public readonly struct Routine : IEquatable<Routine>
+{
+    // The handle names one run of a pooled record: the record's generation moves on when it is used
+    // again, so a handle kept after its routine ended reads as stopped and cannot stop the new run.
+    private readonly RoutineRecord? record;
+    private readonly int generation;
+
+    internal Routine(RoutineRecord record)
+    {
+        this.record = record;
+        generation = record.Generation;
+    }
+
+    /// <summary>The record while it still runs this handle's routine; null once it ended or went back to the pool.</summary>
+    internal RoutineRecord? Record => record != null && record.Generation == generation ? record : null;
+
+    /// <summary>The behaviour that runs the routine; null once it ended (or for a routine that never started).</summary>
+    public Behaviour? Owner => Record?.Owner;
+
+    public bool IsRunning => Record is { IsRunning: true };
+
+    /// <summary>Stops the routine; it never resumes. A handle whose routine already ended changes nothing.</summary>
+    public void Stop() => Record?.Stop();
+
+    public bool Equals(Routine other) => ReferenceEquals(record, other.record) && generation == other.generation;
+    public override bool Equals(object? obj) => obj is Routine r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(record, generation);
+    public static bool operator ==(Routine a, Routine b) => a.Equals(b);
+    public static bool operator !=(Routine a, Routine b) => !a.Equals(b);
+}
+
+/// <summary>
+/// The state of one running routine. Records are pooled by the world's scheduler: one comes back to the
+/// pool when no list of the scheduler holds it any more, and its generation moves on when it is reused.
+/// A behaviour's running records form a list through <see cref="NextOfOwner"/>, so starting one grows nothing.
+/// </summary>
+internal sealed class RoutineRecord
 {
     // The running iterator and the ones it nested into: the outermost is kept in a field, so a
     // routine that never nests makes no array when it starts.
@@ -21,14 +59,28 @@ public sealed class Routine
     internal double ResumeAt;
     internal bool RealTime;
     internal int YieldFrame = -1;
+    internal int Generation;
+    internal bool Pooled;
+    internal RoutineRecord? PrevOfOwner, NextOfOwner;
 
-    public Behaviour Owner { get; }
-    public bool IsRunning { get; internal set; } = true;
+    public Behaviour? Owner { get; private set; }
+    public bool IsRunning { get; private set; }
 
-    internal Routine(Behaviour owner, IEnumerator body)
+    internal void Begin(Behaviour owner, IEnumerator body)
     {
+        Generation++;
+        Pooled = false;
         Owner = owner;
+        IsRunning = true;
+        Waiting = null;
+        ResumeAt = 0;
+        RealTime = false;
+        YieldFrame = -1;
         Push(body);
+        NextOfOwner = owner.firstRoutine;
+        if (NextOfOwner != null) NextOfOwner.PrevOfOwner = this;
+        PrevOfOwner = null;
+        owner.firstRoutine = this;
     }
 
     internal IEnumerator Top => Depth == 1 ? outer! : nested![Depth - 2]!;
@@ -52,19 +104,29 @@ public sealed class Routine
         else nested![Depth - 1] = null;
     }
 
-    internal void ClearStack()
-    {
-        while (Depth > 0) Pop();
-    }
-
-    /// <summary>Stops the routine; it never resumes.</summary>
-    public void Stop()
+    /// <summary>Ends the run: it never resumes, and it leaves its owner's list.</summary>
+    internal void Stop()
     {
         if (!IsRunning) return;
         IsRunning = false;
-        ClearStack();
+        while (Depth > 0) Pop();
         Waiting = null;
-        Owner.routines?.Remove(this);
+        var owner = Owner;
+        if (owner != null)
+        {
+            if (PrevOfOwner != null) PrevOfOwner.NextOfOwner = NextOfOwner;
+            else if (ReferenceEquals(owner.firstRoutine, this)) owner.firstRoutine = NextOfOwner;
+            if (NextOfOwner != null) NextOfOwner.PrevOfOwner = PrevOfOwner;
+        }
+        PrevOfOwner = NextOfOwner = null;
+    }
+
+    /// <summary>Forgets the owner once the record is back in the pool (so it keeps no behaviour alive).</summary>
+    internal void Release()
+    {
+        Generation++;
+        Owner = null;
+        Pooled = true;
     }
 }
 

@@ -7,27 +7,54 @@ public sealed class RoutineScheduler
 {
     private const double Epsilon = 1e-6;
     private readonly GameWorld world;
-    private List<Routine> frame = new();
-    private List<Routine> frameNext = new();
-    private List<Routine> endOfFrame = new();
-    private List<Routine> endOfFrameNext = new();
-    private List<Routine> fixedStep = new();
-    private List<Routine> fixedStepNext = new();
+    // Room for a busy level's routines from the start: a routine that starts in play grows no list.
+    private const int Room = 128;
+    private List<RoutineRecord> frame = new(Room);
+    private List<RoutineRecord> frameNext = new(Room);
+    private List<RoutineRecord> endOfFrame = new(Room);
+    private List<RoutineRecord> endOfFrameNext = new(Room);
+    private List<RoutineRecord> fixedStep = new(Room);
+    private List<RoutineRecord> fixedStepNext = new(Room);
+    // Records of ended routines, made ahead so that starting a routine in play makes no record.
+    private readonly Stack<RoutineRecord> pool = new(Room);
 
-    internal RoutineScheduler(GameWorld world) => this.world = world;
+    internal RoutineScheduler(GameWorld world)
+    {
+        this.world = world;
+        for (int i = 0; i < 32; i++) pool.Push(new RoutineRecord { Pooled = true });
+    }
 
     public int RunningCount => frame.Count + endOfFrame.Count + fixedStep.Count;
 
+    /// <summary>Records waiting in the pool for the next routine to start.</summary>
+    public int PooledCount => pool.Count;
+
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
-        (owner.routines ??= new List<Routine>(2)).Add(r);
+        var r = pool.Count > 0 ? pool.Pop() : new RoutineRecord();
+        r.Begin(owner, body);
+        var handle = new Routine(r);
         Advance(r);
-        return r;
+        return handle;
+    }
+
+    /// <summary>A record no list holds any more goes back to the pool.</summary>
+    private void Recycle(RoutineRecord r)
+    {
+        if (r.Pooled || r.IsRunning) return;
+        r.Release();
+        pool.Push(r);
     }
 
     /// <summary>Steps a routine until it yields something to wait on, or ends.</summary>
-    private void Advance(Routine r)
+    private void Advance(RoutineRecord r)
+    {
+        // The record is in none of the lists while it runs here: when it ends or stops it goes back to the pool.
+        AdvanceRecord(r);
+        if (!r.IsRunning) Recycle(r);
+    }
+
+    private void AdvanceRecord(RoutineRecord r)
     {
         while (r.IsRunning)
         {
@@ -41,7 +68,8 @@ public sealed class RoutineScheduler
             catch (Exception e)
             {
                 Finish(r);
-                if (!world.ReportFault(e, $"Routine of {r.Owner.GetType().Name} on '{r.Owner.Name}' failed:")) throw;
+                var owner = r.Owner;
+                if (!world.ReportFault(e, $"Routine of {owner?.GetType().Name} on '{owner?.Name}' failed:")) throw;
                 return;
             }
             if (!r.IsRunning) return; // stopped itself while running
@@ -94,14 +122,9 @@ public sealed class RoutineScheduler
         }
     }
 
-    private static void Finish(Routine r)
-    {
-        r.IsRunning = false;
-        r.ClearStack();
-        r.Owner.routines?.Remove(r);
-    }
+    private static void Finish(RoutineRecord r) => r.Stop();
 
-    private bool Ready(Routine r)
+    private bool Ready(RoutineRecord r)
     {
         switch (r.Waiting)
         {
@@ -119,7 +142,7 @@ public sealed class RoutineScheduler
     internal void RunEndOfFrame() => Run(ref endOfFrame, ref endOfFrameNext, checkFrame: false);
     internal void RunFixed() => Run(ref fixedStep, ref fixedStepNext, checkFrame: false);
 
-    private void Run(ref List<Routine> current, ref List<Routine> next, bool checkFrame)
+    private void Run(ref List<RoutineRecord> current, ref List<RoutineRecord> next, bool checkFrame)
     {
         // Routines that yielded since the last run of this point wait in `next`; take them now,
         // and anything they yield goes to the fresh `next` for the following run.
@@ -128,7 +151,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < current.Count; i++)
         {
             var r = current[i];
-            if (!r.IsRunning) continue;
+            if (!r.IsRunning) { Recycle(r); continue; } // stopped while it waited
             // A routine that yielded earlier in this same frame (in Start or Update) resumes next frame.
             if ((checkFrame && r.YieldFrame == world.Time.FrameCount) || !Ready(r)) { next.Add(r); continue; }
             r.Waiting = null;

@@ -10,6 +10,8 @@ public struct Particle
     /// <summary>Start colour times the colour-over-lifetime gradient at the particle's age.</summary>
     public Color Color;
     public float Size;
+    /// <summary>The size it was born with (its size shrinks or grows from it over its life).</summary>
+    public float StartSize;
     public float Age;
     public float Lifetime;
 }

@@ -49,6 +49,12 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
     public float startLifetime = 5f;
     public float startSpeed = 5f;
     public float startSize = 1f;
+    /// <summary>How much the start speed varies: each particle leaves at <see cref="startSpeed"/> times 1 − spread·random (0 = all alike).</summary>
+    public float startSpeedSpread;
+    /// <summary>How much the start size varies: each particle is <see cref="startSize"/> times 1 − spread·random (0 = all alike).</summary>
+    public float startSizeSpread;
+    /// <summary>A particle's size at the end of its life, as a share of its start size (linear over its life; 1 keeps it).</summary>
+    public float endSizeScale = 1f;
     public Color startColor = Color.White;
     public float gravityModifier;
     public float shapeAngle = 25f;
@@ -73,7 +79,10 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
     private float emitDebt;
-    private GameRandom? random;
+    // Made with the system and seeded from the world's random at the first draw, as a lazily made one was:
+    // the first emission in play makes nothing.
+    private readonly GameRandom random = new(0);
+    private bool randomSeeded;
     private Matrix4x4 lastLocalToWorld;
     private bool haveLastPose;
 
@@ -116,7 +125,7 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
             var local = ConeDirection(shapeAngle);
             var disc = DiscPoint(shapeRadius);
             var pos = Vector3.Transform(new Vector3(disc.X, disc.Y, 0f), m);
-            Spawn(pos, Vector3.Transform(local, rot) * startSpeed);
+            Spawn(pos, Vector3.Transform(local, rot) * SpeedDrawn());
         }
     }
 
@@ -127,7 +136,7 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
         var axis = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.UnitY;
         var turn = FromTo(Vector3.UnitZ, axis);
         for (int i = 0; i < n; i++)
-            Spawn(position, Vector3.Transform(ConeDirection(shapeAngle), turn) * startSpeed);
+            Spawn(position, Vector3.Transform(ConeDirection(shapeAngle), turn) * SpeedDrawn());
     }
 
     /// <summary>
@@ -193,18 +202,37 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
         EnsureCapacity();
         if (count >= particles.Length) return;
         float life = MathF.Max(startLifetime, 1e-4f);
+        float size = startSize * Spread(startSizeSpread);
         particles[count++] = new Particle
         {
             Position = position,
             Velocity = velocity,
             Color = colorOverLifetime != null ? startColor * colorOverLifetime.Evaluate(0f) : startColor,
-            Size = startSize,
+            Size = size,
+            StartSize = size,
             Age = 0f,
             Lifetime = life,
         };
     }
 
-    private GameRandom Random => random ??= new GameRandom(unchecked((int)World.Random.NextUInt()));
+    private float SpeedDrawn() => startSpeed * Spread(startSpeedSpread);
+
+    /// <summary>1 − spread·random in [0, 1]; no random number is drawn when nothing varies, so systems without spread keep their sequence.</summary>
+    private float Spread(float spread) => spread > 0f ? 1f - Math.Clamp(spread, 0f, 1f) * Random.Value : 1f;
+
+
+    private GameRandom Random
+    {
+        get
+        {
+            if (!randomSeeded)
+            {
+                random.Reseed(unchecked((int)World.Random.NextUInt()));
+                randomSeeded = true;
+            }
+            return random;
+        }
+    }
 
     private Vector3 ConeDirection(float halfAngleDegrees)
     {
@@ -295,7 +323,7 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
             p.Position = to;
             float life = p.Age / p.Lifetime;
             p.Color = grad != null ? startColor * grad.Evaluate(life) : startColor;
-            p.Size = startSize;
+            p.Size = p.StartSize * (1f + (endSizeScale - 1f) * life);
         }
 
         if (emitting && emissionRate > 0f)
@@ -375,8 +403,9 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
 public sealed class ParticleSystems : IFrameSystem
 {
     private readonly GameWorld world;
-    private readonly List<ParticleSystem> systems = new();
-    private readonly List<ParticleSystem> ticking = new();
+    // Room for a busy level's systems from the start, so switching one on in play grows nothing.
+    private readonly List<ParticleSystem> systems = new(256);
+    private readonly List<ParticleSystem> ticking = new(256);
 
     public ParticleSystems(GameWorld world) => this.world = world;
 

@@ -168,21 +168,54 @@ public sealed partial class PhysicsWorld
     /// After the step a carried body gets the rest of its parent's move (see PreStep); one that Jitter
     /// put to sleep at the start of the step (it wakes a step later) did not move at all and gets the whole.
     /// </summary>
-    private static void AddCarryRest(BodyEntry b)
+    private void AddCarryRest(BodyEntry b)
     {
         if (b.Index < 0) return;
         var body = b.Body;
         var rest = b.CarryRest;
         if (!body.IsActive && body.Position == b.CarryFrom) rest += b.CarryStep;
-        if (rest != Vector3.Zero) body.Position = ToJ(ToV(body.Position) + rest);
+        if (rest != Vector3.Zero) PlaceAfterStep(body, ToJ(ToV(body.Position) + rest), body.Orientation);
     }
 
     /// <summary>After the step a driven body sits exactly where its transform says (the drive speed is the frames' mean).</summary>
-    private static void SnapToTarget(BodyEntry b)
+    private void SnapToTarget(BodyEntry b)
     {
         if (b.Index < 0) return;
-        b.Body.Position = ToJ(b.TargetPos);
-        b.Body.Orientation = ToJ(b.TargetRot);
+        PlaceAfterStep(b.Body, ToJ(b.TargetPos), ToJ(b.TargetRot));
+    }
+
+    /// <summary>
+    /// Puts a body on a pose corrected after the step, with what setting Jitter's Position and
+    /// Orientation does (cached contact points dropped, the body woken, its shapes' boxes renewed)
+    /// but without taking each shape out of the broad-phase tree and putting it back once per
+    /// property: a shape is reinserted only when its box has left the enlarged box the tree keeps
+    /// for it, as the step itself does. Most bodies of a level get such a correction every step
+    /// (the bodies a moving floor carries, the driven floor and obstacles themselves), and the
+    /// reinsertions were most of what the bridge added to the step. A dynamic body that turns goes
+    /// through the properties, which also turn its inertia.
+    /// </summary>
+    private void PlaceAfterStep(RigidBody body, in JVector position, in JQuaternion orientation)
+    {
+        ref var data = ref body.Data;
+        bool turned = data.Orientation != orientation;
+        if (turned && data.MotionType == MotionType.Dynamic)
+        {
+            body.Position = position;
+            body.Orientation = orientation;
+            return;
+        }
+        data.Position = position;
+        data.Orientation = orientation; // a kinematic body's world inertia stays zero
+        body.ClearContactCache();
+        var tree = jitter.DynamicTree;
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox(lastDt);
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape, lastDt);
+        }
+        body.SetActivationState(true);
     }
 
     private static void ApplySettings(BodyEntry b, Rigidbody rb, float dt)

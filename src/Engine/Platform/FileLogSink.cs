@@ -45,10 +45,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (writer == null) return;
             try
             {
-                writer.Write(clock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-                writer.Write(" [");
-                writer.Write(level.ToString());
-                writer.Write("] ");
+                // Written in pieces from a stack buffer: a line costs no text of its own.
+                Span<char> stamp = stackalloc char[32];
+                if (clock.UtcNow.TryFormat(stamp, out int n, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))
+                    writer.Write(stamp[..n]);
+                writer.Write(' ');
+                writer.Write(ConsoleLogSink.Prefix(level));
                 writer.WriteLine(LogText.ForLogEntry(message));
             }
             catch (IOException)

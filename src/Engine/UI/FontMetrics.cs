@@ -16,7 +16,8 @@ public sealed class FontMetrics
     private readonly int hmtx, metricsCount;
     private readonly int cmap4 = -1, cmap12 = -1;
     // Advance per character as a fraction of the font size; -1 for a character the font lacks.
-    private readonly Dictionary<int, float> advances = new();
+    // Room for the characters a run meets; the printable ASCII ones are measured when the font loads.
+    private readonly Dictionary<int, float> advances = new(512);
 
     public FontMetrics(byte[] data, string name)
     {
@@ -132,6 +133,9 @@ public sealed class TextMeasurer
     {
         this.latin = latin;
         this.cjk = cjk;
+        // Digits, signs and letters measured now: a count shown for the first time in play adds nothing.
+        for (int cp = 32; cp < 127; cp++)
+            if (latin.Fraction(cp) < 0f) cjk.Fraction(cp);
     }
 
     /// <summary>The game's two bundled faces under a content folder, or null when either is missing.</summary>

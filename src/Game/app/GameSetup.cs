@@ -54,6 +54,8 @@ public static class GameSetup
         var settingsPath = options.AnalyticsSettingsPath ?? (folder == null ? null : Path.Combine(folder, AnalyticsSettingsFile));
         world.SetService(FileAnalytics.LoadSettings(settingsPath));
         if (world.GetService<IHapticDevice>() == null) world.SetService<IHapticDevice>(new DesktopHapticDevice());
+        // Made now, not on the first tap of a run: that frame adds no service.
+        if (world.GetService<HapticManager.HapticFeedbackManager>() == null) world.SetService(new HapticManager.HapticFeedbackManager(world));
         var culture = world.GetService<IDeviceInfo>()?.CultureName ?? System.Globalization.CultureInfo.CurrentUICulture.Name;
         world.SetService(new LocalizationPackage(world.GetService<IPreferenceStore>(), culture));
         world.SetService(options);

@@ -58,6 +58,9 @@ public sealed partial class UIManager
         }
         preloaded[uiType].SetActive(false);
         preloaded[uiType].GetComponent<WinView>()?.Prepare();
+        var animators = new List<Animator>();
+        preloaded[uiType].GetComponentsInChildren(animators, includeInactive: true);
+        foreach (var a in animators) a.Prepare();
     }
 
     private SceneObject Make(UIType uiType)

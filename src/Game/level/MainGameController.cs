@@ -17,10 +17,26 @@ public class MainGameController : Behaviour
 
     protected override void Awake() => Tweens.KillAll(false);
 
+    // The end of the level's texts, written at its start: the frame that wins or loses writes none.
+    private int reportFor;
+    private LevelReport? report;
+    private string? wonLine, lostLine;
+
     protected override void Start()
     {
         DataLog.StartLog();
         if (Constants.GetGameLevel() == 1) mapLength = 80f;
+        PrepareEndTexts(Constants.GetGameLevel());
+    }
+
+    private void PrepareEndTexts(int level)
+    {
+        if (report != null && reportFor == level) return;
+        reportFor = level;
+        report = LevelReport.For(level);
+        wonLine = string.Format(CultureInfo.InvariantCulture, "Level {0} won", level);
+        lostLine = string.Format(CultureInfo.InvariantCulture, "Level {0} lost", level);
+        DataLog.PrepareMilestones();
     }
 
     protected override void OnDestroy()
@@ -41,8 +57,12 @@ public class MainGameController : Behaviour
             if (framesRun == 2) Singleton<UIManager>.Instance?.Preload(UIType.WinView);
             else if (framesRun == 3) Singleton<UIManager>.Instance?.Preload(UIType.LoseView);
         }
+        RunProgress = mapLength > 0f ? Math.Clamp(MathF.Abs(Transform.Position.Z) / mapLength, 0f, 1f) : 0f;
         UpdatePlayerProgress(MathF.Abs(Transform.Position.Z));
     }
+
+    /// <summary>How far along the level the run has come, 0 at the start to 1 at the end line.</summary>
+    public float RunProgress { get; private set; }
 
     public virtual void StartGame()
     {
@@ -59,6 +79,9 @@ public class MainGameController : Behaviour
         if (gameView != null) gameView.ShowWaterEmpty();
     }
 
+    /// <summary>The octopus has crossed the end line; the win comes a moment later.</summary>
+    public virtual void ReachEndLine() => GetGameView()?.ShowFinish();
+
     public virtual void WinGame()
     {
         if (winView == null) winView = Singleton<UIManager>.Instance?.GetSingleUI(UIType.WinView).GetComponent<WinView>();
@@ -70,11 +93,12 @@ public class MainGameController : Behaviour
         Constants.AddGameLevel();
         DisableTouch();
         int n = Constants.GetGameLevel();
-        DataLog.FinishLevel((n - 1).ToString(CultureInfo.InvariantCulture));
+        PrepareEndTexts(won); // written at the start unless the level changed since
+        DataLog.FinishLevel(report!);
         if (n == 11) DataLog.LogLevel_10_Done();
         else if (n == 2) DataLog.LogLevel_1_Done();
         else if (n - 1 == 20) DataLog.LogLevel_20_Done();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Level {0} won", won));
+        Log.Info(wonLine!);
     }
 
     public virtual void LoseGame()
@@ -83,9 +107,9 @@ public class MainGameController : Behaviour
         if (view != null) view.GoToLoseView();
         else Singleton<ContextManager>.Instance?.Push(new LoseViewContext());
         DisableTouch();
-        int level = Constants.GetGameLevel();
-        DataLog.FailLevel(level.ToString(CultureInfo.InvariantCulture));
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Level {0} lost", level));
+        PrepareEndTexts(Constants.GetGameLevel());
+        DataLog.FailLevel(report!);
+        Log.Info(lostLine!);
     }
 
     private static void DisableTouch()

@@ -82,6 +82,7 @@ public sealed class MainGenerator : Behaviour
         }
         levelInstance = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, Transform);
         levelInstance.Name = name;
+        KnockFeedback.PrepareBodies(levelInstance);
         Log.Debug(name);
     }
 

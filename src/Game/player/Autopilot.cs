@@ -20,6 +20,9 @@ public sealed partial class Autopilot : Behaviour
     private const float ImminentAhead = 4f;
     // The player's sphere (0.75) plus one frame's slide, so a lane edge is never grazed.
     private const float BodyRadius = 0.95f;
+    // The player's sphere with only a sliver of room: what it threads when nothing wider is left
+    // (a loose bar lying across a door's mouth, a block beside a closed half of the track).
+    private const float SqueezeRadius = 0.8f;
     private const float TrackHalfWidth = 4.3f;
     // The half width of the lane a threat must be in to be worth the water.
     private const float LaneHalfWidth = 1.6f;
@@ -235,38 +238,40 @@ public sealed partial class Autopilot : Behaviour
 
     /// <summary>
     /// Moves <paramref name="wantX"/> to the nearest lane that no lethal piece ahead covers: first
-    /// looking 9 units ahead (time to cross the track), else only at what is about to arrive.
+    /// looking 9 units ahead (time to cross the track), else only at what is about to arrive; when no
+    /// lane of comfortable width is left, the narrowest one the player's body still fits through.
     /// </summary>
     private float AvoidDanger(Vector3 p, float wantX, int n, Collider? target)
     {
-        float x = FreeLane(p, wantX, n, DangerAhead);
-        if (!float.IsNaN(x)) return x;
-        x = FreeLane(p, wantX, n, ImminentAhead);
+        float x = FreeLane(p, wantX, n, DangerAhead, BodyRadius, 0.2f);
+        if (float.IsNaN(x)) x = FreeLane(p, wantX, n, ImminentAhead, BodyRadius, 0.2f);
+        if (float.IsNaN(x)) x = FreeLane(p, wantX, n, DangerAhead, SqueezeRadius, 0.05f);
+        if (float.IsNaN(x)) x = FreeLane(p, wantX, n, ImminentAhead, SqueezeRadius, 0.05f);
         // Nowhere is free (a closed door across the track): keep aiming, it may open yet.
         return float.IsNaN(x) ? wantX : x;
     }
 
-    private float FreeLane(Vector3 p, float wantX, int n, float ahead)
+    private float FreeLane(Vector3 p, float wantX, int n, float ahead, float radius, float grid)
     {
-        if (!Blocked(p, wantX, n, ahead)) return wantX;
+        if (!Blocked(p, wantX, n, ahead, radius)) return wantX;
         // Standing free: go as far towards the aim as the way stays free.
-        if (!Blocked(p, p.X, n, ahead))
+        if (!Blocked(p, p.X, n, ahead, radius))
         {
-            float step = wantX > p.X ? 0.2f : -0.2f, x = p.X;
-            while (MathF.Abs(wantX - x) > 0.2f && !Blocked(p, x + step, n, ahead)) x += step;
+            float step = wantX > p.X ? grid : -grid, x = p.X;
+            while (MathF.Abs(wantX - x) > grid && !Blocked(p, x + step, n, ahead, radius)) x += step;
             return x;
         }
         float best = float.NaN, bestCost = float.MaxValue;
-        for (float x = -TrackHalfWidth; x <= TrackHalfWidth + 1e-3f; x += 0.2f)
+        for (float x = -TrackHalfWidth; x <= TrackHalfWidth + 1e-3f; x += grid)
         {
-            if (Blocked(p, x, n, ahead)) continue;
+            if (Blocked(p, x, n, ahead, radius)) continue;
             float cost = MathF.Abs(x - p.X) + 0.3f * MathF.Abs(x - wantX);
             if (cost < bestCost) { bestCost = cost; best = x; }
         }
         return best;
     }
 
-    private bool Blocked(Vector3 p, float x, int n, float ahead)
+    private bool Blocked(Vector3 p, float x, int n, float ahead, float radius = BodyRadius)
     {
         for (int i = 0; i < n; i++)
         {
@@ -275,7 +280,7 @@ public sealed partial class Autopilot : Behaviour
             var b = Reach(c);
             if (b.Max.Z < p.Z - 1f || b.Min.Z > p.Z + ahead) continue;
             if (b.Min.Y > 1.9f || b.Max.Y < 0.05f) continue; // passes overhead or lies flat
-            if (x + BodyRadius > b.Min.X && x - BodyRadius < b.Max.X) return true;
+            if (x + radius > b.Min.X && x - radius < b.Max.X) return true;
         }
         return false;
     }

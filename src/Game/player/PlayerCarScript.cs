@@ -54,7 +54,7 @@ public sealed class PlayerCarScript : Behaviour
         if (!IsActiveAndEnabled) return; // routines run only on a live, active vehicle
         if (startBeamSkillCoro != null)
         {
-            StopRoutine(startBeamSkillCoro);
+            StopRoutine(startBeamSkillCoro.Value);
             ultimateSkillScript?.StopBeam();
         }
         startBeamSkillCoro = StartRoutine(StartBeamSkill());

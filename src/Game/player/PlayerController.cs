@@ -35,12 +35,16 @@ public sealed class PlayerController : Behaviour
 
     private readonly List<MeshRenderer> renderers = new();
     private ScreenFlash? flash;
+    private SceneObject? crashPiece;
 
     protected override void Start()
     {
         mRb = GetComponent<Rigidbody>();
         mTrans = Transform;
         flash = ScreenFlash.Make();
+        // The run's two endings are made now: the frame that ends the run makes no routine body.
+        readyEndLine = EndLineRoutine();
+        readyDeath = DeathRoutine();
         // Waiting on the home screen: the character idles.
         if (octuposAnimator != null && octuposAnimator.Enabled) octuposAnimator.SetTrigger("Idle");
     }
@@ -116,8 +120,9 @@ public sealed class PlayerController : Behaviour
         if (isPlayerDead || isFinished || !collision.Collider.CompareTag(TAG_RED_OBSTACLE)) return;
         if (!IsOwn(collision.ThisCollider)) return;
         isPlayerDead = true;
+        crashPiece = HitFlash.PieceOf(collision.Collider.SceneObject);
         HitFlash.On(collision.Collider.SceneObject); // the player sees what hit it
-        StartRoutine(DeathRoutine());
+        StartRoutine(Take(ref readyDeath) ?? DeathRoutine());
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -127,11 +132,23 @@ public sealed class PlayerController : Behaviour
         other.SceneObject.Tag = "Untagged";
         isFinished = true;
         GameSounds.EndLine();
-        StartRoutine(EndLineRoutine());
+        mainGameController?.ReachEndLine();
+        StartRoutine(Take(ref readyEndLine) ?? EndLineRoutine());
     }
 
     /// <summary>Whether a contact came through a collider on the player's own object (not a child's).</summary>
     private bool IsOwn(Collider? mine) => mine == null || ReferenceEquals(mine.SceneObject, SceneObject);
+
+    private IEnumerator? readyEndLine, readyDeath;
+    private static readonly WaitForSeconds Wait02 = new(0.2f), Wait05 = new(0.5f), Wait1 = new(1f);
+
+    /// <summary>A routine body made ahead, once: the next start makes a fresh one.</summary>
+    private static IEnumerator? Take(ref IEnumerator? ready)
+    {
+        var body = ready;
+        ready = null;
+        return body;
+    }
 
     private IEnumerator DeathRoutine()
     {
@@ -142,15 +159,20 @@ public sealed class PlayerController : Behaviour
         var cam = Camera.main;
         if (cam != null)
         {
+            // The camera turns to what hit the octopus and frames it where the lose card leaves room.
             var follow = cam.GetComponent<CameraMove>();
-            if (follow != null) follow.Enabled = false;
-            cam.Transform.TweenShakePosition(0.35f, 0.16f, 12, 90, true);
+            if (follow != null && follow.Enabled)
+            {
+                var lose = Singleton<UIManager>.Instance?.GetSingleUI(UIType.LoseView).GetComponent<LoseView>();
+                follow.FrameCrash(crashPiece, lose?.stageFrame, 0.16f, 0.35f);
+            }
+            else cam.Transform.TweenShakePosition(0.35f, 0.16f, 12, 90, true);
         }
         flash?.Flash(new Color(1f, 1f, 1f, 0.8f), 0.4f);
         HapticBridge.Vibrate(ImpactFeedback.Heavy);
-        yield return new WaitForSeconds(0.2f);
+        yield return Wait02;
         vfxHelper?.PlayWaterExplosion(Transform.Position, null);
-        yield return new WaitForSeconds(1f);
+        yield return Wait1;
         if (mRb != null) mRb.isKinematic = true;
         octuposModel?.SetActive(false);
         waterHead?.SetActive(false);
@@ -159,9 +181,9 @@ public sealed class PlayerController : Behaviour
 
     private IEnumerator EndLineRoutine()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return Wait05;
         vfxHelper?.PlayFireworkBLast(Transform.Position);
-        yield return new WaitForSeconds(1f);
+        yield return Wait1;
         if (octuposAnimator != null) octuposAnimator.Enabled = false;
         HapticBridge.Vibrate(ImpactFeedback.Medium);
         mainGameController?.WinGame();

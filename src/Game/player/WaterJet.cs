@@ -6,7 +6,7 @@ namespace Drenchfall.Game;
 /// <summary>
 /// Draws the stream as a continuous glossy jet: a body strip in the stream's colours through the
 /// particles' path (their positions averaged by age, youngest first, from the nozzle while it sprays)
-/// and a thin white shine along it. The particles stay the water that hits things; the jet only shows
+/// and a thin white shine along it, beside the middle on the side the light comes from. The particles stay the water that hits things; the jet only shows
 /// their path. Water that left in separate spurts (the finger lifted and pressed again) is drawn as
 /// separate pieces; when the finger lifts, the jet parts from the nozzle and falls with its water, and
 /// each piece ends at its farthest water (where it lands).
@@ -23,8 +23,11 @@ public sealed class WaterJet : Behaviour
     /// <summary>Separate pieces drawn at most; the body and shine lines are copied for the others when the jet starts.</summary>
     public int maxPieces = 4;
     /// <summary>The jet's width as a multiple of the particles' start size, at the nozzle and at the far end.</summary>
-    public float widthAtNozzle = 1.6f;
-    public float widthAtEnd = 2.8f;
+    public float widthAtNozzle = 2.1f;
+    public float widthAtEnd = 3.4f;
+    /// <summary>The shine's width as a share of the body's, and how far it sits from the middle (in nozzle widths).</summary>
+    public float shineWidth = 0.5f;
+    public float shineOffset = 0.2f;
 
     private Vector3[] sums = Array.Empty<Vector3>();
     private int[] counts = Array.Empty<int>();
@@ -81,9 +84,9 @@ public sealed class WaterJet : Behaviour
         if (stream == null || sums.Length == 0) return;
         Slice();
         var cam = Camera.main;
-        // The shine sits off the middle, towards the light (up and to the camera's left).
-        var side = cam != null ? cam.Transform.Right : Vector3.UnitX;
-        var shift = (Vector3.UnitY - side) * (stream.startSize * widthAtNozzle * 0.22f);
+        var view = cam != null ? cam.Transform.Forward : Vector3.UnitZ;
+        var light = cam != null ? cam.Transform.Up - cam.Transform.Right : Vector3.UnitY - Vector3.UnitX;
+        float offset = stream.startSize * widthAtNozzle * shineOffset;
         int piece = 0, total = 0, b = 0;
         bool first = true;
         while (piece < bodies.Length)
@@ -93,8 +96,10 @@ public sealed class WaterJet : Behaviour
             if (n == 0) break;
             total += n;
             Show(bodies[piece], points, n, 1f, 0.95f, 0.85f, tint: true);
+            // The shine runs beside the middle, across the jet as the camera sees it, on the side towards the light.
+            var shift = Across(points[n - 1] - points[0], view, light) * offset;
             for (int i = 0; i < n; i++) shinePoints[i] = points[i] + shift;
-            Show(shines[piece], shinePoints, n, 0.42f, 1f, 0.45f, tint: false);
+            Show(shines[piece], shinePoints, n, shineWidth, 1f, 0.7f, tint: false);
             piece++;
         }
         PointCount = total;
@@ -104,6 +109,15 @@ public sealed class WaterJet : Behaviour
             if (bodies[i] != null) bodies[i]!.PositionCount = 0;
             if (shines[i] != null) shines[i]!.PositionCount = 0;
         }
+    }
+
+    /// <summary>The unit direction across <paramref name="along"/> as seen along <paramref name="view"/>, turned towards <paramref name="light"/>.</summary>
+    internal static Vector3 Across(Vector3 along, Vector3 view, Vector3 light)
+    {
+        var across = Vector3.Cross(along, view);
+        if (across.LengthSquared() < 1e-10f) return Vector3.Zero;
+        across = Vector3.Normalize(across);
+        return Vector3.Dot(across, light) < 0f ? -across : across;
     }
 
     /// <summary>Sorts the live particles into age slices: their summed positions, counts and farthest (oldest) one.</summary>

@@ -48,7 +48,7 @@ public sealed class WaterParticleScript : Behaviour
         if (body == null) return;
 
         body.AddForce(PushForce(force, body.mass, WaterGameLinks.WaterRecover(), WaterGameLinks.GameLevel()), ForceMode.Force);
-        if (n > 0) KnockFeedback.Struck(body, force);
+        if (n > 0) KnockFeedback.Struck(body, force, part.subEmitterOnCollision, collisionEvents[0].Intersection);
     }
 
     /// <summary>

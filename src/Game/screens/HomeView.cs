@@ -23,6 +23,8 @@ public sealed class HomeView : AnimateView
     public Button? offlineBtn;
     public SceneObject? offlineMoneyView;
     public SceneObject? collectCoinViewTemplate;
+    /// <summary>The free space above the play button where the camera frames the octopus.</summary>
+    public RectTransform? stageFrame;
 
     private Tween? hintTween;
 
@@ -32,6 +34,7 @@ public sealed class HomeView : AnimateView
         SetPlayable(true);
         InitView();
         CheckOfflineMoneyEarning();
+        if (stageFrame != null) Camera.main?.GetComponent<CameraMove>()?.FrameHome(stageFrame);
     }
 
     public override void OnExit(BaseContext context)
@@ -122,6 +125,7 @@ public sealed class HomeView : AnimateView
         if (tapPlayBtn != null && !tapPlayBtn.interactable) return;
         Singleton<ContextManager>.Instance?.Push(new GameViewContext());
         SetPlayable(false);
+        Camera.main?.GetComponent<CameraMove>()?.LeaveHome();
         var container = SceneObject.Find("MainContainer");
         container?.GetComponent<MainGameController>()?.StartGame();
     }

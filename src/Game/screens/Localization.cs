@@ -13,7 +13,8 @@ public sealed class Localization
     public const string ENGLISH = "Localization/English.json";
 
     private string _language = "";
-    private JsonElement _languageNode;
+    // The table's texts read out once per language, so a label that starts in play makes no string.
+    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
 
     public Localization()
     {
@@ -36,7 +37,8 @@ public sealed class Localization
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException(value, "$", "expected an object of text ids");
                 foreach (var p in doc.RootElement.EnumerateObject())
                     if (p.Value.ValueKind != JsonValueKind.String) throw new ContentException(value, "$." + p.Name, "expected a string");
-                _languageNode = doc.RootElement.Clone();
+                texts.Clear();
+                foreach (var p in doc.RootElement.EnumerateObject()) texts[p.Name] = p.Value.GetString()!;
             }
             catch (JsonException e)
             {
@@ -48,7 +50,7 @@ public sealed class Localization
     /// <summary>The text under <paramref name="id"/>, or null when the table has none.</summary>
     public string? GetText(string id)
     {
-        if (_languageNode.ValueKind != JsonValueKind.Object || id == null) return null;
-        return _languageNode.TryGetProperty(id, out var v) ? v.GetString() : null;
+        if (id == null) return null;
+        return texts.TryGetValue(id, out var text) ? text : null;
     }
 }

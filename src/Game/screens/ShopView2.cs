@@ -149,7 +149,7 @@ public sealed class ShopView2 : AnimateView
         }
         if (revealIcon != null) revealIcon.sprite = cover;
         if (revealText != null) revealText.text = name ?? "";
-        if (reveal != null) StopRoutine(reveal);
+        if (reveal is { } shown) StopRoutine(shown);
         reveal = StartRoutine(Reveal());
     }
 
@@ -168,7 +168,7 @@ public sealed class ShopView2 : AnimateView
     /// <summary>Hides the reveal at once (a tap on it).</summary>
     public void ClickHideReveal()
     {
-        if (reveal != null) StopRoutine(reveal);
+        if (reveal is { } shown) StopRoutine(shown);
         reveal = null;
         revealView?.SetActive(false);
     }

@@ -16,12 +16,14 @@ public static class TextIds
     public const string Level = "level";
     /// <summary>"Need {0}": the coins a button is short of.</summary>
     public const string NeedCoins = "need_coins";
+    /// <summary>"{0}% OF THE WAY": how far a lost run got.</summary>
+    public const string LoseProgress = "lose_progress";
 
     // What each id reads in English when no table is loaded (a test world, or a table that failed to load).
     private static readonly (string Id, string English)[] Defaults =
     {
         (Video, "VIDEO"), (RewardedVideo, "REWARDED VIDEO"), (SponsoredVideo, "SPONSORED VIDEO"), (SecondsLeft, "SECONDS LEFT"),
-        (NoVideo, "No video ready"), (Level, "LEVEL"), (NeedCoins, "Need {0}"),
+        (NoVideo, "No video ready"), (Level, "LEVEL"), (NeedCoins, "Need {0}"), (LoseProgress, "{0}% OF THE WAY"),
     };
 
     /// <summary>The current table's text for <paramref name="id"/>; without a table, its English text; the id itself when neither has it.</summary>

@@ -53,6 +53,21 @@ public sealed class WinView : AnimateView
         World.GetOrAddSystem<TweenSystem>().Reserve(ScreenTweens + 2 * coins);
         PrepareLevelLabel(Constants.GetGameLevel());
         PrepareSteps(MyGameData.GetMoneyFullCount(), Constants.GetMoneyCount());
+        // The screen's two routine bodies, made with the level: the win frame makes none.
+        if (countWait == null || countWait.Seconds != countDelay) countWait = new WaitForSeconds(countDelay);
+        readyShow ??= ShowPlayBtn();
+        readyCount ??= CountUpBody();
+    }
+
+    private IEnumerator? readyShow, readyCount;
+    private int countSteps;
+    private static readonly WaitForSeconds PlayButtonWait = new(0.3f);
+
+    private static IEnumerator? Take(ref IEnumerator? ready)
+    {
+        var body = ready;
+        ready = null;
+        return body;
     }
 
     private void PrepareLevelLabel(int level)
@@ -94,7 +109,7 @@ public sealed class WinView : AnimateView
     {
         PrepareLevelLabel(Constants.GetGameLevel());
         if (levelText != null) levelText.text = levelLabel!;
-        StartRoutine(ShowPlayBtn());
+        StartRoutine(Take(ref readyShow) ?? ShowPlayBtn());
         ShowMoneyText();
     }
 
@@ -107,11 +122,17 @@ public sealed class WinView : AnimateView
         shownStep = -1;
         int n = StepCount;
         ShowStep(0);
-        if (n > 0) StartRoutine(CountUp(n));
+        if (n > 0)
+        {
+            countSteps = n;
+            StartRoutine(Take(ref readyCount) ?? CountUpBody());
+        }
     }
 
-    private IEnumerator CountUp(int steps)
+    /// <summary>The count over <see cref="countSteps"/> steps, read when it starts.</summary>
+    private IEnumerator CountUpBody()
     {
+        int steps = countSteps;
         if (countWait == null || countWait.Seconds != countDelay) countWait = new WaitForSeconds(countDelay);
         yield return countWait;
         if (coinBurst != null)
@@ -155,7 +176,7 @@ public sealed class WinView : AnimateView
             playNextText.TweenColor(new Color(1f, 1f, 1f, 1f), 0.5f);
         }
         if (playNextBtn != null) playNextBtn.interactable = false;
-        yield return new WaitForSeconds(0.3f);
+        yield return PlayButtonWait;
         if (playNextBtn != null) playNextBtn.interactable = true;
     }
 

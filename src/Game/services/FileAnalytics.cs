@@ -10,28 +10,71 @@ namespace Drenchfall.Game;
 /// Analytics is optional: a file that cannot be written or read (an unwritable data folder, a folder
 /// where a file should be) is logged once per file, counted in <see cref="Failures"/>, and never
 /// reaches the game; the calls go on in memory.
+/// A call only queues its values; the line is written and appended on a pool thread, so the frame that
+/// ends a level neither allocates for it nor waits on the disk. Reading <see cref="Lines"/> or
+/// <see cref="Failures"/>, and <see cref="End"/>, first finish what is queued, in order.
 /// </summary>
-public sealed class FileAnalytics : IAnalyticsService
+public sealed class FileAnalytics : IAnalyticsService, IThreadPoolWorkItem
 {
     public const string EventsFileName = "analytics.jsonl";
     public const string DeviceIdFileName = "analytics_device_id";
 
     private readonly string? folder;
+    private readonly ILogSink? log;
     private string? deviceId;
+    private readonly List<string> lines = new();
+    private int failures;
+
+    // Calls waiting to be written: a ring made at start, so queuing allocates nothing until more
+    // than its length wait at once (then it doubles).
+    private enum CallKind { Start, End, Account, AccountType, Event, Mission }
+
+    private struct Pending
+    {
+        public CallKind Kind;
+        public string? Text;
+        public bool Flag;
+        public IReadOnlyDictionary<string, string>? Parameters;
+    }
+
+    private readonly object queueGate = new();
+    private readonly object writeGate = new();
+    private Pending[] queue = new Pending[32];
+    private int queueHead, queueCount;
+    private bool scheduled;
 
     /// <summary>Every line written, in order.</summary>
-    public List<string> Lines { get; } = new();
+    public List<string> Lines
+    {
+        get
+        {
+            Flush();
+            return lines;
+        }
+    }
 
     /// <summary>True between <see cref="Start"/> and <see cref="End"/>.</summary>
     public bool Running { get; private set; }
     public bool HasAppKey { get; private set; }
 
     /// <summary>File operations that failed (each file's first failure is also logged).</summary>
-    public int Failures { get; private set; }
+    public int Failures
+    {
+        get
+        {
+            Flush();
+            return failures;
+        }
+    }
 
     private bool eventsFailureLogged, deviceIdFailureLogged;
 
-    public FileAnalytics(string? dataFolder) => folder = dataFolder;
+    public FileAnalytics(string? dataFolder)
+    {
+        folder = dataFolder;
+        // Warnings go to the log of the world that made the service, also from the pool thread.
+        log = GameWorld.CurrentOrNull?.LogSink;
+    }
 
     public string DeviceId => deviceId ??= LoadOrMakeDeviceId();
 
@@ -39,24 +82,81 @@ public sealed class FileAnalytics : IAnalyticsService
     {
         Running = true;
         HasAppKey = !string.IsNullOrEmpty(appKey);
-        Write(new { call = "start", channel, hasAppKey = HasAppKey });
+        Queue(CallKind.Start, channel, HasAppKey, null);
     }
 
     public void End()
     {
         Running = false;
-        Write(new { call = "end" });
+        Queue(CallKind.End, null, false, null);
+        Flush();
     }
 
-    public void SetAccount(string accountId) => Write(new { call = "account", id = accountId });
-    public void SetAccountTypeAnonymous() => Write(new { call = "accountType", type = "anonymous" });
-    public void CustomEvent(string name, IReadOnlyDictionary<string, string> parameters) => Write(new { call = "event", name, parameters });
-    public void MissionCompleted(string missionId) => Write(new { call = "mission", id = missionId });
+    public void SetAccount(string accountId) => Queue(CallKind.Account, accountId, false, null);
+    public void SetAccountTypeAnonymous() => Queue(CallKind.AccountType, null, false, null);
+    public void CustomEvent(string name, IReadOnlyDictionary<string, string> parameters) => Queue(CallKind.Event, name, false, parameters);
+    public void MissionCompleted(string missionId) => Queue(CallKind.Mission, missionId, false, null);
 
-    private void Write(object record)
+    private void Queue(CallKind kind, string? text, bool flag, IReadOnlyDictionary<string, string>? parameters)
     {
+        bool schedule;
+        lock (queueGate)
+        {
+            if (queueCount == queue.Length)
+            {
+                var bigger = new Pending[queue.Length * 2];
+                for (int i = 0; i < queueCount; i++) bigger[i] = queue[(queueHead + i) % queue.Length];
+                queue = bigger;
+                queueHead = 0;
+            }
+            queue[(queueHead + queueCount) % queue.Length] = new Pending { Kind = kind, Text = text, Flag = flag, Parameters = parameters };
+            queueCount++;
+            schedule = !scheduled;
+            scheduled = true;
+        }
+        if (schedule) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    /// <summary>Writes everything queued so far, on the calling thread (what the pool thread has not written yet).</summary>
+    public void Flush()
+    {
+        lock (writeGate)
+        {
+            while (true)
+            {
+                Pending p;
+                lock (queueGate)
+                {
+                    if (queueCount == 0) return;
+                    p = queue[queueHead];
+                    queue[queueHead] = default;
+                    queueHead = (queueHead + 1) % queue.Length;
+                    queueCount--;
+                }
+                Write(p);
+            }
+        }
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        lock (queueGate) scheduled = false;
+        Flush();
+    }
+
+    private void Write(in Pending p)
+    {
+        object record = p.Kind switch
+        {
+            CallKind.Start => new { call = "start", channel = p.Text, hasAppKey = p.Flag },
+            CallKind.End => new { call = "end" },
+            CallKind.Account => new { call = "account", id = p.Text },
+            CallKind.AccountType => new { call = "accountType", type = "anonymous" },
+            CallKind.Event => new { call = "event", name = p.Text, parameters = p.Parameters },
+            _ => new { call = "mission", id = p.Text },
+        };
         var line = JsonSerializer.Serialize(record);
-        Lines.Add(line);
+        lines.Add(line);
         if (folder == null) return;
         try
         {
@@ -100,10 +200,11 @@ public sealed class FileAnalytics : IAnalyticsService
 
     private void Failed(ref bool logged, string message)
     {
-        Failures++;
+        Interlocked.Increment(ref failures);
         if (logged) return;
         logged = true;
-        Log.Warning(message);
+        if (log != null) log.Write(LogLevel.Warning, message);
+        else Log.Warning(message);
     }
 
     /// <summary>What a file operation throws when the disk, the path or the rights are wrong.</summary>

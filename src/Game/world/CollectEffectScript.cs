@@ -28,6 +28,7 @@ public sealed class CollectEffectScript : Behaviour
         if (GetComponent<PooledInstance>() == null) return;
         if (coinTemplate != null) coinPool = TemplatePool.Shared(coinTemplate, coinCount);
         if (diamondTemplate != null) diamondPool = TemplatePool.Shared(diamondTemplate, coinCount);
+        readyBurst = Burst(); // the pooled copy's first burst makes no routine body
         if (coinGoList.Capacity < coinCount) coinGoList.Capacity = coinCount;
     }
 
@@ -36,10 +37,18 @@ public sealed class CollectEffectScript : Behaviour
     public void StartCollectEffect(int type, Action? collectedCallback)
     {
         // A pooled burst switched off mid-flight (its screen closed) still holds the coins it took.
-        if (isRuning && (flight == null || !flight.IsRunning)) GiveCoinsBack();
+        if (isRuning && (flight is not { IsRunning: true })) GiveCoinsBack();
         if (isRuning) return;
-        flight = StartRoutine(Burst(type, collectedCallback));
+        burstType = type;
+        burstCallback = collectedCallback;
+        var body = readyBurst ?? Burst();
+        readyBurst = null;
+        flight = StartRoutine(body);
     }
+
+    private IEnumerator? readyBurst;
+    private int burstType;
+    private Action? burstCallback;
 
     private Routine? flight;
 
@@ -53,8 +62,12 @@ public sealed class CollectEffectScript : Behaviour
         isRuning = false;
     }
 
-    private IEnumerator Burst(int type, Action? callback)
+    /// <summary>The burst of <see cref="burstType"/>, calling <see cref="burstCallback"/> at its end (both read when it starts).</summary>
+    private IEnumerator Burst()
     {
+        int type = burstType;
+        var callback = burstCallback;
+        burstCallback = null;
         isRuning = true;
         GameSounds.CoinBurst();
         coinGoList.Clear();

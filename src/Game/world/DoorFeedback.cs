@@ -4,8 +4,8 @@ using Drenchfall.Engine;
 namespace Drenchfall.Game;
 
 /// <summary>
-/// The moment a door or gate gives way: a burst of water drops from it and a quick pop of its panel's
-/// scale. The machine calls <see cref="Opened"/> when its door opens (a trigger door) or when its gate
+/// The moment a door or gate gives way: a burst of water drops from it, a quick pop of its panel's
+/// scale and a white flash of the panel that fades back to its own colour. The machine calls <see cref="Opened"/> when its door opens (a trigger door) or when its gate
 /// has followed the gauge to full. Once per door. It sits below the machine, off the path of the
 /// gauge's messages.
 /// </summary>
@@ -15,16 +15,49 @@ public sealed class DoorFeedback : Behaviour
     public int burstCount = 36;
     /// <summary>The panels that pop (their own scale, not the door's, which the opening may move or shrink).</summary>
     public Transform[] pop = Array.Empty<Transform>();
-    public float popScale = 1.14f;
-    public float popSeconds = 0.11f;
+    public float popScale = 1.22f;
+    public float popSeconds = 0.14f;
+    /// <summary>How white the panels flash (0 none, 1 all white), and the seconds the flash takes to fade.</summary>
+    public float flashStrength = 0.75f;
+    public float flashSeconds = 0.4f;
     public bool opened;
 
     private Vector3[] baseScales = Array.Empty<Vector3>();
+    private MeshRenderer?[] panels = Array.Empty<MeshRenderer?>();
+    private Color[] own = Array.Empty<Color>();
+    private float flash;
+
+    /// <summary>The flash now, 1 as the door gives way, 0 once it has faded.</summary>
+    public float Flash => flash;
 
     protected override void Start()
     {
         baseScales = new Vector3[pop.Length];
-        for (int i = 0; i < pop.Length; i++) baseScales[i] = pop[i] != null ? pop[i].LocalScale : Vector3.One;
+        panels = new MeshRenderer?[pop.Length];
+        own = new Color[pop.Length];
+        for (int i = 0; i < pop.Length; i++)
+        {
+            baseScales[i] = pop[i] != null ? pop[i].LocalScale : Vector3.One;
+            panels[i] = pop[i] != null ? pop[i].GetComponent<MeshRenderer>() : null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (flash <= 0f) return;
+        flash = flashSeconds > 0f ? Math.Max(0f, flash - Time.deltaTime / flashSeconds) : 0f;
+        Paint(flash * flash * flashStrength);
+    }
+
+    private void Paint(float t)
+    {
+        for (int i = 0; i < panels.Length; i++)
+        {
+            var r = panels[i];
+            if (r == null || r.IsDestroyed) continue;
+            var c = own[i];
+            r.material.color = new Color(c.r + (1f - c.r) * t, c.g + (1f - c.g) * t, c.b + (1f - c.b) * t, c.a);
+        }
     }
 
     /// <summary>Plays the flourish of the door below <paramref name="machine"/>, if it has one.</summary>
@@ -35,6 +68,11 @@ public sealed class DoorFeedback : Behaviour
         if (opened) return;
         opened = true;
         burst?.Emit(burstCount);
+        // The panels' colours as they are now (the level's colours are set after the pieces start).
+        for (int i = 0; i < panels.Length; i++)
+            if (panels[i] is { IsDestroyed: false } r) own[i] = r.material.color;
+        flash = 1f;
+        Paint(flashStrength);
         for (int i = 0; i < pop.Length; i++)
         {
             if (pop[i] == null) continue;

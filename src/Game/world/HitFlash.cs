@@ -19,16 +19,20 @@ public sealed class HitFlash : Behaviour
     /// <summary>Starts the flash on the piece that <paramref name="hit"/> belongs to (once).</summary>
     public static void On(SceneObject hit)
     {
-        // A collider often sits on a part with no mesh of its own: flash the piece it belongs to.
-        var piece = hit;
-        var list = new List<MeshRenderer>();
-        piece.GetComponentsInChildren(list, includeInactive: false);
-        if (list.Count == 0 && piece.Transform.Parent != null) piece = piece.Transform.Parent.SceneObject;
+        var piece = PieceOf(hit);
         // A water hit's glow would otherwise be taken for the piece's own colour.
         var glowing = new List<KnockFeedback>();
         piece.GetComponentsInChildren(glowing, includeInactive: false);
         foreach (var g in glowing) g.Settle();
         if (piece.GetComponent<HitFlash>() == null) piece.AddComponent<HitFlash>();
+    }
+
+    /// <summary>The piece a collider belongs to: the collider's own object, or its parent when it has no mesh of its own.</summary>
+    public static SceneObject PieceOf(SceneObject hit)
+    {
+        var list = new List<MeshRenderer>();
+        hit.GetComponentsInChildren(list, includeInactive: false);
+        return list.Count == 0 && hit.Transform.Parent != null ? hit.Transform.Parent.SceneObject : hit;
     }
 
     protected override void Start()

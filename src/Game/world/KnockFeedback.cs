@@ -6,67 +6,146 @@ namespace Drenchfall.Game;
 /// <summary>
 /// What a loose body shows when the water strikes it: its meshes blink towards white and fade back
 /// over <see cref="fade"/> seconds, and it gets a small tumble about the axis across the push, at most
-/// once per <see cref="tumbleEvery"/> seconds so a held stream rolls it rather than spins it. Added to a
-/// body on its first hit; every hit after that only sets two numbers.
+/// once per <see cref="tumbleEvery"/> seconds so a held stream rolls it rather than spins it. Each
+/// tumbling hit also throws a burst of water beads off the body where the jet struck, punches its model's
+/// scale, and for a moment after it the body sheds beads behind it while it flies fast.
 /// </summary>
 public sealed class KnockFeedback : Behaviour
 {
     public Color glowColor = new(1f, 1f, 1f, 1f);
-    public float glowStrength = 0.65f;
-    public float fade = 0.18f;
+    public float glowStrength = 0.8f;
+    public float fade = 0.28f;
     public float tumbleSpeed = 4f;
     public float tumbleEvery = 0.35f;
+    /// <summary>Beads thrown off at a tumbling hit (from the stream's splash).</summary>
+    public int burstCount = 26;
+    /// <summary>How much the model swells at a tumbling hit, and for how long.</summary>
+    public float popScale = 0.3f;
+    public float popSeconds = 0.24f;
+    /// <summary>Beads shed per second while the body flies faster than <see cref="trailSpeed"/>, for <see cref="trailSeconds"/> after a hit.</summary>
+    public float trailRate = 45f;
+    public float trailSpeed = 2.5f;
+    public float trailSeconds = 0.9f;
 
     private readonly List<MeshRenderer> renderers = new();
     private Color[] own = Array.Empty<Color>();
     private float glow;
     private float sinceTumble = float.MaxValue;
     private bool tinted;
+    private ParticleSystem? splash;
+    private Rigidbody? body;
+    private Transform? model;
+    private Vector3 modelScale = Vector3.One;
+    private float sincePop = float.MaxValue;
+    private float trailDebt;
 
     /// <summary>The glow now, 0 (own colours) to 1 (just struck).</summary>
     public float Glow => glow;
+    /// <summary>The model's scale now as a multiple of its own (1 when it is not popping).</summary>
+    public float Pop => model != null && modelScale.X != 0f ? model.LocalScale.X / modelScale.X : 1f;
+
+    /// <summary>
+    /// Gives every loose body under <paramref name="root"/> its feedback when the level is built, so
+    /// the first hit in play adds no component and reads no colours.
+    /// </summary>
+    public static void PrepareBodies(SceneObject root)
+    {
+        var bodies = new List<Rigidbody>();
+        root.GetComponentsInChildren(bodies, includeInactive: true);
+        foreach (var body in bodies)
+            if (!body.isKinematic && body.SceneObject.GetComponent<KnockFeedback>() == null)
+                body.SceneObject.AddComponent<KnockFeedback>();
+    }
 
     /// <summary>Marks a hit on <paramref name="body"/> pushed along <paramref name="push"/>.</summary>
-    public static void Struck(Rigidbody body, Vector3 push)
+    public static void Struck(Rigidbody body, Vector3 push) => Struck(body, push, null, body.Transform.Position);
+
+    /// <summary>Marks a hit at <paramref name="point"/>; <paramref name="splash"/> (may be null) throws the beads.</summary>
+    public static void Struck(Rigidbody body, Vector3 push, ParticleSystem? splash, Vector3 point)
     {
         if (body.isKinematic) return;
         var fx = body.SceneObject.GetComponent<KnockFeedback>() ?? body.SceneObject.AddComponent<KnockFeedback>();
-        fx.Hit(body, push);
+        fx.Hit(body, push, splash, point);
     }
 
-    private void Hit(Rigidbody body, Vector3 push)
+    private void Hit(Rigidbody struck, Vector3 push, ParticleSystem? beads, Vector3 point)
     {
         if (!Enabled) return;
         glow = 1f;
+        body = struck;
+        if (beads != null) splash = beads;
         if (sinceTumble < tumbleEvery) return;
         var flat = new Vector3(push.X, 0f, push.Z);
         if (flat.LengthSquared() < 1e-8f) return;
-        var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
-        body.AddTorque(axis * tumbleSpeed, ForceMode.VelocityChange);
+        var along = Vector3.Normalize(flat);
+        var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along));
+        struck.AddTorque(axis * tumbleSpeed, ForceMode.VelocityChange);
         sinceTumble = 0f;
+        sincePop = 0f;
+        // The water bounces back off the face it struck, up and towards where it came from.
+        splash?.EmitAt(point, Vector3.UnitY - 0.7f * along, burstCount);
     }
 
-    /// <summary>Puts the own colours back and stops glowing (the run-ending flash takes over from here).</summary>
+    /// <summary>Puts the own colours and size back and stops (the run-ending flash takes over from here).</summary>
     public void Settle()
     {
         glow = 0f;
         Paint();
+        sincePop = float.MaxValue;
+        if (model != null) model.LocalScale = modelScale;
         Enabled = false;
     }
 
     protected override void Start()
     {
         SceneObject.GetComponentsInChildren(renderers, includeInactive: false);
+        // Its blob shadow stays a shadow.
+        for (int i = renderers.Count - 1; i >= 0; i--)
+            if (renderers[i].GetComponent<BlobShadow>() != null) renderers.RemoveAt(i);
         own = new Color[renderers.Count];
         for (int i = 0; i < renderers.Count; i++) own[i] = renderers[i].material.color;
+        // Only a model below the body pops: scaling the body's own object would scale its collider too.
+        if (renderers.Count > 0 && renderers[0].SceneObject != SceneObject)
+        {
+            model = renderers[0].Transform;
+            modelScale = model.LocalScale;
+        }
     }
 
     protected override void Update()
     {
-        if (sinceTumble < tumbleEvery) sinceTumble += Time.deltaTime;
+        float dt = Time.deltaTime;
+        if (sinceTumble < trailSeconds) Trail(dt);
+        if (sinceTumble < tumbleEvery || sinceTumble < trailSeconds) sinceTumble += dt;
+        if (sincePop < popSeconds) PopStep(dt);
         if (glow <= 0f && !tinted) return;
-        glow = fade > 0f ? Math.Max(0f, glow - Time.deltaTime / fade) : 0f;
+        glow = fade > 0f ? Math.Max(0f, glow - dt / fade) : 0f;
         Paint();
+    }
+
+    private void PopStep(float dt)
+    {
+        sincePop += dt;
+        if (model == null || model.IsDestroyed) return;
+        float k = Math.Min(1f, sincePop / popSeconds);
+        // A quick swell that settles back: up at once, back to its size by the end.
+        float s = 1f + popScale * MathF.Sin(MathF.PI * k) * (1f - 0.5f * k);
+        model.LocalScale = k >= 1f ? modelScale : modelScale * s;
+    }
+
+    private void Trail(float dt)
+    {
+        if (splash == null || body == null || body.IsDestroyed) return;
+        var v = body.Velocity;
+        if (v.LengthSquared() < trailSpeed * trailSpeed)
+        {
+            trailDebt = 0f;
+            return;
+        }
+        trailDebt += trailRate * dt;
+        int n = (int)trailDebt;
+        trailDebt -= n;
+        if (n > 0) splash.EmitAt(body.Transform.Position + new Vector3(0f, 0.6f, 0f), Vector3.UnitY - Vector3.Normalize(v), n);
     }
 
     private void Paint()

@@ -19,7 +19,10 @@ public sealed class ObstacleMachine2 : Behaviour
     protected override void Start()
     {
         if (outline != null) outline.outlineColor = yellowColor;
+        readySlide = DoorSlide(doorTrans, 1f); // made now: the opening frame makes no routine body
     }
+
+    private IEnumerator? readySlide;
 
     public void MachineStart()
     {
@@ -29,7 +32,9 @@ public sealed class ObstacleMachine2 : Behaviour
         WaterGameLinks.HapticLight();
         GameSounds.DoorOpen();
         DoorFeedback.OpenBelow(this);
-        StartRoutine(DoorSlide(doorTrans, 1f));
+        var body = readySlide ?? DoorSlide(doorTrans, 1f);
+        readySlide = null;
+        StartRoutine(body);
     }
 
     /// <summary>Moves the door 2 units up (direction 1) or down (−1) over 0.4 s, starting this frame.</summary>

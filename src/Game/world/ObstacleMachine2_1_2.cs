@@ -8,6 +8,11 @@ public sealed class ObstacleMachine2_1_2 : Behaviour
     public Transform? doorTrans;
     public bool isStartMachine;
 
+    private System.Collections.IEnumerator? readySlide;
+
+    // Made now: the opening frame makes no routine body.
+    protected override void Start() => readySlide = ObstacleMachine2.DoorSlide(doorTrans, -1f);
+
     public void MachineStart()
     {
         if (isStartMachine) return;
@@ -15,6 +20,8 @@ public sealed class ObstacleMachine2_1_2 : Behaviour
         WaterGameLinks.HapticLight();
         GameSounds.DoorOpen();
         DoorFeedback.OpenBelow(this);
-        StartRoutine(ObstacleMachine2.DoorSlide(doorTrans, -1f));
+        var body = readySlide ?? ObstacleMachine2.DoorSlide(doorTrans, -1f);
+        readySlide = null;
+        StartRoutine(body);
     }
 }

@@ -229,4 +229,72 @@ public class RoutineTests : IDisposable
         yield return new WaitUntil(cond);
         marks.Add($"go@{Time.frameCount}");
     }
+
+    // Records are pooled: these catch a reused record answering to, or stopped by, an old handle.
+
+    [Theory]
+    [InlineData(true)] // the old routine ended by itself
+    [InlineData(false)] // the old routine was stopped while it waited for its next frame
+    public void A_handle_kept_after_its_routine_ended_cannot_touch_the_next_routine(bool endedByItself)
+    {
+        int a = 0, b = 0;
+        var old = endedByItself ? host.StartRoutine(Frames(1, "old", new List<string>())) : host.StartRoutine(Forever(() => a++));
+        t.Step(2);
+        if (!endedByItself) old.Stop();
+        t.Step(1); // a stopped record goes back to the pool when its list is run
+        var next = host.StartRoutine(Forever(() => b++));
+        Assert.False(old.IsRunning);
+        old.Stop();
+        host.StopRoutine(old);
+        t.Step(3);
+        Assert.True(next.IsRunning);
+        Assert.Equal(4, b); // at its start and once in each of the three frames: never stepped twice
+        Assert.Null(old.Owner);
+        Assert.Same(host, next.Owner);
+    }
+
+    [Fact]
+    public void A_routine_stopped_while_it_waits_is_not_reused_before_its_wait_is_dropped()
+    {
+        int a = 0, b = 0;
+        var first = host.StartRoutine(Forever(() => a++));
+        first.Stop(); // still in the list of the next frame
+        var second = host.StartRoutine(Forever(() => b++));
+        t.Step(2);
+        Assert.Equal((1, 3), (a, b));
+        Assert.NotEqual(first, second);
+        Assert.True(second.IsRunning);
+    }
+
+    [Fact]
+    public void Starting_and_ending_routines_in_play_makes_no_records_once_the_pool_is_warm()
+    {
+        host.Enabled = false; // its steps write texts
+        var quiet = new SceneObject("Quiet").AddComponent<QuietHost>();
+        var bodies = new IEnumerator[40];
+        for (int i = 0; i < bodies.Length; i++) bodies[i] = Quiet(1 + i % 3);
+        int next = 0;
+        for (; next < 8; next++)
+        {
+            quiet.StartRoutine(bodies[next]);
+            if (next % 4 == 3) t.Step(1);
+        }
+        // Each measured step starts four routines (made above) and runs the frame that ends earlier ones.
+        long bytes = Drenchfall.Testing.AllocationWindow.Measure(() =>
+        {
+            for (int k = 0; k < 4 && next < bodies.Length; k++) quiet.StartRoutine(bodies[next++]);
+            t.Step(1);
+        }, tries: 10);
+        Assert.Equal(0, bytes);
+        Assert.True(t.World.Routines.PooledCount > 0);
+    }
+
+    private sealed class QuietHost : Behaviour
+    {
+    }
+
+    private static IEnumerator Quiet(int frames)
+    {
+        for (int i = 0; i < frames; i++) yield return null;
+    }
 }

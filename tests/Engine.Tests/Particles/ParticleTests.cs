@@ -171,6 +171,41 @@ public class ParticleTests
         Assert.Equal(2.5f, p.Position.Z, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(0.6f, 0f, 1f)]
+    [InlineData(0f, 0.5f, 0.25f)]
+    [InlineData(0.4f, 0.3f, 2f)]
+    public void SizesAndSpeedsVaryWithinTheirSpreadAndSizesFollowTheLife(float sizeSpread, float speedSpread, float endScale)
+    {
+        using var w = NewWorld();
+        var ps = Emitter("Splash", Vector3.Zero, speed: 4f);
+        ps.startSize = 0.5f;
+        ps.startSizeSpread = sizeSpread;
+        ps.startSpeedSpread = speedSpread;
+        ps.endSizeScale = endScale;
+        ps.EmitAt(Vector3.Zero, Vector3.UnitY, 40);
+        float minSize = float.MaxValue, maxSize = 0f, minSpeed = float.MaxValue, maxSpeed = 0f;
+        foreach (var p in ps.LiveParticles)
+        {
+            minSize = MathF.Min(minSize, p.Size); maxSize = MathF.Max(maxSize, p.Size);
+            float v = p.Velocity.Length();
+            minSpeed = MathF.Min(minSpeed, v); maxSpeed = MathF.Max(maxSpeed, v);
+        }
+        Assert.InRange(minSize, 0.5f * (1f - sizeSpread) - 1e-5f, 0.5f + 1e-5f);
+        Assert.InRange(maxSize, 0.5f * (1f - sizeSpread) - 1e-5f, 0.5f + 1e-5f);
+        Assert.InRange(minSpeed, 4f * (1f - speedSpread) - 1e-4f, 4f + 1e-4f);
+        Assert.InRange(maxSpeed, 4f * (1f - speedSpread) - 1e-4f, 4f + 1e-4f);
+        // forty draws spread over the range, or all alike when nothing varies
+        Assert.Equal(sizeSpread > 0f, maxSize - minSize > 0.1f * sizeSpread);
+        Assert.Equal(speedSpread > 0f, maxSpeed - minSpeed > 0.1f * 4f * speedSpread);
+
+        Run(w, 60); // half of the two-second life
+        foreach (var p in ps.LiveParticles)
+            Assert.Equal(p.StartSize * (1f + (endScale - 1f) * p.Age / p.Lifetime), p.Size, 5);
+        Assert.Equal(1f + (endScale - 1f) * 0.5f, ps.LiveParticles[0].Size / ps.LiveParticles[0].StartSize, 0.01f);
+    }
+
     [Fact]
     public void ParticlesStrikingAPartOfABodyReportTheBodyObject()
     {
