@@ -23,7 +23,8 @@ stream={"name":"Stream","position":[0,0,0.8],"rotation":[-2,0,0],"components":[
       startSize=0.32,startColor="FFFFFF48",gravityModifier=0.5,shapeAngle=1.2,shapeRadius=0.05,simulationSpace="World",collisionEnabled=True,
       collidesWith=MASK,killOnCollision=True,sendCollisionMessages=False,material={"asset":"Pieces/Materials/WaterStream"})]}]}
 # White foam that swells out where the jet lands and shrinks away.
-foam={"name":"Foam","components":[ps(playOnAwake=False,emitting=False,emissionRate=0,maxParticles=60,startLifetime=0.22,startSpeed=0.8,
+# Its own seed: it is only for looks, and keeps out of the world's random sequence.
+foam={"name":"Foam","components":[ps(playOnAwake=False,emitting=False,emissionRate=0,maxParticles=60,randomSeed=7,startLifetime=0.22,startSpeed=0.8,
    startSize=1.3,startSizeSpread=0.45,endSizeScale=0.15,startColor="FFFFFFC0",gravityModifier=0,shapeAngle=80,shapeRadius=0.05,
    simulationSpace="World",collisionEnabled=False,material={"asset":"Pieces/Materials/WaterSplash"})]}
 # Drops from the nozzle after the finger lifts.
