@@ -104,8 +104,11 @@ public sealed class GameView : AnimateView
         waterEmptyImg.TweenColor(ColorTools.HexToRGBAColor("FF3434FF"), 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
     }
 
-    public void GoToWinView() => Singleton<ContextManager>.Instance?.Push(new WinViewContext());
-    public void GoToLoseView() => Singleton<ContextManager>.Instance?.Push(new LoseViewContext());
+    /// <summary>Opens the win screen with <paramref name="context"/> (one made ahead by the level), or a new one.</summary>
+    public void GoToWinView(WinViewContext? context = null) => Singleton<ContextManager>.Instance?.Push(context ?? new WinViewContext());
+
+    /// <summary>Opens the lose screen with <paramref name="context"/> (one made ahead by the level), or a new one.</summary>
+    public void GoToLoseView(LoseViewContext? context = null) => Singleton<ContextManager>.Instance?.Push(context ?? new LoseViewContext());
 
     public void ChangeScoreText(int scoreCount)
     {
