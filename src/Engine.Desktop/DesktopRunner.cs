@@ -25,6 +25,9 @@ public static class DesktopRunner
     /// <summary>How many frames at the end of the last run drew without allocating: the steady state a frame of play must keep.</summary>
     public static int DrawSteadyFrames { get; private set; }
 
+    /// <summary>The mesh draw calls (instanced ones counting once) the world's cameras made in the last frame.</summary>
+    public static int LastFrameDrawCalls { get; private set; }
+
     /// <summary>
     /// Whether the running window has the source's sound started on the sound device (after its delay,
     /// until it stops or plays out): null when no window runs or there is no sound device (the game is
@@ -122,7 +125,12 @@ public static class DesktopRunner
             long before = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-            if (options.DrawInstead == null || !options.DrawInstead(rw, rh)) backend.Draw(world, rw, rh, options.InstancedDraws);
+            LastFrameDrawCalls = 0;
+            if (options.DrawInstead == null || !options.DrawInstead(rw, rh))
+            {
+                backend.Draw(world, rw, rh, options.InstancedDraws);
+                LastFrameDrawCalls = backend.DrawCalls;
+            }
             long drawn = GC.GetAllocatedBytesForCurrentThread() - before;
             string? shot = pendingScreenshot;
             if (!earlyTaken && !string.IsNullOrEmpty(options.EarlyScreenshotPath) && gameSeconds >= options.EarlyScreenshotSeconds - 1e-4)
@@ -202,6 +210,9 @@ internal sealed class DesktopBackend : IDisposable
     private readonly List<Camera> cameras = new();
     public readonly AudioPlayer Audio;
 
+    /// <summary>The mesh draw calls of the last <see cref="Draw"/>, over all cameras.</summary>
+    public int DrawCalls { get; private set; }
+
     public DesktopBackend(string content)
     {
         shaders = new ShaderLibrary(content);
@@ -216,6 +227,7 @@ internal sealed class DesktopBackend : IDisposable
     public void Draw(GameWorld world, int width, int height, bool instanced)
     {
         scene.Instancing = instanced;
+        DrawCalls = 0;
         var reg = world.GetSystem<RenderRegistry>();
         var uiList = world.GetService<UiDrawList>();
         if (reg != null) scene.CollectText(reg);
@@ -227,7 +239,11 @@ internal sealed class DesktopBackend : IDisposable
         {
             reg.GetCamerasInDepthOrder(cameras);
             float time = world.Time.Time;
-            for (int i = 0; i < cameras.Count; i++) scene.Render(cameras[i], reg, width, height, time);
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                scene.Render(cameras[i], reg, width, height, time);
+                DrawCalls += scene.DrawCalls;
+            }
         }
         if (uiList != null) ui.Draw(uiList, width, height);
     }

@@ -498,6 +498,41 @@ public class WindowSmokeTests
         Directory.Delete(dir, true);
     }
 
+    [WindowFact]
+    public async Task The_bare_raylib_comparison_draws_the_engines_picture_allocation_free_and_prints_the_ratio()
+    {
+        // The ratio means something only if the plain raylib side draws the same scene: the same moment,
+        // drawn once by each, must match pixel for pixel (up to rounding).
+        var dir = Path.Combine(Path.GetTempPath(), "drenchfall-bare-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        string png = Path.Combine(dir, "pair.png");
+        var log = await RunTool($"bench 40 bare \"{png}\"");
+        if (log == null) return;
+        var ratio = System.Text.RegularExpressions.Regex.Match(log, @"engine / bare: ([0-9.]+) \(medians\), ([0-9.]+) \(median of ([0-9]+) block pairs");
+        Assert.True(ratio.Success, "no engine / bare ratio printed");
+        Assert.True(double.Parse(ratio.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0 && int.Parse(ratio.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, ratio.Value);
+        Assert.Matches(@"engine frame: mean [0-9.]+ ms, median [0-9.]+ ms, p95 [0-9.]+ ms, p99 [0-9.]+ ms, [0-9.]+ B/frame over 40 frames", log);
+        Assert.Matches(@"bare frame: +mean [0-9.]+ ms, median [0-9.]+ ms, p95 [0-9.]+ ms, p99 [0-9.]+ ms, [0-9.]+ B/frame over 40 frames", log);
+        Assert.Contains("drawing allocated 0 bytes in all while measuring", log);
+
+        var engine = PngImage.Load(png);
+        var bare = PngImage.Load(Path.Combine(dir, "pair-bare.png"));
+        Assert.Equal((engine.Width, engine.Height), (bare.Width, bare.Height));
+        var distinct = new HashSet<int>();
+        int differing = 0;
+        for (int y = 0; y < engine.Height; y++)
+            for (int x = 0; x < engine.Width; x++)
+            {
+                var (r, g, b) = engine[x, y];
+                var o = bare[x, y];
+                if (MathF.Max(MathF.Abs(r - o.R), MathF.Max(MathF.Abs(g - o.G), MathF.Abs(b - o.B))) > 3f / 255f) differing++;
+                if (x % 3 == 0 && y % 3 == 0) distinct.Add((int)(r * 63) << 12 | (int)(g * 63) << 6 | (int)(b * 63));
+            }
+        Assert.True(distinct.Count > 400, $"only {distinct.Count} colours: the picture looks blank");
+        Assert.True(differing <= engine.Width * engine.Height / 1000, $"{differing} pixels differ between the engine's picture and plain raylib's of the same moment");
+        Directory.Delete(dir, true);
+    }
+
     /// <summary>Runs the render check tool in a window; null (skipped, with the reason written) when no window can be had.</summary>
     private Task<string?> RunTool(string toolArgs, IReadOnlyDictionary<string, string>? environment = null)
         => RunInWindow($"\"{ToolPath()}\" {toolArgs}", environment);

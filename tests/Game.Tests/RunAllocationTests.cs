@@ -43,6 +43,47 @@ public class RunAllocationTests
         Assert.True(windows[^1].Length == 0, "frames that allocated (frame: bytes), per window: " + string.Join(" | ", windows));
     }
 
+    /// <summary>Steps two windows of frames; returns the frames that allocated in the last (empty when one window was clean).</summary>
+    private static string CleanWindow(FixtureGame g, int frames)
+    {
+        var physics = PhysicsWorld.Of(g.Host.World);
+        string last = "";
+        for (int w = 0; w < 2; w++)
+        {
+            var dirty = new List<string>();
+            int measured = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                if (FrameBytes.OwnBytes(physics, () => g.Host.Step()) is not { } bytes) continue;
+                measured++;
+                if (bytes != 0) dirty.Add($"{w * frames + i}: {bytes}");
+            }
+            Assert.True(measured >= frames / 2, $"only {measured} of {frames} frames had no garbage collection in them");
+            last = string.Join(", ", dirty);
+            if (dirty.Count == 0) break;
+        }
+        return last;
+    }
+
+    [Fact]
+    public void TheHomeScreensFramingAndTheLoseScreensCrashViewAndCountUpAllocateNothing()
+    {
+        using var g = new FixtureGame(adsReady: false, (1, "Wall"));
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome();
+        g.Host.StepSeconds(0.5f);
+        Assert.Equal(1f, Camera.main!.GetComponent<CameraMove>()!.HomeWeight); // the camera frames the octopus
+        Assert.True(CleanWindow(g, 60).Length == 0, "home frames allocated");
+
+        g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
+        Assert.True(g.Host.RunUntil(() => g.Top == "LoseView", 10f), "the wall never ended the run");
+        var lose = g.Screen<LoseView>(UIType.LoseView);
+        g.Host.Step();
+        // The bar fills from 0.45 s for 0.8 s while the card's animation and the flashing wall run on.
+        Assert.True(CleanWindow(g, 45).Length == 0, "lose frames allocated");
+        Assert.NotEqual("0% OF THE WAY", lose.progressText!.text);
+    }
+
     [Fact]
     public void TheWinScreensCountAndCoinFlightMakeNoCopiesAndNoTexts()
     {

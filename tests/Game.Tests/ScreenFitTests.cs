@@ -115,9 +115,18 @@ public class ScreenFitTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void The_home_screen_shows_the_octopus_whole_above_the_play_button(int width, int height)
+    public void The_home_screen_shows_the_octopus_whole_above_the_play_button(int width, int height) => HomeShowsTheOctopus(width, height, 1);
+
+    [Theory]
+    [InlineData(540, 960, 10)] // the beam vehicle under the octopus
+    [InlineData(1280, 720, 10)]
+    [InlineData(500, 2000, 3)] // a tank on its back
+    public void The_home_screen_frames_the_octopus_with_its_equipment(int width, int height, int equip) => HomeShowsTheOctopus(width, height, equip);
+
+    private static void HomeShowsTheOctopus(int width, int height, int equip)
     {
         using var g = new FixtureGame(false, width, height, (1, "Straight"));
+        g.Host.World.RequireService<IPreferenceStore>().SetInt(MyGameData.PREF_OCTOPUS_EQUIP_INDEX, equip);
         g.Host.LoadScene("Boot");
         var home = g.WaitForHome().SceneObject;
         var parts = new[] { "PlayArea/TapPlayBtn", "PlayArea/HintGroup", "Title", "LevelRow", "Upgrades/Slide/VolumeBtn",

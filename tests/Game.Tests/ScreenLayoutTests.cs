@@ -69,6 +69,9 @@ public class ScreenLayoutTests
         var game = g.Screen<GameView>(UIType.GameView).SceneObject;
         Separate(width, height, Part(game, "TopBar/CoinPill"), Part(game, "TopBar/ScoreText"), Part(game, "Progress"), Part(game, "Water"),
             Part(game, "LevelBanner"), Part(game, "SprayHint"));
+        // "FINISH!" takes the level banner's place at the end of the run, with its tails inside the window.
+        Separate(width, height, Part(game, "TopBar/CoinPill"), Part(game, "TopBar/ScoreText"), Part(game, "Progress"), Part(game, "Water"),
+            Part(game, "FinishBanner/Ribbon"));
         Assert.True(g.Host.RunUntil(() => g.Top == "LoseView", 10f));
         g.Host.StepSeconds(1f); // the enter animation
         var lose = g.Screen<LoseView>(UIType.LoseView).SceneObject;

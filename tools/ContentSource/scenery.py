@@ -1,7 +1,8 @@
 """Fish, water plants, buildings and arches, decoration props and blob shadows.
 
 Scenery is drawn all level long beside the track, so its round parts use the low-segment shapes
-and its shadows a single flat disc; only a big roof keeps the full cone. Each piece's coloured parts
+(the tiny ones for eyes, fins, blades, masts and posts) and its shadows a single flat disc; only a
+big roof keeps the full cone. Each piece's coloured parts
 are baked into one mesh with vertex colours (Scenery/Meshes/*.mesh) and drawn with one white
 material, so a piece costs one draw and copies of it share one."""
 from common import *
@@ -56,10 +57,10 @@ def fish(n, body, tail, fin, size, stripe=False):
     sx, sy, sz = size
     e = 0.22 * max(1.0, sy)
     parts = [part("LowSphere", body, None, None, [sx, sy, sz]),
-             part("LowCone", tail, [0, 0, -sz * 0.55], [90, 0, 0], [0.12, 0.55, sy * 0.9]),
-             part("LowCone", fin, [0, sy * 0.45, -0.05], [-30, 0, 0], [0.1, 0.45, 0.45]),
-             part("LowSphere", "Black", [-sx * 0.42, sy * 0.12, sz * 0.3], None, [e, e * 1.1, e]),
-             part("LowSphere", "Black", [sx * 0.42, sy * 0.12, sz * 0.3], None, [e, e * 1.1, e])]
+             part("TinyCone", tail, [0, 0, -sz * 0.55], [90, 0, 0], [0.12, 0.55, sy * 0.9]),
+             part("TinyCone", fin, [0, sy * 0.45, -0.05], [-30, 0, 0], [0.1, 0.45, 0.45]),
+             part("TinySphere", "Black", [-sx * 0.42, sy * 0.12, sz * 0.3], None, [e, e * 1.1, e]),
+             part("TinySphere", "Black", [sx * 0.42, sy * 0.12, sz * 0.3], None, [e, e * 1.1, e])]
     if stripe:
         parts.append(part("LowSphere", "White", [0, 0, sz * 0.1], None, [sx * 1.04, sy * 1.02, 0.18]))
     write(f"Fish/Fish_{n}.json", obj(f"Fish_{n}", scale=[0.75, 0.75, 0.75], comps=[comp("FishMove")],
@@ -80,15 +81,15 @@ def plant(n, parts, sw, sd):
 
 
 def plants():
-    plant(1, [part("LowCapsule", "Leaf" if i % 2 else "Lime", [x, 0.35, z], [r, 0, rz], [0.16, 0.45 + 0.1 * i, 0.16])
+    plant(1, [part("TinyCapsule", "Leaf" if i % 2 else "Lime", [x, 0.35, z], [r, 0, rz], [0.16, 0.45 + 0.1 * i, 0.16])
               for i, (x, z, r, rz) in enumerate([(0, 0, 0, 0), (0.18, 0.1, 8, -12), (-0.18, -0.05, -6, 14)])], 0.8, 0.8)
-    plant(2, [part("LowCylinder", "Coral", [0, 0.15, 0], None, [0.1, 0.15, 0.1])] +
+    plant(2, [part("TinyCylinder", "Coral", [0, 0.15, 0], None, [0.1, 0.15, 0.1])] +
              [part("LowSphere", "Pink", [x, 0.45, 0], [0, 0, r], [0.45, 0.55, 0.06]) for x, r in [(-0.2, 20), (0.2, -20)]], 0.9, 0.5)
-    plant(3, [part("LowCylinder", "Coral", [0, 0.25, 0], None, [0.14, 0.25, 0.14])] +
-             [part("LowCapsule", "Orange", [x, 0.55, 0], [0, 0, rz], [0.12, 0.22, 0.12]) for x, rz in [(0.15, -30), (-0.15, 30)]], 0.8, 0.8)
+    plant(3, [part("TinyCylinder", "Coral", [0, 0.25, 0], None, [0.14, 0.25, 0.14])] +
+             [part("TinyCapsule", "Orange", [x, 0.55, 0], [0, 0, rz], [0.12, 0.22, 0.12]) for x, rz in [(0.15, -30), (-0.15, 30)]], 0.8, 0.8)
     plant(4, [part("LowCylinder", "Purple", [0, 0.12, 0], None, [0.45, 0.12, 0.45]),
               part("LowSphere", "Lilac", [0, 0.3, 0], None, [0.4, 0.25, 0.4])], 0.7, 0.7)
-    plant(5, [part("LowCone", "Teal" if i % 2 else "Mint", [x, 0.4, z], None, [0.28, 0.8 + 0.15 * (i % 2), 0.28])
+    plant(5, [part("TinyCone", "Teal" if i % 2 else "Mint", [x, 0.4, z], None, [0.28, 0.8 + 0.15 * (i % 2), 0.28])
               for i, (x, z) in enumerate([(0, 0), (0.25, 0.1), (-0.22, -0.08)])], 0.9, 0.7)
     plant(6, [part("LowCylinder", "Yellow", [0, 0.04, 0], None, [0.3, 0.04, 0.3])] +
              [part("Cube", "Yellow", [0, 0.04, 0], [0, 45 + i * 90, 0], [0.16, 0.07, 0.75]) for i in range(2)], 0.9, 0.9)
@@ -154,7 +155,7 @@ def props():
         obj("Hub", [0, 0, 0]),
         baked("Look", "Windmill_Sails", [part("Cube", "White", None, None, [0.3, 2.6, 0.06]),
                                           part("Cube", "White", None, [0, 0, 90], [0.3, 2.6, 0.06]),
-                                          part("LowSphere", "Coral", [0, 0, -0.05], None, [0.35, 0.35, 0.35])])])
+                                          part("TinySphere", "Coral", [0, 0, -0.05], None, [0.35, 0.35, 0.35])])])
     write("Scenery/Windmill.json", obj("Windmill", children=[
         mesh("Post", "LowCylinder", S + "Wood", [0, 1.7, 0], None, [0.3, 1.7, 0.3]), sails, shadow(1.0, 1.0)]))
     # a buoy on a raft beside the track that bobs while the player is near (pushed up whenever it
@@ -166,18 +167,18 @@ def props():
                                          comp("SphereCollider", radius=0.5), comp("Jump")], children=[
             baked("Look", "Buoy_Float", [part("LowSphere", "Yellow", None, None, [1, 1, 1]),
                                          part("LowCylinder", "White", None, None, [1.04, 0.1, 1.04]),
-                                         part("LowCylinder", "Stone", [0, 0.8, 0], None, [0.1, 0.4, 0.1]),
-                                         part("LowSphere", "Window", [0, 1.25, 0], None, [0.25, 0.25, 0.25])]),
+                                         part("TinyCylinder", "Stone", [0, 0.8, 0], None, [0.1, 0.4, 0.1]),
+                                         part("TinySphere", "Window", [0, 1.25, 0], None, [0.25, 0.25, 0.25])]),
             shadow(0.9, 0.9, follow=True)])]))
     # a little boat that drifts back along the sea
     write("Scenery/Boat.json", obj("Boat", comps=[comp("Move_2", speed=1.5)], children=[
         baked("Look", "Boat", [part("Cube", "Wood", None, None, [1.2, 0.5, 2.4]),
                                part("LowCone", "Wood", [0, 0, 1.4], [90, 0, 0], [0.85, 0.5, 0.5]),
-                               part("LowCylinder", "White", [0, 1.1, 0], None, [0.1, 0.9, 0.1]),
+                               part("TinyCylinder", "White", [0, 1.1, 0], None, [0.1, 0.9, 0.1]),
                                part("Cube", "Sky", [0, 1.3, 0.15], None, [0.05, 1.3, 1.0])])]))
     # a signpost that turns round to face the player as the level starts
     write("Scenery/Sign.json", obj("Sign", children=[
-        mesh("Post", "LowCylinder", S + "Wood", [0, 0.8, 0], None, [0.16, 0.8, 0.16]),
+        mesh("Post", "TinyCylinder", S + "Wood", [0, 0.8, 0], None, [0.16, 0.8, 0.16]),
         obj("Board", [0, 1.7, 0], comps=[comp("Rotate_1", rotateSpeed=1.5)], children=[
             baked("Look", "Sign_Board", [part("Cube", "Yellow", None, None, [1.4, 0.7, 0.08]),
                                          part("Cube", "Blue", [0, 0, -0.05], None, [0.9, 0.18, 0.04])])]),

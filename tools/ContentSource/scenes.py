@@ -55,7 +55,7 @@ def effects():
     fireworks = obj("Fireworks", active=False, children=[
         obj(f"Burst{i}", [x, 0, 0], [-90, 0, 0], comps=[comp("ParticleSystem", emitting=False, playOnAwake=False, emissionRate=0,
             maxParticles=90, startLifetime=1.4, startSpeed=9, startSize=0.3, startColor=c, gravityModifier=0.6, shapeAngle=60,
-            shapeRadius=0.2, material=asset(M + ("Spark" if i % 2 == 0 else "Spark2"))), comp("VfxHelperBurst", count=70, delay=i * 0.12)])
+            shapeRadius=0.2, material=asset(M + "Firework")), comp("VfxHelperBurst", count=70, delay=i * 0.12)])
         for i, (x, c) in enumerate([(-2.5, "FFD23FFF"), (2.5, "FF6FB5FF"), (0, "6FE3FFFF"), (-1.3, "7CE37AFF"), (1.3, "FF9A3CFF")])])
     return obj("VfxHelper", comps=[comp("VfxHelper", waterExplosionFx=ref("VfxHelper/WaterExplosion"),
                                         fireworkFx=ref("VfxHelper/Fireworks"))], children=[splash, fireworks])

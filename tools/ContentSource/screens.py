@@ -209,13 +209,13 @@ def game_view():
             label("Caption", "WATER", (0.5, 0.5), (40, 0), (400, 60), fsize=36, color="1F4E79FF", tid="water"),
         ]),
     ]
-    children += [level_banner(), spray_hint()]
+    children += [level_banner(), spray_hint(), finish_banner()]
     fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, progressImg=ref("Progress/Slide/ProgressImg", "Image"),
                   levelText=ref("Progress/Slide/LevelText", "Text"), nextLevelText=ref("Progress/Slide/NextLevelText", "Text"),
                   scoreText=ref("TopBar/ScoreText", "Text"), coinText=ref("TopBar/CoinPill/CoinText", "Text"),
                   waterProgressImg=ref("Water/WaterProgressImg", "Image"), waterEmptyImg=ref("Water/WaterEmptyImg", "Image"),
                   bannerText=ref("LevelBanner/Slide/Caption", "Text"), bannerAnimator=ref("LevelBanner", "Animator"),
-                  hintAnimator=ref("SprayHint", "Animator"))
+                  hintAnimator=ref("SprayHint", "Animator"), finishAnimator=ref("FinishBanner", "Animator"))
     write("View/GameView.json", screen_root("GameView", "GameView", fields, children, animator("game")))
 
 
@@ -237,6 +237,56 @@ def level_banner():
         obj("Slide", comps=[stretch(), comp("CanvasGroup", alpha=0, blocksRaycasts=False, interactable=False)], children=ribbon)])
     wide(slot, (0, 260))
     return slot
+
+
+def finish_banner(streamers=24):
+    """"FINISH!" as the octopus crosses the end line: a gold ribbon with tails pops in over turning
+    rays while paper streamers shoot up from both bottom corners and tumble down; it all fades as the
+    win screen comes (GameView.ShowFinish). The ribbon moves inside its slot, as the level banner's does."""
+    from animations import track, clip, animator
+    rays = [panel(f"Ray{i}", (0.5, 0.5), (0, 0), (64, 820), "FFF3B0FF", radius=32, rot=[0, 0, i * 22.5]) for i in range(8)]
+    ribbon = [
+        obj("Rays", comps=[rt((0.5, 0.5), (0, 0), (820, 820)), comp("CanvasGroup", alpha=0.45, blocksRaycasts=False, interactable=False)],
+            children=rays),
+        panel("TailL", (0.5, 0.5), (-380, -46), (200, 130), GOLD_DARK, radius=20, rot=[0, 0, 8]),
+        panel("TailR", (0.5, 0.5), (380, -46), (200, 130), GOLD_DARK, radius=20, rot=[0, 0, -8]),
+        panel("Shade", (0.5, 0.5), (0, -16), (760, 190), "C77F00FF", radius=70),
+        panel("Face", (0.5, 0.5), (0, 0), (760, 190), GOLD, radius=70, children=[
+            panel("Gloss", (0.5, 1), (0, -18), (700, 48), "FFFFFF55", radius=24, pivot=(0.5, 1))]),
+        label("Caption", "FINISH!", (0.5, 0.5), (0, 4), (700, 170), fsize=124, outline=6, outline_color="8A4B00AA", tid="finish"),
+    ]
+    colours = ["FF6B6BFF", "4CD7F5FF", "34C77BFF", "B388FFFF", "FFFFFFFF", "FF9F1CFF"]
+    bits, tracks = [], []
+    for i in range(streamers):
+        left = i % 2 == 0
+        k = i // 2
+        w, h = (28, 60) if i % 3 else (46, 28)
+        bits.append(obj(f"Bit{i}", comps=[rt((0, 0) if left else (1, 0), (0, -60), (w, h)),
+                                          image(colours[i % len(colours)], "RoundedRectangle", 5)]))
+        # up and in from the corner, then a slower tumble down, each on its own arc
+        side = 1 if left else -1
+        reach = 160 + (k * 67) % 420
+        rise = 700 + (k * 97) % 450
+        up = 0.55 + (k % 4) * 0.06
+        path = f"Streamers/Bit{i}"
+        tracks += [
+            track("AnchoredPosition", [side * reach, rise], path, [0, -60], up, 0.05 + (k % 3) * 0.04, "OutQuad"),
+            track("AnchoredPosition", [side * (reach + 180 + (k * 29) % 160), rise - 600], path, None, 1.0, 0.05 + up + (k % 3) * 0.04, "InQuad"),
+            track("LocalRotation", [0, 0, side * (540 + (k % 3) * 180)], path, [0, 0, 0], 1.6, 0.05, "Linear"),
+        ]
+    show = clip("Show",
+                track("Alpha", [1], "", [0], 0.1, 0.0, "Linear"),
+                track("Scale", [1], "Ribbon/Slide", [0.2], 0.5, 0.0, "OutBack"),
+                track("LocalRotation", [0, 0, 0], "Ribbon/Slide", [0, 0, -14], 0.5, 0.0, "OutBack"),
+                track("LocalRotation", [0, 0, 90], "Ribbon/Slide/Rays", [0, 0, 0], 2.0, 0.0, "Linear"),
+                track("Scale", [1.06], "Ribbon/Slide/Caption", [1], 0.35, 0.5, "InOutSine", loops=2, loop_type="Yoyo"),
+                *tracks,
+                track("Alpha", [0], "", None, 0.25, 1.3, "Linear"))
+    slot = obj("Ribbon", comps=[rt((0.5, 0.5), (0, 300), (960, 190))], children=[obj("Slide", comps=[stretch()], children=ribbon)])
+    wide(slot, (0, 170))
+    # over the whole screen, so the streamers start from its bottom corners at every window shape
+    return obj("FinishBanner", comps=[stretch(), comp("CanvasGroup", alpha=0, blocksRaycasts=False, interactable=False)] + animator(show),
+               children=[slot, obj("Streamers", comps=[stretch()], children=bits)])
 
 
 def spray_hint():

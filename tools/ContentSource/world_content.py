@@ -17,7 +17,8 @@ def materials():
     mat("Scenes/Materials/Flag.mat", "unlit", "FFD23F")
     mat("Scenes/Materials/Splash.mat", "transparent", "BFEFFFCC")
     mat("Scenes/Materials/Spark.mat", "unlit", "FFE066")
-    mat("Scenes/Materials/Spark2.mat", "unlit", "FF6FB5")
+    # untinted, so each firework burst shows its own colour
+    mat("Scenes/Materials/Firework.mat", "unlit", "FFFFFF")
     mat("Scenes/Materials/Logo.mat", "unlit", "FFFFFF")
     # the skins (SkinMat/Octupos_N) are written by shop_content.py
     mat("Characters/Materials/EyeWhite.mat", "unlit", "FFFFFF")

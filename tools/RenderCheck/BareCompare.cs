@@ -11,6 +11,8 @@ namespace Drenchfall.RenderCheck;
 /// first frame of each block is left out of both sides (it follows a switch). Prints each side in the
 /// benchmarks' line format and the ratio of the engine's frame to the bare one: of the medians, and
 /// the median of the ratios of neighbouring blocks (which a slow drift of the machine's load cancels).
+/// With a picture path, time is stopped after measuring and the same moment is saved twice: drawn by
+/// the engine (at the path) and by plain raylib (at the path with "-bare" before its extension).
 /// </summary>
 internal static class BareCompare
 {
@@ -29,8 +31,10 @@ internal static class BareCompare
         var block = new double[Block];
         int nEngine = 0, nBare = 0, total = 0, inBlock = 0, blockCount = 0;
         bool warm = false, bareTurn = bareOnly;
-        long allocatedBefore = 0, drawnBefore = 0;
-        var options = new DesktopOptions { TargetFps = 0, VSync = false, ScreenshotPath = shot };
+        long allocatedBefore = 0, drawnBefore = 0, allocated = 0, drawnWhileMeasuring = 0;
+        bool measured = false;
+        int picturesLeft = bareOnly || shot == null ? -1 : 2;
+        var options = new DesktopOptions { TargetFps = 0, VSync = false, ScreenshotPath = bareOnly ? shot : null };
         options.DrawInstead = (w, h) =>
         {
             if (!bareTurn) return false;
@@ -40,6 +44,24 @@ internal static class BareCompare
         options.FrameFinished = ms =>
         {
             total++;
+            if (picturesLeft >= 0 && (nBare >= frames && nEngine >= frames))
+            {
+                // The same moment twice: time stands still, the engine draws the next frame, plain raylib the one after.
+                if (picturesLeft == 2)
+                {
+                    world.Time.TimeScale = 0f;
+                    bareTurn = false;
+                    DesktopRunner.RequestScreenshot(shot!);
+                }
+                else if (picturesLeft == 1)
+                {
+                    bareTurn = true;
+                    DesktopRunner.RequestScreenshot(BarePicture(shot!));
+                }
+                else options.ExitAfterFrames = total + 1;
+                picturesLeft--;
+                return;
+            }
             bool wasBare = bareTurn;
             // Turns start during the warm-up, so both ways of drawing are warm when measuring starts.
             if (++inBlock == Block)
@@ -72,10 +94,15 @@ internal static class BareCompare
                 }
                 blockCount = 0;
             }
-            if (nBare >= frames && (bareOnly || nEngine >= frames)) options.ExitAfterFrames = total + 1;
+            if (nBare >= frames && (bareOnly || nEngine >= frames) && !measured)
+            {
+                measured = true;
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                drawnWhileMeasuring = DesktopRunner.DrawAllocatedBytes - drawnBefore;
+                if (picturesLeft < 0) options.ExitAfterFrames = total + 1;
+            }
         };
         int code = DesktopRunner.Run(world, options);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         if (nBare == 0 || (!bareOnly && nEngine == 0)) { Console.Error.WriteLine("no frames measured"); return 1; }
         Console.WriteLine(FormattableString.Invariant(
             $"bare raylib vs engine drawing [{reg.MeshRenderers.Count} meshes, {reg.Outlines.Count} outlines, fog {(bare.FogOn ? "on" : "off")}] {world.ScreenWidth}x{world.ScreenHeight}, blocks of {Block} frames, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}"));
@@ -83,7 +110,7 @@ internal static class BareCompare
         double perFrame = allocated / (double)(nEngine + nBare);
         if (!bareOnly) Console.WriteLine("engine frame: " + Line(engineTimes.AsSpan(0, nEngine), perFrame));
         Console.WriteLine("bare frame:   " + Line(bareTimes.AsSpan(0, nBare), perFrame));
-        Console.WriteLine(FormattableString.Invariant($"drawing allocated {DesktopRunner.DrawAllocatedBytes - drawnBefore} bytes in all while measuring ({DesktopRunner.DrawAllocatedBytes} since the 10th frame, first uses and loading included)"));
+        Console.WriteLine(FormattableString.Invariant($"drawing allocated {drawnWhileMeasuring} bytes in all while measuring ({DesktopRunner.DrawAllocatedBytes} since the 10th frame, first uses, loading and pictures included)"));
         if (bareOnly) return code;
         // Neighbouring blocks: each engine block against the bare block after it.
         var ratios = new List<double>();
@@ -94,6 +121,9 @@ internal static class BareCompare
             $"engine / bare: {Median(engineTimes.AsSpan(0, nEngine)) / Median(bareTimes.AsSpan(0, nBare)):0.000} (medians), {ratios[ratios.Count / 2]:0.000} (median of {pairs} block pairs, middle half {ratios[ratios.Count / 4]:0.000}–{ratios[ratios.Count * 3 / 4]:0.000})"));
         return code;
     }
+
+    /// <summary>Where the plain raylib picture of the same moment goes: "-bare" before the extension.</summary>
+    public static string BarePicture(string shot) => Path.ChangeExtension(shot, null) + "-bare" + Path.GetExtension(shot);
 
     private static double Median(Span<double> values)
     {

@@ -139,6 +139,33 @@ public static class Program
         return code;
     }
 
+    /// <summary>
+    /// The ratio of each block's median frame time to its neighbour's of the other kind (an "on" block
+    /// and the "off" block after it), then the median and quartiles of those ratios: a machine whose
+    /// load changes over the run moves both blocks of a pair alike, so this is steadier than the ratio
+    /// of the two overall medians.
+    /// </summary>
+    private static (int Pairs, double Median, double Low, double High) PairedBlocks(double[] ms, bool[] off, int count, int block)
+    {
+        var ratios = new List<double>();
+        for (int start = 0; start + 2 * block <= count; start += 2 * block)
+        {
+            if (off[start] || !off[start + block]) continue; // not an on block followed by an off one
+            ratios.Add(BlockMedian(ms, start, block) / BlockMedian(ms, start + block, block));
+        }
+        if (ratios.Count == 0) return (0, double.NaN, double.NaN, double.NaN);
+        ratios.Sort();
+        double At(double q) => ratios[Math.Clamp((int)Math.Round(q * (ratios.Count - 1)), 0, ratios.Count - 1)];
+        return (ratios.Count, At(0.5), At(0.25), At(0.75));
+    }
+
+    private static double BlockMedian(double[] ms, int start, int length)
+    {
+        var b = ms.AsSpan(start, length).ToArray();
+        Array.Sort(b);
+        return b[length / 2];
+    }
+
     private static int Bench(string[] args)
     {
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
@@ -148,7 +175,7 @@ public static class Program
         var scenery = BenchScene.Build(world, leaveOut);
         var times = new double[frames];
         int n = 0, total = 0, nOff = 0;
-        long drawn = 0;
+        long drawn = 0, callsOn = 0, callsOff = 0;
         bool compare = leaveOut.Contains("compare");
         // "bare" alternates blocks of frames drawn by the engine's renderer with blocks of the same
         // scene drawn by plain raylib calls, in this window and process (BareDrawer).
@@ -156,6 +183,9 @@ public static class Program
         // With "scenery,compare" the blocks take turns with the scenery drawn and switched off instead.
         bool sceneryCompare = compare && scenery != null;
         var timesOff = new double[frames];
+        // every measured frame in order, and whether it was drawn without, for the paired blocks below
+        var sequence = new double[frames * 2];
+        var sequenceOff = new bool[frames * 2];
         bool warm = false;
         long allocatedBefore = 0;
         var options = new DesktopOptions { TargetFps = 0, VSync = false, ScreenshotPath = args.Length > 3 ? args[3] : null };
@@ -173,8 +203,10 @@ public static class Program
             if (n < frames)
             {
                 bool off = sceneryCompare ? !scenery!.ActiveSelf : compare && !options.InstancedDraws;
-                if (off) timesOff[nOff++] = ms;
-                else times[n++] = ms;
+                sequence[n + nOff] = ms;
+                sequenceOff[n + nOff] = off;
+                if (off) { timesOff[nOff++] = ms; callsOff += DesktopRunner.LastFrameDrawCalls; }
+                else { times[n++] = ms; callsOn += DesktopRunner.LastFrameDrawCalls; }
                 drawn += CountParticles(world);
                 // Comparing: blocks of 20 frames with and without instanced draws (or the scenery) take turns.
                 if (compare && (n + nOff) % 20 == 0)
@@ -196,7 +228,12 @@ public static class Program
                 $"same run, without {(sceneryCompare ? "the scenery" : "instanced draws")}: {off.Length} frames, median {offMedian:0.00} ms, p95 {off[Math.Min(off.Length - 1, (int)(off.Length * 0.95))]:0.00} ms"));
             var on = times.Take(n).OrderBy(x => x).ToArray();
             if (sceneryCompare && on.Length > 0)
+            {
                 Console.WriteLine(FormattableString.Invariant($"scenery on / off, median frame time: {on[on.Length / 2] / offMedian:0.000}"));
+                Console.WriteLine(FormattableString.Invariant($"scenery on / off, mesh draw calls per frame: {callsOn / (double)on.Length:0.0} / {callsOff / (double)nOff:0.0}"));
+                var (pairs, mid, low, high) = PairedBlocks(sequence, sequenceOff, n + nOff, 20);
+                Console.WriteLine(FormattableString.Invariant($"scenery on / off, median over {pairs} neighbouring pairs of 20-frame blocks (each block's median): {mid:0.000}, quartiles {low:0.000} to {high:0.000}"));
+            }
         }
         if (measured.Length == 0) { Console.Error.WriteLine("no frames measured"); return 1; }
         double Pct(double p) => measured[Math.Min(measured.Length - 1, (int)Math.Ceiling(p * measured.Length) - 1)];

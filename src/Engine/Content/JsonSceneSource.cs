@@ -22,8 +22,7 @@ public sealed class JsonSceneSource : ISceneSource
     {
         var file = FileOf(sceneName);
         if (!File.Exists(file)) throw new ArgumentException($"No scene file {Folder}/{sceneName}.json", nameof(sceneName));
-        using var doc = loader.Parse(file);
-        return new TemplateBuilder(loader, loader.Display(file)).BuildScene(doc.RootElement);
+        return new TemplateBuilder(loader, loader.Display(file)).BuildScene(loader.ParseShared(file));
     }
 
     public void Build(string sceneName, Scene scene) => scene.AdoptAll(BuildObjects(sceneName));

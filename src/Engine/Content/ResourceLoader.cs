@@ -140,8 +140,7 @@ public sealed class ResourceLoader
             throw new ContentException(display, "$", "the template contains itself (through nested templates or asset references)");
         try
         {
-            using var doc = Parse(file);
-            var template = new TemplateBuilder(this, display).BuildTemplate(doc.RootElement, Path.GetFileNameWithoutExtension(file));
+            var template = new TemplateBuilder(this, display).BuildTemplate(ParseShared(file), Path.GetFileNameWithoutExtension(file));
             byFile[file] = template;
             return template;
         }
@@ -155,13 +154,15 @@ public sealed class ResourceLoader
     /// Parses a JSON file under content/; a syntax error names the file and the line, a key given
     /// twice in one object (the second would silently win) names the file and its JSON path.
     /// </summary>
-    public JsonDocument Parse(string file)
+    public JsonDocument Parse(string file) => Parse(file, File.ReadAllText(file));
+
+    private JsonDocument Parse(string file, string text)
     {
         var display = Display(file);
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(file), JsonOptions);
+            doc = JsonDocument.Parse(text, JsonOptions);
         }
         catch (JsonException e)
         {
@@ -203,11 +204,25 @@ public sealed class ResourceLoader
         => root.ValueKind == JsonValueKind.Object
            && (root.TryGetProperty("components", out _) || root.TryGetProperty("children", out _) || root.TryGetProperty("template", out _));
 
-    private bool LooksLikeTemplate(string file)
+    private bool LooksLikeTemplate(string file) => LooksLikeTemplate(ParseShared(file));
+
+    /// <summary>
+    /// The root of a JSON file under content/, checked as <see cref="Parse"/> does, from one copy per
+    /// process: the loaders of all worlds share it (the level warm-up's throwaway world reads the files
+    /// of the coming level first, and parsing them was much of the level's first frame). A file whose
+    /// text has changed since is parsed again. The copy is read-only; threads may read it at once.
+    /// </summary>
+    internal JsonElement ParseShared(string file)
     {
-        using var doc = Parse(file);
-        return LooksLikeTemplate(doc.RootElement);
+        var text = File.ReadAllText(file);
+        if (SharedDocuments.TryGetValue(file, out var known) && string.Equals(known.Text, text, StringComparison.Ordinal)) return known.Root;
+        using var doc = Parse(file, text);
+        var root = doc.RootElement.Clone();
+        SharedDocuments[file] = (text, root);
+        return root;
     }
+
+    private static readonly ConcurrentDictionary<string, (string Text, JsonElement Root)> SharedDocuments = new(StringComparer.Ordinal);
 
     // ---- paths ----------------------------------------------------------------------------------
 

@@ -3,7 +3,8 @@ namespace Drenchfall.Engine;
 /// <summary>A loaded scene: a named list of root objects. The persistent scene holds objects kept across loads.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> roots = new();
+    // Room for a level's top-level objects and the effects placed at the top in play.
+    private readonly List<SceneObject> roots = new(256);
 
     public string Name { get; }
     public bool IsPersistent { get; }

@@ -215,7 +215,8 @@ internal sealed class TemplatePools : IFrameSystem
 {
     private readonly GameWorld world;
     public readonly Dictionary<SceneObject, TemplatePool> ByTemplate = new(ReferenceEqualityComparer.Instance);
-    public readonly List<PooledInstance> Due = new();
+    // Room for a level's timed returns from the start: giving an effect back later grows nothing.
+    public readonly List<PooledInstance> Due = new(64);
 
     public TemplatePools(GameWorld world) => this.world = world;
 

@@ -214,6 +214,9 @@ public sealed class Transform : Component
     public Transform? parentOrNull => parent;
 
     /// <summary>Finds a child by name; "a/b" descends through children named a then b. Allocates nothing.</summary>
+    /// <summary>Makes room for <paramref name="count"/> children, so objects parented here later (pooled copies) grow nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public Transform? Find(string path) => Find(path.AsSpan());
 
     public Transform? Find(ReadOnlySpan<char> path)

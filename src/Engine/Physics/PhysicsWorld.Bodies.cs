@@ -153,6 +153,7 @@ public sealed partial class PhysicsWorld
         {
             var fresh = jitter.CreateRigidBody();
             fresh.MotionType = MotionType.Static;
+            PrepareBody(fresh);
             return fresh;
         }
         return spareBodies.Pop();

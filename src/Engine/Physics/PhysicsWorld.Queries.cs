@@ -28,11 +28,43 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> overlapScratch = new(32);
     private RaycastHit[] allScratch = new RaycastHit[16];
 
+    // The ray of the running ray query, for the cheap box test ahead of the exact one.
+    private Vector3 qRayOrigin, qRayDirection;
+    private float qRayReach;
+
     private void InitQueries()
     {
-        rayPre = AcceptProxy;
+        rayPre = AcceptRayProxy;
         sweepPre = AcceptProxy;
         sweepCollect = CollectSweep;
+    }
+
+    /// <summary>
+    /// A shape the tree hands a ray is tested against its own box before its exact shape: the tree's
+    /// boxes are enlarged around moving bodies, and most shapes they let through lie beside the ray.
+    /// </summary>
+    private bool AcceptRayProxy(IDynamicTreeProxy proxy)
+        => AcceptProxy(proxy) && RayMeetsBox(proxy.WorldBoundingBox, qRayOrigin, qRayDirection, qRayReach);
+
+    /// <summary>Whether the ray from <paramref name="o"/> along <paramref name="d"/> (up to <paramref name="reach"/> times it) meets the box, widened by a little for rounding.</summary>
+    internal static bool RayMeetsBox(in JBoundingBox box, Vector3 o, Vector3 d, float reach)
+    {
+        const float pad = 1e-3f;
+        float enter = 0f, leave = reach;
+        return Slab(o.X, d.X, box.Min.X - pad, box.Max.X + pad, ref enter, ref leave)
+            && Slab(o.Y, d.Y, box.Min.Y - pad, box.Max.Y + pad, ref enter, ref leave)
+            && Slab(o.Z, d.Z, box.Min.Z - pad, box.Max.Z + pad, ref enter, ref leave);
+    }
+
+    private static bool Slab(float o, float d, float min, float max, ref float enter, ref float leave)
+    {
+        if (MathF.Abs(d) < 1e-20f) return o >= min && o <= max;
+        float inv = 1f / d;
+        float t0 = (min - o) * inv, t1 = (max - o) * inv;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        if (t0 > enter) enter = t0;
+        if (t1 < leave) leave = t1;
+        return enter <= leave;
     }
 
     private bool AcceptProxy(IDynamicTreeProxy proxy)
@@ -80,7 +112,11 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!CheckDirection(ref direction, out _)) return false;
         Begin(layerMask, triggers);
-        if (!jitter.DynamicTree.RayCast(ToJ(origin), ToJ(direction), Reach(maxDistance), rayPre, null, out var proxy, out var normal, out var lambda))
+        float reach = Reach(maxDistance);
+        qRayOrigin = origin;
+        qRayDirection = direction;
+        qRayReach = reach;
+        if (!jitter.DynamicTree.RayCast(ToJ(origin), ToJ(direction), reach, rayPre, null, out var proxy, out var normal, out var lambda))
             return false;
         var e = ((ColliderShape)proxy!).Entry;
         hit = MakeHit(e, origin + direction * lambda, SafeNormal(ToV(normal), -direction), lambda);
@@ -117,6 +153,9 @@ public sealed partial class PhysicsWorld
         if (d.LengthSquared() < 1e-14f) return false;
         qMask = layerMask;
         qTriggers = hitTriggers;
+        qRayOrigin = from;
+        qRayDirection = d;
+        qRayReach = 1f;
         if (!jitter.DynamicTree.RayCast(ToJ(from), ToJ(d), 1f, rayPre, null, out var proxy, out var n, out fraction)) return false;
         entry = ((ColliderShape)proxy!).Entry;
         point = from + d * fraction;

@@ -62,6 +62,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         // the next, even stepped on one thread: a seeded run then drifts by a last bit at the first
         // contact between two loose bodies and plays out differently. A seeded run must repeat exactly.
         jitter.SolveMode = Jitter2.SolveMode.Deterministic;
+        PrepareJitterPools();
         InitQueries();
     }
 

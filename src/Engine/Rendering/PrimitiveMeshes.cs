@@ -8,12 +8,14 @@ namespace Drenchfall.Engine;
 /// (10 × 10 in x and z, facing +y), "Quad" (1 × 1 in x and y, facing −z), "Cone" (base diameter 1
 /// at y = −0.5, tip at y = 0.5), "Torus" (ring radius 0.5, tube radius 0.15, around y). All are
 /// centred on the origin. Scenery uses cheaper forms of the same sizes: "LowSphere", "LowCylinder",
-/// "LowCapsule" and "LowCone" (fewer segments), and "Disc" (diameter 1, one face up, for blob shadows).
+/// "LowCapsule" and "LowCone" (fewer segments), smaller parts (eyes, fins, blades, posts) "TinySphere",
+/// "TinyCylinder", "TinyCapsule" and "TinyCone" (fewer still), and "Disc" (diameter 1, one face up,
+/// for blob shadows).
 /// </summary>
 public static class PrimitiveMeshes
 {
     public static readonly string[] Names = { "Cube", "Sphere", "Cylinder", "Capsule", "Plane", "Quad", "Cone", "Torus",
-        "LowSphere", "LowCylinder", "LowCapsule", "LowCone", "Disc" };
+        "LowSphere", "LowCylinder", "LowCapsule", "LowCone", "Disc", "TinySphere", "TinyCylinder", "TinyCapsule", "TinyCone" };
 
     private static readonly Dictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
@@ -41,6 +43,10 @@ public static class PrimitiveMeshes
                 "LowCapsule" => Capsule(12, 2, name),
                 "LowCone" => Cone(12, name),
                 "Disc" => Disc(12),
+                "TinySphere" => Sphere(8, 6, name),
+                "TinyCylinder" => Cylinder(8, name),
+                "TinyCapsule" => Capsule(8, 2, name),
+                "TinyCone" => Cone(8, name),
                 _ => null,
             };
             if (m == null) return null;

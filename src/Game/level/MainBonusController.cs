@@ -54,6 +54,9 @@ public sealed class MainBonusController : MainGameController
     }
 
     /// <summary>Called by the player's end-line routine.</summary>
+    /// <summary>The bonus level's end shows its own reward panel, not the run's finish.</summary>
+    public override void ReachEndLine() { }
+
     public override void WinGame() => StopBonusGame();
 
     /// <summary>The end of the run: win sound, win effect, reward panel. Nothing is stored, logged to analytics or pushed.</summary>

@@ -21,6 +21,8 @@ public class MainGameController : Behaviour
     private int reportFor;
     private LevelReport? report;
     private string? wonLine, lostLine;
+    private WinViewContext? winContext;
+    private LoseViewContext? loseContext;
 
     protected override void Start()
     {
@@ -37,6 +39,16 @@ public class MainGameController : Behaviour
         wonLine = string.Format(CultureInfo.InvariantCulture, "Level {0} won", level);
         lostLine = string.Format(CultureInfo.InvariantCulture, "Level {0} lost", level);
         DataLog.PrepareMilestones();
+        winContext = new WinViewContext();
+        loseContext = new LoseViewContext();
+    }
+
+    /// <summary>A context made ahead, once: a second end of the same level makes a fresh one.</summary>
+    private static T Take<T>(ref T? ready) where T : BaseContext, new()
+    {
+        var context = ready ?? new T();
+        ready = null;
+        return context;
     }
 
     protected override void OnDestroy()
@@ -79,14 +91,18 @@ public class MainGameController : Behaviour
         if (gameView != null) gameView.ShowWaterEmpty();
     }
 
+    /// <summary>The octopus has crossed the end line; the win comes a moment later.</summary>
+    public virtual void ReachEndLine() => GetGameView()?.ShowFinish();
+
     public virtual void WinGame()
     {
         if (winView == null) winView = Singleton<UIManager>.Instance?.GetSingleUI(UIType.WinView).GetComponent<WinView>();
         int won = Constants.GetGameLevel();
         var view = GetGameView();
         GameSounds.Win();
-        if (view != null) view.GoToWinView();
-        else Singleton<ContextManager>.Instance?.Push(new WinViewContext());
+        var context = Take(ref winContext);
+        if (view != null) view.GoToWinView(context);
+        else Singleton<ContextManager>.Instance?.Push(context);
         Constants.AddGameLevel();
         DisableTouch();
         int n = Constants.GetGameLevel();
@@ -101,8 +117,9 @@ public class MainGameController : Behaviour
     public virtual void LoseGame()
     {
         var view = GetGameView();
-        if (view != null) view.GoToLoseView();
-        else Singleton<ContextManager>.Instance?.Push(new LoseViewContext());
+        var context = Take(ref loseContext);
+        if (view != null) view.GoToLoseView(context);
+        else Singleton<ContextManager>.Instance?.Push(context);
         DisableTouch();
         PrepareEndTexts(Constants.GetGameLevel());
         DataLog.FailLevel(report!);

@@ -132,6 +132,7 @@ public sealed class PlayerController : Behaviour
         other.SceneObject.Tag = "Untagged";
         isFinished = true;
         GameSounds.EndLine();
+        mainGameController?.ReachEndLine();
         StartRoutine(Take(ref readyEndLine) ?? EndLineRoutine());
     }
 

@@ -49,6 +49,17 @@ public sealed class PlayerWaterScript : Behaviour
         InitVolumeAndPower();
         InitWaterColorData();
         ChangeWaterColor(WaterGameLinks.SkinIndex() - 1);
+        PrebuildWaterWall();
+    }
+
+    /// <summary>The water wall's physics shape is made with the level (switched on and off at once), not at the run's first touch.</summary>
+    private void PrebuildWaterWall()
+    {
+        var wall = waterWallCollider;
+        if (wall == null || wall.enabled || !wall.SceneObject.ActiveInHierarchy) return;
+        wall.enabled = true;
+        Physics.Prebuild(wall.SceneObject);
+        wall.enabled = false;
     }
 
     protected override void OnDestroy() => UnsubscribeTouch();

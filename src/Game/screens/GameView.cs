@@ -9,7 +9,7 @@ namespace Drenchfall.Game;
 /// The in-level display: level numbers at the ends of the progress bar, the water bar, the score
 /// line and the coin balance; it announces the run's end by pushing the win or lose screen. As a run
 /// starts, a "Level N" banner drops in and leaves, and a pressing finger shows how to spray until the
-/// player first touches the screen.
+/// player first touches the screen. Crossing the end line pops a "FINISH!" ribbon with streamers.
 /// </summary>
 public sealed class GameView : AnimateView
 {
@@ -26,6 +26,8 @@ public sealed class GameView : AnimateView
     public Animator? bannerAnimator;
     /// <summary>The spray hint: "Show" loops the pressing finger, "Hide" fades it out.</summary>
     public Animator? hintAnimator;
+    /// <summary>"FINISH!" and its streamers: "Show" plays them once as the end line is crossed.</summary>
+    public Animator? finishAnimator;
 
     private TouchDownDelegate? onFirstTouch;
     private bool hintShown;
@@ -70,6 +72,9 @@ public sealed class GameView : AnimateView
         if (hintAnimator != null && hintAnimator.SceneObject.IsLive) hintAnimator.SetTrigger("Hide");
     }
 
+    /// <summary>The end line is crossed: "FINISH!" pops in over turning rays while streamers fly, and fades before the win screen.</summary>
+    public void ShowFinish() => finishAnimator?.SetTrigger("Show");
+
     public override void OnPause(BaseContext context) => Fire("OnExit");
     public override void OnResume(BaseContext context) => Fire("OnEnter");
 
@@ -99,8 +104,11 @@ public sealed class GameView : AnimateView
         waterEmptyImg.TweenColor(ColorTools.HexToRGBAColor("FF3434FF"), 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
     }
 
-    public void GoToWinView() => Singleton<ContextManager>.Instance?.Push(new WinViewContext());
-    public void GoToLoseView() => Singleton<ContextManager>.Instance?.Push(new LoseViewContext());
+    /// <summary>Opens the win screen with <paramref name="context"/> (one made ahead by the level), or a new one.</summary>
+    public void GoToWinView(WinViewContext? context = null) => Singleton<ContextManager>.Instance?.Push(context ?? new WinViewContext());
+
+    /// <summary>Opens the lose screen with <paramref name="context"/> (one made ahead by the level), or a new one.</summary>
+    public void GoToLoseView(LoseViewContext? context = null) => Singleton<ContextManager>.Instance?.Push(context ?? new LoseViewContext());
 
     public void ChangeScoreText(int scoreCount)
     {

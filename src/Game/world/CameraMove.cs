@@ -96,6 +96,13 @@ public sealed class CameraMove : Behaviour
         octopusMeasured = false;
     }
 
+    /// <summary>Measures the octopus again before the next framing (it changed its equipment in the shop).</summary>
+    public void MeasureAgain()
+    {
+        octopusMeasured = false;
+        homeAspect = -1f;
+    }
+
     /// <summary>Starts the move from the home view to the run's view.</summary>
     public void LeaveHome()
     {

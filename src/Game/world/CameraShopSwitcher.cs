@@ -37,5 +37,6 @@ public sealed class CameraShopSwitcher : Behaviour
         if (mainCanvas != null) mainCanvas.Enabled = true;
         mainContainerGo?.SetActive(true);
         playerGo?.SetActive(true);
+        GetComponent<CameraMove>()?.MeasureAgain(); // the home view frames the octopus in what it wears now
     }
 }

@@ -29,6 +29,7 @@ public sealed class CollectEffectScript : Behaviour
         if (coinTemplate != null) coinPool = TemplatePool.Shared(coinTemplate, coinCount);
         if (diamondTemplate != null) diamondPool = TemplatePool.Shared(diamondTemplate, coinCount);
         readyBurst = Burst(); // the pooled copy's first burst makes no routine body
+        Transform.ReserveChildren(Transform.ChildCount + coinCount); // the coins fly from under it
         if (coinGoList.Capacity < coinCount) coinGoList.Capacity = coinCount;
     }
 

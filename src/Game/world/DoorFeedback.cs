@@ -44,9 +44,23 @@ public sealed class DoorFeedback : Behaviour
 
     protected override void Update()
     {
+        if (!panelsOwned) OwnPanels();
         if (flash <= 0f) return;
         flash = flashSeconds > 0f ? Math.Max(0f, flash - Time.deltaTime / flashSeconds) : 0f;
         Paint(flash * flash * flashStrength);
+    }
+
+    private bool panelsOwned;
+
+    /// <summary>
+    /// Gives each panel its own material copy in the door's first frame (on the home screen, after the
+    /// level's colours are set), so the frame the door gives way makes no copy.
+    /// </summary>
+    private void OwnPanels()
+    {
+        panelsOwned = true;
+        for (int i = 0; i < panels.Length; i++)
+            if (panels[i] is { IsDestroyed: false } r) _ = r.material;
     }
 
     private void Paint(float t)

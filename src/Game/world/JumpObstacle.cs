@@ -20,6 +20,15 @@ public sealed class JumpObstacle : BaseObstacleMove
     private Vector3 localUp;
     private float height;
     private float progress;
+    // The tween's getter and setter, made with the piece: starting its motion in play makes no delegate.
+    private readonly Func<float> readProgress;
+    private readonly Action<float> writeProgress;
+
+    public JumpObstacle()
+    {
+        readProgress = () => progress;
+        writeProgress = ApplyProgress;
+    }
 
     public override void StartAction()
     {
@@ -47,7 +56,7 @@ public sealed class JumpObstacle : BaseObstacleMove
         localUp = MoveObstacle.ToParentSpace(tr, Vector3.UnitY);
         progress = 0f;
         // The default ease (out-quad) drives both the way along and the arc, as a world hop would.
-        return Tweens.To(() => progress, ApplyProgress, 1f, duration).SetLoops(-1, LoopType.Yoyo);
+        return Tweens.To(readProgress, writeProgress, 1f, duration).SetLoops(-1, LoopType.Yoyo);
     }
 
     private void ApplyProgress(float value)

@@ -15,6 +15,15 @@ public sealed class MoveObstacle : BaseObstacleMove
     private Vector3 startLocal;
     private Vector3 localDir;
     private float progress;
+    // The tween's getter and setter, made with the piece: starting its motion in play makes no delegate.
+    private readonly Func<float> readProgress;
+    private readonly Action<float> writeProgress;
+
+    public MoveObstacle()
+    {
+        readProgress = () => progress;
+        writeProgress = ApplyProgress;
+    }
 
     public override Tween? PlayAction()
     {
@@ -22,7 +31,7 @@ public sealed class MoveObstacle : BaseObstacleMove
         startLocal = tr.LocalPosition;
         localDir = ToParentSpace(tr, moveDir);
         progress = 0f;
-        return Tweens.To(() => progress, ApplyProgress, 1f, 2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        return Tweens.To(readProgress, writeProgress, 1f, 2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     private void ApplyProgress(float value)

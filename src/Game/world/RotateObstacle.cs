@@ -13,12 +13,21 @@ public sealed class RotateObstacle : BaseObstacleMove
 
     private Quaternion startRotation;
     private float progress;
+    // The tween's getter and setter, made with the piece: starting its motion in play makes no delegate.
+    private readonly Func<float> readProgress;
+    private readonly Action<float> writeProgress;
+
+    public RotateObstacle()
+    {
+        readProgress = () => progress;
+        writeProgress = ApplyProgress;
+    }
 
     public override Tween? PlayAction()
     {
         startRotation = Transform.Rotation;
         progress = 0f;
-        return Tweens.To(() => progress, ApplyProgress, 1f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        return Tweens.To(readProgress, writeProgress, 1f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
     }
 
     private void ApplyProgress(float value)

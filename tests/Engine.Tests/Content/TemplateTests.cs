@@ -240,6 +240,26 @@ public class TemplateTests
         Assert.Same(home, Resources.Load<SceneObject>("View/HomeView"));
     }
 
+    [Fact]
+    public void Each_world_builds_its_own_templates_from_the_files_as_they_are_now()
+    {
+        using var c = new ContentFolder(("View/HomeView.json", """{ "name": "HomeView", "components": [ { "type": "CtGauge", "fields": { "fillAmount": 0.25 } } ] }"""));
+        var first = c.Loader.Load<CtGauge>("View/HomeView")!;
+        first.fillAmount = 0.9f;
+        // A second loader (another world's) builds its own template from the same file, untouched by the first's.
+        var again = new ResourceLoader(c.Root).Load<CtGauge>("View/HomeView")!;
+        Assert.NotSame(first, again);
+        Assert.Equal(0.25f, again.fillAmount);
+        // The file rewritten (the same length: only the text tells), a new loader reads the new text.
+        c.Write("View/HomeView.json", """{ "name": "HomeView", "components": [ { "type": "CtGauge", "fields": { "fillAmount": 0.75 } } ] }""");
+        Assert.Equal(0.75f, new ResourceLoader(c.Root).Load<CtGauge>("View/HomeView")!.fillAmount);
+        // And broken, it is reported with its file and line, however often it was read before.
+        c.Write("View/HomeView.json", "{ \"name\": \"HomeView\",\n  \"components\": [ }");
+        var e = Assert.Throws<ContentException>(() => new ResourceLoader(c.Root).Load<CtGauge>("View/HomeView"));
+        Assert.Contains("View/HomeView.json", e.Message);
+        Assert.Contains("line 2", e.Message);
+    }
+
     public sealed class CtSound
     {
         public string Data = "";

@@ -40,6 +40,10 @@ public class PrimitiveMeshTests
     [InlineData("LowCapsule", 1f, 2f, 1f)]
     [InlineData("LowCone", 1f, 1f, 1f)]
     [InlineData("Disc", 1f, 0f, 1f)]
+    [InlineData("TinySphere", 1f, 1f, 1f)]
+    [InlineData("TinyCylinder", 1f, 2f, 1f)]
+    [InlineData("TinyCapsule", 1f, 2f, 1f)]
+    [InlineData("TinyCone", 1f, 1f, 1f)]
     public void Primitives_have_the_usual_sizes(string name, float x, float y, float z)
     {
         var (min, max) = PrimitiveMeshes.Get(name)!.Bounds();

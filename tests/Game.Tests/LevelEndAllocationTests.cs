@@ -1,0 +1,70 @@
+using Drenchfall.Engine;
+
+namespace Drenchfall.Game.Tests;
+
+/// <summary>
+/// A late level played by the autopilot from the press of play to a second after it is won: once a
+/// first run has met every type and shared cache of the process, no frame of a fresh run of the level
+/// allocates a byte outside the Jitter2 step, the end of the level and the win screen's first second
+/// included. (What the step itself allocates is counted by the physics world and shown apart: the
+/// press of play costs it a few hundred bytes once.)
+/// </summary>
+public class LevelEndAllocationTests
+{
+    private const int Level = 69, AfterEndFrames = 60, MaxFrames = 60 * 60;
+
+    [Fact]
+    public void NoFrameOfAWonLevelAllocates()
+    {
+        Assert.Equal("won", Play(AutopilotStyle.Play, seed: 100).Outcome); // the first run meets everything once
+        var run = Play(AutopilotStyle.Play, seed: 7);
+        Assert.Equal("won", run.Outcome);
+        Assert.True(run.EndedAt > 0 && run.Frames - run.EndedAt == AfterEndFrames, $"the run ended at frame {run.EndedAt} of {run.Frames}");
+        Assert.True(run.Measured >= run.Frames * 8 / 10, $"only {run.Measured} of {run.Frames} frames had no garbage collection in them");
+        Assert.True(run.Allocating.Count == 0,
+            $"{run.Allocating.Count} frames allocated (frame: bytes, the level ended at frame {run.EndedAt}; {run.JitterBytes} B inside the Jitter2 step apart): "
+            + string.Join(", ", run.Allocating));
+    }
+
+    private sealed record Run(string Outcome, int Frames, int Measured, int EndedAt, long JitterBytes, List<string> Allocating);
+
+    private static Run Play(AutopilotStyle style, int seed)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = seed * 31 + Level, InMemoryPreferences = true, RethrowExceptions = false });
+        GameSetup.Configure(host.World, new GameOptions { Level = Level, AdsReady = false });
+        host.LoadScene(GameSetup.GameScene);
+        bool sceneChanged = false;
+        host.World.Scenes.SceneLoaded += _ => sceneChanged = true;
+        var pilot = Autopilot.Attach(host.World, seed * 1000 + Level);
+        pilot.style = style;
+        pilot.pressResults = false; // stays on the result screen: the next scene's load is not play
+        PlayerController? player = null;
+        string outcome = "timed out";
+        int frames = 0, measured = 0, endedAt = -1;
+        long jitterBytes = 0;
+        var physics = PhysicsWorld.Of(host.World);
+        var allocating = new List<string>();
+        for (int i = 0; i < 2 * MaxFrames && frames < MaxFrames; i++)
+        {
+            player ??= SceneObject.Find("Player")?.GetComponent<PlayerController>();
+            bool playing = player?.levelMove is { isMoveing: true };
+            if (frames == 0 && !playing) { host.Step(); continue; } // the home screen before the press of play
+            if (endedAt < 0)
+            {
+                if (Constants.GetGameLevel() != Level) { outcome = "won"; endedAt = frames; }
+                else if (player!.isPlayerDead) { outcome = "lost"; endedAt = frames; }
+            }
+            if (endedAt >= 0 && frames - endedAt >= AfterEndFrames) break;
+            long jitter0 = physics.JitterAllocatedBytes;
+            var bytes = FrameBytes.OwnBytes(physics, () => host.Step());
+            jitterBytes += physics.JitterAllocatedBytes - jitter0;
+            if (sceneChanged) break;
+            frames++;
+            if (bytes is not { } b) continue;
+            measured++;
+            if (b != 0) allocating.Add($"{frames - 1}: {b}");
+        }
+        Assert.Equal(0, host.World.ExceptionCount);
+        return new Run(outcome, frames, measured, endedAt, jitterBytes, allocating);
+    }
+}
