@@ -15,8 +15,9 @@ public static partial class Program
     private static int RunInWindow(GameWorld world, LaunchOptions options)
     {
         // While the logo fades in, the coming level is played in a throwaway world so that its code is
-        // compiled before the player's first level frame. DRENCHFALL_WARMUP=0 leaves it out (to compare).
-        if (Environment.GetEnvironmentVariable("DRENCHFALL_WARMUP") != "0") LevelWarmUp.Start(Constants.GetGameLevel());
+        // compiled (and its content files parsed) before the player's first level frame; the logo stays up
+        // until it is done, for at most two seconds more. DRENCHFALL_WARMUP=0 leaves it out (to compare).
+        if (Environment.GetEnvironmentVariable("DRENCHFALL_WARMUP") != "0") world.SetService(new LevelWarmUpRun(LevelWarmUp.Start(Constants.GetGameLevel())));
         int exitCode = DesktopRunner.Run(world, new DesktopOptions
         {
             Width = options.Width,

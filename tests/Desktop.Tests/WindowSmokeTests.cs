@@ -498,15 +498,17 @@ public class WindowSmokeTests
         Directory.Delete(dir, true);
     }
 
-    [WindowFact]
-    public async Task The_bare_raylib_comparison_draws_the_engines_picture_allocation_free_and_prints_the_ratio()
+    [WindowTheory]
+    [InlineData("bare")]
+    [InlineData("bare,scenery")] // blob shadows (see-through, far to near) and baked vertex colours
+    public async Task The_bare_raylib_comparison_draws_the_engines_picture_allocation_free_and_prints_the_ratio(string options)
     {
         // The ratio means something only if the plain raylib side draws the same scene: the same moment,
         // drawn once by each, must match pixel for pixel (up to rounding).
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-bare-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         string png = Path.Combine(dir, "pair.png");
-        var log = await RunTool($"bench 40 bare \"{png}\"");
+        var log = await RunTool($"bench 40 {options} \"{png}\"");
         if (log == null) return;
         var ratio = System.Text.RegularExpressions.Regex.Match(log, @"engine / bare: ([0-9.]+) \(medians\), ([0-9.]+) \(median of ([0-9]+) block pairs");
         Assert.True(ratio.Success, "no engine / bare ratio printed");

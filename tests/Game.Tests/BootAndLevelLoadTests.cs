@@ -40,6 +40,43 @@ public class LogoTests
         Assert.Equal(new[] { 63 }, loaded);
     }
 
+    /// <summary>
+    /// With the level warm-up still running when the fade ends (frame 62 starts the load without one),
+    /// the logo stays up until it is done, or for its longest wait (here one second) if it never is.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 91, 93)]
+    [InlineData(false, 121, 125)]
+    public void TheGameSceneWaitsForTheLevelWarmUpForAtMostItsLongestWait(bool finishes, int firstFrame, int lastFrame)
+    {
+        using var w = new TestWorld();
+        int loadedAt = 0;
+        w.World.Scenes.Register("MyGame", _ => loadedAt = w.World.Time.FrameCount);
+        using var release = new ManualResetEventSlim();
+        var warmUp = new Thread(() => release.Wait()) { IsBackground = true };
+        warmUp.Start();
+        try
+        {
+            w.World.SetService(new LevelWarmUpRun(warmUp));
+            var c = new SceneObject("Logo Controller").AddComponent<LogoController>();
+            c.nextScene = "MyGame";
+            c.maxWarmUpWait = 1f;
+            w.Step(90);
+            Assert.Equal(0, loadedAt);
+            if (finishes)
+            {
+                release.Set();
+                Assert.True(warmUp.Join(TimeSpan.FromSeconds(10)));
+            }
+            for (int f = 0; f < 60 && loadedAt == 0; f++) w.Step();
+            Assert.InRange(loadedAt, firstFrame, lastFrame);
+        }
+        finally
+        {
+            release.Set();
+        }
+    }
+
     [Theory]
     [InlineData("zh-Hans-CN", "Chinese(Simplified)")]
     [InlineData("zh-TW", "Chinese(Traditional)")]

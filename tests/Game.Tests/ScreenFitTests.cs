@@ -154,7 +154,7 @@ public class ScreenFitTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void The_lose_screen_leaves_the_wall_that_ended_the_run_in_sight_and_fills_its_bar_to_how_far_the_run_got(int width, int height)
+    public void The_lose_screen_leaves_where_the_wall_struck_in_sight_and_fills_its_bar_to_how_far_the_run_got(int width, int height)
     {
         using var g = new FixtureGame(false, width, height, (1, "Wall"));
         g.Host.LoadScene("Boot");
@@ -167,11 +167,15 @@ public class ScreenFitTests
         var panel = RectOf(lose.SceneObject, "Panel");
         var wall = SceneObject.Find("MainContainer")!.Transform.Find("Level_1/Wall/Mesh")!.SceneObject.GetComponent<MeshRenderer>()!;
         var (min, max) = wall.ResolvedMesh!.Bounds();
+        // The wall spans the track: the stretch of it round the octopus (as far as the crash view reaches) is what must show.
+        var octopus = SceneObject.Find("Player")!.Transform.Position;
+        var reach = Camera.main!.GetComponent<CameraMove>()!.crashReach;
         for (int i = 0; i < 8; i++)
         {
-            var p = Screen(wall.Transform.TransformPoint(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z)));
-            Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"at {width}x{height}: a corner of the wall is drawn at {p}, outside the window");
-            Assert.False(Inside(panel, p), $"at {width}x{height}: the lose card covers the wall's corner at {p}");
+            var corner = wall.Transform.TransformPoint(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z));
+            var p = Screen(Vector3.Clamp(corner, octopus - reach, octopus + reach));
+            Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"at {width}x{height}: the wall near the octopus is drawn at {p}, outside the window");
+            Assert.False(Inside(panel, p), $"at {width}x{height}: the lose card covers the wall near the octopus at {p}");
         }
 
         float reached = SceneObject.Find("MainContainer")!.GetComponent<MainGameController>()!.RunProgress;

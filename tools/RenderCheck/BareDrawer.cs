@@ -10,8 +10,8 @@ namespace Drenchfall.RenderCheck;
 /// the game draws (its meshes' vertices, poses and colours, the sun, the outlines, the fog's inputs,
 /// and every frame the live particles), so both draw the same picture in the same window; only the
 /// drawing code differs. Each frame: the lit meshes one <c>DrawMesh</c> each in scene order with one
-/// material, the sea, the outline hulls, the particles as one batch of quads, all into a colour and
-/// depth target, then the fog pass onto the screen. The game's shaders come straight from
+/// material, the sea, the outline hulls, the particles as one batch of quads, the see-through meshes
+/// (blob shadows) far to near, all into a colour and depth target, then the fog pass onto the screen. The game's shaders come straight from
 /// content/shaders. What it loads lives as long as the window's GL context, which frees it on closing.
 /// </summary>
 internal sealed unsafe class BareDrawer
@@ -22,6 +22,7 @@ internal sealed unsafe class BareDrawer
         public int Mesh;
         public Raylib_cs.Color Color;
         public bool Water;
+        public float Distance;
     }
 
     private struct Hull
@@ -35,11 +36,12 @@ internal sealed unsafe class BareDrawer
     private readonly GameWorld world;
     private readonly Camera camera;
     private readonly ImageEffect? fogEffect;
-    private Shader lit, water, outline, fog;
+    private Shader lit, water, outline, fog, seeThrough;
     private Raylib_cs.Material material;
     private Raylib_cs.Mesh[] meshes = Array.Empty<Raylib_cs.Mesh>();
     private Raylib_cs.Mesh[] hulls = Array.Empty<Raylib_cs.Mesh>();
     private Item[] items = Array.Empty<Item>();
+    private Item[] transparent = Array.Empty<Item>();
     private Hull[] outlines = Array.Empty<Hull>();
     private Texture2D dot;
     private RenderTexture2D target;
@@ -140,8 +142,14 @@ internal sealed unsafe class BareDrawer
             Rlgl.SetTexture(0);
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        material.Shader = seeThrough;
+        for (int i = 0; i < transparent.Length; i++)
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = transparent[i].Color;
+            Raylib.DrawMesh(meshes[transparent[i].Mesh], material, transparent[i].Model);
+        }
+        Rlgl.EnableDepthMask();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -165,6 +173,7 @@ internal sealed unsafe class BareDrawer
         water = LoadShader(folder, "mesh.vs", "water.fs");
         outline = LoadShader(folder, "outline.vs", "outline.fs");
         fog = LoadShader(folder, "post.vs", "fog.fs");
+        seeThrough = LoadShader(folder, "mesh.vs", "transparent.fs");
         material = Raylib.LoadMaterialDefault();
 
         var reg = world.GetSystem<RenderRegistry>()!;
@@ -179,7 +188,7 @@ internal sealed unsafe class BareDrawer
             sunColor = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
         }
         var amb = reg.AmbientLight;
-        foreach (var s in new[] { lit, water })
+        foreach (var s in new[] { lit, water, seeThrough })
         {
             Set(s, "lightDir", sunDir);
             Set(s, "lightColor", sunColor);
@@ -204,6 +213,7 @@ internal sealed unsafe class BareDrawer
             return at;
         }
         var itemList = new List<Item>();
+        var seeThroughList = new List<Item>();
         Vector4 fres = new(0.75f, 0.9f, 1f, 1f);
         for (int i = 0; i < reg.MeshRenderers.Count; i++)
         {
@@ -213,7 +223,14 @@ internal sealed unsafe class BareDrawer
             var mat = r.sharedMaterial!;
             bool isWater = mat.Shader == "water";
             if (isWater && mat.TryGetVector(Engine.Material.PropertyToID("_FresColor"), out var f)) fres = f;
-            itemList.Add(new Item { Model = Matrix4x4.Transpose(r.Transform.LocalToWorld), Mesh = MeshOf(m), Color = ToRl(mat.color), Water = isWater });
+            var item = new Item { Model = Matrix4x4.Transpose(r.Transform.LocalToWorld), Mesh = MeshOf(m), Color = ToRl(mat.color), Water = isWater };
+            if (mat.Shader == "transparent")
+            {
+                // The camera stands still: sorted far to near once, as the engine sorts them each frame.
+                item.Distance = Vector3.DistanceSquared(r.Transform.Position, camera.Transform.Position);
+                seeThroughList.Add(item);
+            }
+            else itemList.Add(item);
         }
         Raylib.SetShaderValue(water, Raylib.GetShaderLocation(water, "_FresColor"), fres, ShaderUniformDataType.Vec4);
         var hullItems = new List<Hull>();
@@ -227,6 +244,8 @@ internal sealed unsafe class BareDrawer
                     hullItems.Add(new Hull { Model = Matrix4x4.Transpose(r.Transform.LocalToWorld), Mesh = MeshOf(m), Color = ToRl(o.outlineColor), Width = o.outlineWidth });
         }
         items = itemList.ToArray();
+        seeThroughList.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        transparent = seeThroughList.ToArray();
         outlines = hullItems.ToArray();
         meshes = meshList.ToArray();
         hulls = hullList.ToArray();
@@ -288,6 +307,7 @@ internal sealed unsafe class BareDrawer
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocIndices();
+        if (src.colors != null) m.AllocColors();
         var v = m.VerticesAs<Vector3>();
         var n = m.NormalsAs<Vector3>();
         var uv = m.TexCoordsAs<Vector2>();
@@ -297,6 +317,11 @@ internal sealed unsafe class BareDrawer
             v[i] = src.vertices[i];
             n[i] = normals[i];
             uv[i] = src.uv[i];
+        }
+        if (src.colors != null)
+        {
+            var c = m.ColorsAs<Raylib_cs.Color>();
+            for (int i = 0; i < src.VertexCount; i++) c[i] = ToRl(src.colors[i]);
         }
         for (int i = 0; i < src.triangles.Length; i++) idx[i] = (ushort)src.triangles[i];
         Raylib.UploadMesh(ref m, false);

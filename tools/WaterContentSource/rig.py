@@ -13,7 +13,7 @@ stream={"name":"Stream","position":[0,0,0.8],"rotation":[-2,0,0],"components":[
       gravityModifier=0.5,shapeAngle=1.8,shapeRadius=0.07,simulationSpace="World",collisionEnabled=True,collidesWith=MASK,bounce=0,
       killOnCollision=True,sendCollisionMessages=True,subEmitterOnCollision={"ref":"Splash","component":"ParticleSystem"},subEmitterBurst=3,
       material={"asset":"Pieces/Materials/WaterStream"}),
-   {"type":"WaterParticleScript","fields":{}},
+   {"type":"WaterParticleScript","fields":{"foam":{"ref":"Foam","component":"ParticleSystem"}}},
    {"type":"WaterJet","fields":{"stream":{"ref":"ControlHead/Stream","component":"ParticleSystem"},"body":{"ref":"ControlHead/Stream/JetBody","component":"LineRenderer"},
       "shine":{"ref":"ControlHead/Stream/JetShine","component":"LineRenderer"}}}],
    "children":[
@@ -22,6 +22,11 @@ stream={"name":"Stream","position":[0,0,0.8],"rotation":[-2,0,0],"components":[
     {"name":"Glow","components":[ps(playOnAwake=False,emitting=False,emissionRate=140,maxParticles=300,startLifetime=1.2,startSpeed=15,
       startSize=0.32,startColor="FFFFFF48",gravityModifier=0.5,shapeAngle=1.2,shapeRadius=0.05,simulationSpace="World",collisionEnabled=True,
       collidesWith=MASK,killOnCollision=True,sendCollisionMessages=False,material={"asset":"Pieces/Materials/WaterStream"})]}]}
+# White foam that swells out where the jet lands and shrinks away.
+# Its own seed: it is only for looks, and keeps out of the world's random sequence.
+foam={"name":"Foam","components":[ps(playOnAwake=False,emitting=False,emissionRate=0,maxParticles=60,randomSeed=7,startLifetime=0.22,startSpeed=0.8,
+   startSize=1.3,startSizeSpread=0.45,endSizeScale=0.15,startColor="FFFFFFC0",gravityModifier=0,shapeAngle=80,shapeRadius=0.05,
+   simulationSpace="World",collisionEnabled=False,material={"asset":"Pieces/Materials/WaterSplash"})]}
 # Drops from the nozzle after the finger lifts.
 drip={"name":"Drip","components":[ps(playOnAwake=False,emitting=False,emissionRate=0,maxParticles=24,startLifetime=0.8,startSpeed=1.6,
    startSize=0.24,startColor="3FA9FFFF",gravityModifier=1.0,shapeAngle=4,shapeRadius=0.02,simulationSpace="World",collisionEnabled=False,
@@ -32,5 +37,5 @@ rig={"name":"WaterRig","position":[0,0,0],"components":[
   {"name":"WaterTarget","position":[0,2.15,5],"components":[]},
   {"name":"WaterWall","layer":"Water","position":[0,2.0,6],"components":[
      {"type":"BoxCollider","fields":{"size":[0.6,0.6,10],"isTrigger":True,"enabled":False}}]},
-  splash, drip]}
+  splash, foam, drip]}
 json.dump(rig,open(os.path.join(P,'WaterRig.json'),'w'),indent=1)

@@ -73,6 +73,12 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
     public ParticleSystem? subEmitterOnCollision;
     /// <summary>Particles the sub-emitter bursts at each hit.</summary>
     public int subEmitterBurst = 3;
+    /// <summary>
+    /// 0: the system's random numbers are seeded from the world's random source at its first particle.
+    /// Otherwise they come from this seed, so a system shown only for looks leaves the world's sequence
+    /// (and what depends on it) as it was.
+    /// </summary>
+    public int randomSeed;
     /// <summary>How the particles are drawn (main texture and tint); null draws soft round dots.</summary>
     public Material? material;
 
@@ -220,14 +226,13 @@ public sealed class ParticleSystem : Behaviour, IParticleDrawSource
     /// <summary>1 − spread·random in [0, 1]; no random number is drawn when nothing varies, so systems without spread keep their sequence.</summary>
     private float Spread(float spread) => spread > 0f ? 1f - Math.Clamp(spread, 0f, 1f) * Random.Value : 1f;
 
-
     private GameRandom Random
     {
         get
         {
             if (!randomSeeded)
             {
-                random.Reseed(unchecked((int)World.Random.NextUInt()));
+                random.Reseed(randomSeed != 0 ? randomSeed : unchecked((int)World.Random.NextUInt()));
                 randomSeeded = true;
             }
             return random;

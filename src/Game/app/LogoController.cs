@@ -71,8 +71,18 @@ public sealed partial class LogoController : Behaviour
         return x * x * (3f - 2f * x);
     }
 
+    /// <summary>Longest the logo stays up after its fade, in seconds, waiting for the level warm-up (a slow or busy machine).</summary>
+    public float maxWarmUpWait = 2f;
+
     public IEnumerator LoadScene()
     {
+        var warmUp = World.GetService<LevelWarmUpRun>();
+        float waited = 0f;
+        while (warmUp != null && !warmUp.IsDone && waited < maxWarmUpWait)
+        {
+            waited += Time.unscaledDeltaTime;
+            yield return null;
+        }
         async = World.Scenes.LoadSceneAsync(nextScene);
         while (!async.IsDone) yield return null;
     }

@@ -117,11 +117,15 @@ public sealed class PlayerWaterScript : Behaviour
         wcj_arr = ParseColors(text.Text, "water_color_json.json").data;
     }
 
+    // One set of options for the process: the serializer keeps what it learned of the types with them,
+    // and fresh options made it learn them again at every level start.
+    private static readonly JsonSerializerOptions ColorOptions = new() { IncludeFields = true };
+
     internal static WaterColorDateJSON ParseColors(string json, string file)
     {
         try
         {
-            var parsed = JsonSerializer.Deserialize<WaterColorDateJSON>(json, new JsonSerializerOptions { IncludeFields = true });
+            var parsed = JsonSerializer.Deserialize<WaterColorDateJSON>(json, ColorOptions);
             if (parsed?.data == null) throw new ContentException(file, "$.data", "an array of colour sets is required");
             for (int i = 0; i < parsed.data.Length; i++)
             {

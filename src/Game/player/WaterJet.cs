@@ -22,7 +22,7 @@ public sealed class WaterJet : Behaviour
     public float sliceSeconds = 0.035f;
     /// <summary>Separate pieces drawn at most; the body and shine lines are copied for the others when the jet starts.</summary>
     public int maxPieces = 4;
-    /// <summary>The jet's width as a multiple of the particles' start size, at the nozzle and at the far end.</summary>
+    /// <summary>The jet's width as a multiple of the particles' start size, at the nozzle and where its oldest water is.</summary>
     public float widthAtNozzle = 2.1f;
     public float widthAtEnd = 3.4f;
     /// <summary>The shine's width as a share of the body's, and how far it sits from the middle (in nozzle widths).</summary>
@@ -37,6 +37,7 @@ public sealed class WaterJet : Behaviour
     private Vector3[] shinePoints = Array.Empty<Vector3>();
     private LineRenderer?[] bodies = Array.Empty<LineRenderer?>();
     private LineRenderer?[] shines = Array.Empty<LineRenderer?>();
+    private int pieceFrom, pieceTo; // the age slices the piece being drawn spans
 
     /// <summary>Points of the jet drawn this frame, all pieces together (0 when there is none).</summary>
     public int PointCount { get; private set; }
@@ -152,6 +153,7 @@ public sealed class WaterJet : Behaviour
             while (b < n && counts[b] == 0) b++;
             if (b >= n) return 0;
             int count = 0;
+            pieceFrom = b;
             if (first && b == 0 && stream!.IsEmitting) points[count++] = stream.Transform.Position;
             int last = b;
             for (; b < n && counts[b] > 0; b++)
@@ -161,6 +163,7 @@ public sealed class WaterJet : Behaviour
             }
             // The piece reaches its farthest water, not only the middle of its last slice.
             if (Vector3.DistanceSquared(fronts[last], points[count - 1]) > 1e-4f) points[count++] = fronts[last];
+            pieceTo = last + 1;
             count = Smooth(count);
             if (count >= 2) return count;
             first = false;
@@ -198,9 +201,11 @@ public sealed class WaterJet : Behaviour
         if (line == null) return;
         line.PositionCount = n;
         for (int i = 0; i < n; i++) line.positions[i] = path[i];
-        float size = stream!.startSize;
-        line.startWidth = size * widthAtNozzle * widthScale;
-        line.endWidth = size * widthAtEnd * widthScale;
+        // A piece is as wide as the water's age along it: a short spurt well out from the nozzle stays a
+        // slim piece of the jet instead of flaring from nozzle width to end width over its own length.
+        float size = stream!.startSize, slices = sums.Length;
+        line.startWidth = size * widthScale * (widthAtNozzle + (widthAtEnd - widthAtNozzle) * pieceFrom / slices);
+        line.endWidth = size * widthScale * (widthAtNozzle + (widthAtEnd - widthAtNozzle) * Math.Min(1f, pieceTo / slices));
         Color near = Color.White, far = Color.White;
         if (tint && stream.colorOverLifetime != null)
         {

@@ -4,7 +4,8 @@ using Drenchfall.Engine;
 namespace Drenchfall.Game;
 
 /// <summary>
-/// What a water particle hit does, on the stream's particle system. A gauge or wheel (tag
+/// What a water particle hit does, on the stream's particle system. Where the water lands it puffs
+/// foam. A gauge or wheel (tag
 /// "WaterPointer") is filled at twice the refill rate and gets no push; a moving obstacle (layer 13)
 /// is stopped; a body is pushed along the particles' flight, sideways four times as hard as up or
 /// forward, clamped by its mass and weakened on later levels.
@@ -13,6 +14,8 @@ public sealed class WaterParticleScript : Behaviour
 {
     public const int MovingObstacleLayer = 13;
 
+    /// <summary>White foam puffed where the water lands, once a frame on each thing it strikes (may be none).</summary>
+    public ParticleSystem? foam;
     [NonSerializedField] public ParticleSystem? part;
     [NonSerializedField] public List<ParticleCollisionEvent> collisionEvents = null!;
 
@@ -28,6 +31,7 @@ public sealed class WaterParticleScript : Behaviour
         if (part == null || collisionEvents == null) return;
         if (other == SceneObject) return; // this hook also runs for hits reported from the struck side
         int n = part.GetCollisionEvents(other, collisionEvents);
+        if (n > 0 && foam != null) foam.EmitAt(collisionEvents[0].Intersection, collisionEvents[0].Normal, 1);
 
         if (other.CompareTag("WaterPointer"))
         {

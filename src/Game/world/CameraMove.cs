@@ -45,6 +45,8 @@ public sealed class CameraMove : Behaviour
     /// <summary>Seconds the turn to the crash takes.</summary>
     public float crashMoveTime = 0.45f;
 
+    /// <summary>How far round the octopus the crash view reaches to take in what hit it.</summary>
+    public Vector3 crashReach = new(3.5f, 3.5f, 3f);
     /// <summary>Where the crash is framed when no lose screen says (fractions of the window: left, bottom, right, top), upright and on a wide window.</summary>
     public Vector4 crashFrameUpright = new(0.08f, 0.6f, 0.92f, 0.95f);
     public Vector4 crashFrameWide = new(0.05f, 0.12f, 0.46f, 0.9f);
@@ -124,7 +126,13 @@ public sealed class CameraMove : Behaviour
         crashPoints.Clear();
         if (octopusPoints.Count == 0) crashPoints.Add(p + new Vector3(0f, 1.2f, 0f));
         foreach (var o in octopusPoints) crashPoints.Add(p + o);
-        if (piece != null && !piece.IsDestroyed) CameraShot.AddCorners(piece, partRenderers, crashPoints);
+        if (piece != null && !piece.IsDestroyed)
+        {
+            // Only the part of the piece near the octopus: a wall across the whole track would push the camera far back.
+            int from = crashPoints.Count;
+            CameraShot.AddCorners(piece, partRenderers, crashPoints);
+            for (int i = from; i < crashPoints.Count; i++) crashPoints[i] = Vector3.Clamp(crashPoints[i], p - crashReach, p + crashReach);
+        }
         crashing = true;
         crashClock = 0f;
         crashFrom = Transform.Position - ShakeOffset();

@@ -207,6 +207,35 @@ public class ParticleTests
     }
 
     [Fact]
+    public void A_system_with_its_own_seed_leaves_the_worlds_random_sequence_alone_and_repeats_itself()
+    {
+        uint NextAfter(int seed)
+        {
+            using var w = new GameWorld(5) { RethrowExceptions = true };
+            var ps = Emitter("Foam", Vector3.Zero);
+            ps.shapeAngle = 80f;
+            ps.randomSeed = seed;
+            ps.EmitAt(Vector3.Zero, Vector3.UnitY, 3);
+            return w.Random.NextUInt();
+        }
+        uint untouched;
+        using (var w = new GameWorld(5)) untouched = w.Random.NextUInt();
+        Assert.Equal(untouched, NextAfter(7));
+        Assert.NotEqual(untouched, NextAfter(0)); // seeded from the world, it takes a number from it
+
+        Vector3 FirstDirection()
+        {
+            using var w = NewWorld();
+            var ps = Emitter("Foam", Vector3.Zero);
+            ps.shapeAngle = 80f;
+            ps.randomSeed = 7;
+            ps.EmitAt(Vector3.Zero, Vector3.UnitY, 1);
+            return ps.LiveParticles[0].Velocity;
+        }
+        Assert.Equal(FirstDirection(), FirstDirection());
+    }
+
+    [Fact]
     public void ParticlesStrikingAPartOfABodyReportTheBodyObject()
     {
         using var w = NewWorld();
