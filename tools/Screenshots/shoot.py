@@ -71,6 +71,7 @@ MOMENTS = [
     Moment("win_late", 17.5, ["--autoplay"], note="half a second after win"),
     Moment("lose", 11.5, ["--autoplay-style", "idle"]),
     Moment("lose_late", 12.0, ["--autoplay-style", "idle"], note="half a second after lose"),
+    Moment("lose_zh", 12.5, ["--autoplay-style", "idle"], env=CHINESE, note="the lose card's tip and bar in Chinese"),
     Moment("video_card", 4.0, ["--screen", "video"], note="the reward video card over the home screen"),
     Moment("video_card_zh", 4.0, ["--screen", "video"], env=CHINESE),
     # The shop, opened over the home screen (the preview turns slowly, so the wait sets its pose).
