@@ -285,8 +285,11 @@ def finish_banner(streamers=24):
     slot = obj("Ribbon", comps=[rt((0.5, 0.5), (0, 300), (960, 190))], children=[obj("Slide", comps=[stretch()], children=ribbon)])
     wide(slot, (0, 170))
     # over the whole screen, so the streamers start from its bottom corners at every window shape
+    # on a wide window the streamers' arcs are drawn smaller, so they keep below the pills and the level bar
+    streams = obj("Streamers", comps=[stretch()], children=bits)
+    wide(streams, (0, -60), scale=0.62)
     return obj("FinishBanner", comps=[stretch(), comp("CanvasGroup", alpha=0, blocksRaycasts=False, interactable=False)] + animator(show),
-               children=[slot, obj("Streamers", comps=[stretch()], children=bits)])
+               children=[slot, streams])
 
 
 def spray_hint():
