@@ -19,6 +19,8 @@ public sealed class WinView : AnimateView
     public Text? scoreText;
     /// <summary>An inactive coin burst (a <see cref="CollectEffectScript"/>) that a copy of flies while the reward counts up.</summary>
     public SceneObject? coinBurst;
+    /// <summary>Where the camera frames the octopus at the finish on a wide window, left of the card.</summary>
+    public RectTransform? stageFrame;
     /// <summary>The balance the coins fly to; it counts up with the reward.</summary>
     public Text? balanceText;
     /// <summary>When the count starts (the reward card has popped in) and how long it runs, in seconds.</summary>
