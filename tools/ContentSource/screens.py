@@ -424,13 +424,14 @@ def result_view(name, won):
         children.append(obj("TopBar", comps=[rt((0, 1), (0, 0), (0, 200), (0.5, 1), anchor_max=(1, 1))], children=[
             pill("CoinPill", (0, 1), (40, -36), (330, 90), coin_icon("CoinIcon", (0, 0.5), (46, 0), 76), "CoinText", "0", pivot=(0, 1))]))
         children.append(obj("CoinTarget", comps=[rt((0, 1), (86, -81), (10, 10))]))
-        children.append(obj("StageFrame", comps=[rt((0, 0), (0, 0), (0, 0), anchor_max=(1, 1))]))
-        wide(children[-1], (0, 60), anchor=(0, 0), anchor_max=(0.5, 1), size=(-120, -280))
+        # Under the veil (which fills the screen), not beside it: the coin burst's copy joins the screen's
+        # own children at the win, and one child more there would make that list grow in the win's frames.
+        stage = obj("StageFrame", comps=[rt((0, 0), (0, 0), (0, 0), anchor_max=(1, 1))])
+        children[0]["children"] = [wide(stage, (0, 60), anchor=(0, 0), anchor_max=(0.5, 1), size=(-120, -280))]
         children.append(obj("CoinBurst", active=False, comps=[rt((0.5, 0.5), (-150, 210), (10, 10)),
             comp("CollectEffectScript", coinCount=10, coinTemplate=ref("./Coin"), endPointTrans=ref("CoinTarget"),
                  diamondTemplate=ref("./Coin"), endPointTrans2=ref("CoinTarget"))],
             children=[coin_icon("Coin", (0.5, 0.5), (0, 0), 80) | {"active": False}]))
-        wide(children[-1], (W - 150, -10))
         # (the button's enter animation brings it to -330, which suits both window shapes)
         children.append(wide(fat_button("PlayNextBtn", (0.5, 0.5), (0, -330), (620, 190), accent, shade, "PlayNextText", caption,
                                         fsize=100, method=handler, target="", tid="next", pulse=True), (W, -330)))
@@ -441,7 +442,8 @@ def result_view(name, won):
                   scoreText=ref("ScoreText", "Text"))
     if won:
         fields["coinBurst"] = ref("CoinBurst")
-        fields["stageFrame"] = ref("StageFrame", "RectTransform")
+        fields["stageFrame"] = ref("Dim/StageFrame", "RectTransform")
+        fields["burstOrigin"] = ref("Reward/Coin", "RectTransform")
         fields["balanceText"] = ref("TopBar/CoinPill/CoinText", "Text")
         children.append(confetti())  # over everything: it rains across the card too
     if not won:
