@@ -125,7 +125,9 @@ def home_view():
         # under the button (the title spans the top).
         wide(obj("PlayArea", comps=[rt((0.5, 0), (0, 0), (1080, 0), (0.5, 0), anchor_max=(0.5, 1))], children=[
             # The play hint: a caption over a dotted swipe path that a fingertip glides along.
-            wide(obj("HintGroup", comps=[rt((0.5, 1), (0, -675), (1000, 200))], children=[
+            wide(obj("HintGroup", comps=[rt((0.5, 1), (0, -700), (1000, 200))], children=[
+                # a soft dark pill keeps the caption readable over whatever the track shows behind it
+                panel("HintBack", (0.5, 0.5), (0, 90), (660, 72), "0000003A", radius=36),
                 label("Hint", "HOLD TO SPRAY  -  SLIDE TO STEER", (0.5, 0.5), (0, 90), (600, 60), fsize=42, outline=4,
                       outline_color="1D4ED8AA", tid="hint"),
                 obj("HintPath", comps=[rt((0.5, 0.5), (0, 0), (440, 20))], children=[
@@ -145,7 +147,7 @@ def home_view():
         ])]), (-520, -10), scale=0.8),
         # Where the camera frames the octopus (CameraMove): upright, the whole height between the play button
         # and the hint (the octopus stands at its foot); wide, the gap between the upgrade cards and the play column.
-        wide(obj("StageFrame", comps=[rt((0.5, 0), (0, -47.5), (760, -1455), anchor_max=(0.5, 1))]), (60, 50), anchor=(0.5, 0),
+        wide(obj("StageFrame", comps=[rt((0.5, 0), (0, -60), (760, -1480), anchor_max=(0.5, 1))]), (60, 50), anchor=(0.5, 0),
              pivot=(0.5, 0), size=(350, 600)),
         # Settings, level select and shop: shown once their screens are in the build.
         wide(side_button("SettingsBtn", (0, 1), (100, -580), "5B6B8CFF", "3E4A66FF", gear_icon(), "ClickShowSettings", "View/SettingsView"),
@@ -285,8 +287,11 @@ def finish_banner(streamers=24):
     slot = obj("Ribbon", comps=[rt((0.5, 0.5), (0, 300), (960, 190))], children=[obj("Slide", comps=[stretch()], children=ribbon)])
     wide(slot, (0, 170))
     # over the whole screen, so the streamers start from its bottom corners at every window shape
+    # on a wide window the streamers' arcs are drawn smaller, so they keep below the pills and the level bar
+    streams = obj("Streamers", comps=[stretch()], children=bits)
+    wide(streams, (0, -60), scale=0.62)
     return obj("FinishBanner", comps=[stretch(), comp("CanvasGroup", alpha=0, blocksRaycasts=False, interactable=False)] + animator(show),
-               children=[slot, obj("Streamers", comps=[stretch()], children=bits)])
+               children=[slot, streams])
 
 
 def spray_hint():

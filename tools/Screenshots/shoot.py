@@ -47,7 +47,7 @@ class Moment:
 
 # The moments, in the order of a player's first session (frames of 1/60 s, so the times hold on a busy
 # machine). Level 1 with seed 1 sprays its first gauge from about 7.2 s, opens its door at about 7.8 s
-# and crosses the end line at about 15 s.
+# and crosses the end line at about 15 s (its fireworks burst round the octopus at 15.7 s).
 MOMENTS = [
     Moment("logo_0.2s", 0.2, note="the splash early in its fade"),
     Moment("logo_1s", 1.0, note="the splash near the end of its fade"),
@@ -65,12 +65,13 @@ MOMENTS = [
     Moment("clamp_left", 4.5, ["--autoplay-style", "left"], note="the octopus held at the track's left end"),
     Moment("clamp_right", 4.5, ["--autoplay-style", "right"], note="the octopus held at the track's right end"),
     Moment("run_rich", 5.0, ["--autoplay"], prefs={"PREF_ALL_MONEY_COUNT": 1234567890}, note="a ten-digit balance in play"),
-    Moment("end_line", 15.5, ["--autoplay"], note="FINISH! and its streamers over the end line, the fireworks going off"),
-    Moment("end_line_zh", 15.5, ["--autoplay"], env=CHINESE),
+    Moment("end_line", 15.7, ["--autoplay"], note="FINISH! and its streamers over the end line, the fireworks going off"),
+    Moment("end_line_zh", 15.7, ["--autoplay"], env=CHINESE),
     Moment("win", 17.0, ["--autoplay"]),
     Moment("win_late", 17.5, ["--autoplay"], note="half a second after win"),
     Moment("lose", 11.5, ["--autoplay-style", "idle"]),
     Moment("lose_late", 12.0, ["--autoplay-style", "idle"], note="half a second after lose"),
+    Moment("lose_zh", 12.5, ["--autoplay-style", "idle"], env=CHINESE, note="the lose card's tip and bar in Chinese"),
     Moment("video_card", 4.0, ["--screen", "video"], note="the reward video card over the home screen"),
     Moment("video_card_zh", 4.0, ["--screen", "video"], env=CHINESE),
     # The shop, opened over the home screen (the preview turns slowly, so the wait sets its pose).

@@ -25,7 +25,7 @@ stream={"name":"Stream","position":[0,0,0.8],"rotation":[-2,0,0],"components":[
 # White foam that swells out where the jet lands and shrinks away.
 # Its own seed: it is only for looks, and keeps out of the world's random sequence.
 foam={"name":"Foam","components":[ps(playOnAwake=False,emitting=False,emissionRate=0,maxParticles=60,randomSeed=7,startLifetime=0.22,startSpeed=0.8,
-   startSize=1.3,startSizeSpread=0.45,endSizeScale=0.15,startColor="FFFFFFC0",gravityModifier=0,shapeAngle=80,shapeRadius=0.05,
+   startSize=2.0,startSizeSpread=0.45,endSizeScale=0.15,startColor="FFFFFFD0",gravityModifier=0,shapeAngle=80,shapeRadius=0.05,
    simulationSpace="World",collisionEnabled=False,material={"asset":"Pieces/Materials/WaterSplash"})]}
 # Drops from the nozzle after the finger lifts.
 drip={"name":"Drip","components":[ps(playOnAwake=False,emitting=False,emissionRate=0,maxParticles=24,startLifetime=0.8,startSpeed=1.6,

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Drenchfall.Engine;
+using Drenchfall.Engine.UI;
 
 namespace Drenchfall.Game;
 
@@ -163,8 +164,7 @@ public sealed class PlayerController : Behaviour
             var follow = cam.GetComponent<CameraMove>();
             if (follow != null && follow.Enabled)
             {
-                var lose = Singleton<UIManager>.Instance?.GetSingleUI(UIType.LoseView).GetComponent<LoseView>();
-                follow.FrameCrash(crashPiece, lose?.stageFrame, 0.16f, 0.35f);
+                follow.FrameCrash(crashPiece, LoseStage(), 0.16f, 0.35f);
             }
             else cam.Transform.TweenShakePosition(0.35f, 0.16f, 12, 90, true);
         }
@@ -177,6 +177,17 @@ public sealed class PlayerController : Behaviour
         octuposModel?.SetActive(false);
         waterHead?.SetActive(false);
         mainGameController?.LoseGame();
+    }
+
+    /// <summary>Where the lose screen leaves room for the crash; none when the screen cannot be had (the crash is framed by the camera's own default).</summary>
+    private static RectTransform? LoseStage()
+    {
+        try { return Singleton<UIManager>.Instance?.GetSingleUI(UIType.LoseView).GetComponent<LoseView>()?.stageFrame; }
+        catch (ContentException e)
+        {
+            Log.Error("The lose screen could not be made for the crash view: " + e.Message);
+            return null;
+        }
     }
 
     private IEnumerator EndLineRoutine()
