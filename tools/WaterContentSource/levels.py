@@ -216,8 +216,10 @@ def piece(sec,nm):
     o={"template":"Pieces/"+("SqueezeL" if k=="Squeeze" and sec["side"]>0 else "SqueezeR" if k=="Squeeze" else k),"name":nm,"position":[round(x,2),0,z]}
     ov=[]
     if k=="Crate": o["rotation"]=[0,sec["yaw"],0]
-    if k in ("DoorRise","DoorSink"): ov.append({"path":"Door/Gauge","position":[sec["gauge"],1.3 if k=="DoorRise" else 1.0,-0.5]})
-    if k=="DoorSlide": ov.append({"path":"LeafR/Gauge","position":[sec["gauge"],1.3,-0.5]})
+    # a sinking door's gauge sits a little higher than the template's 1.0, flush with the door's top:
+    # an upgraded tank's stream flies over one that low from all but the longest range
+    if k in ("DoorRise","DoorSink"): ov.append({"path":"Door/Gauge","position":[sec["gauge"],1.3 if k=="DoorRise" else 1.15,-0.5]})
+    if k=="DoorSlide": ov.append({"path":"LeafR/Gauge","position":[sec["gauge"],1.3 if k=="DoorRise" else 1.15,-0.5]})
     if "post" in sec:
         ov.append({"path":"GaugePost" if k in ("DoorShrink","GateFlap") else "TargetPost","position":[sec["post"],0,0]})
         if k=="GateFlap" and sec["post"]<0: ov.append({"path":"Counterweight","position":[-4.9,3.6,0.3]})
