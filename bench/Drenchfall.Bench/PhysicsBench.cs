@@ -39,10 +39,13 @@ public sealed class PhysicsBench : IBenchCase
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : Frames;
         Thread.CurrentThread.Priority = ThreadPriority.Highest;
         Console.WriteLine($"  processors seen by the runtime {Environment.ProcessorCount}; the bridge steps Jitter2 single-threaded");
-        var (frameMs, bridgeMs) = RunBridge(frames);
-        double deterministic = RunBare(frames, deterministic: true);
-        double regular = RunBare(frames, deterministic: false);
+        var (frameMs, bridgeMs, bridgeMedian) = RunBridge(frames);
+        var (deterministic, deterministicMedian) = RunBare(frames, deterministic: true);
+        var (regular, _) = RunBare(frames, deterministic: false);
         Console.WriteLine($"  ratios to the bare step with the bridge's own solver setting (deterministic): physics bridge {bridgeMs / deterministic:0.00} x, whole frame with the 600 particles {frameMs / deterministic:0.00} x; to the regular solver: {bridgeMs / regular:0.00} x and {frameMs / regular:0.00} x");
+        // Means take in every frame in which the machine gave the core to another process for a while;
+        // the medians of the frames with a step leave those out.
+        Console.WriteLine($"  medians of the frames with a step: physics bridge {bridgeMedian:0.000} ms, bare deterministic step {deterministicMedian:0.000} ms, {bridgeMedian / deterministicMedian:0.00} x");
     }
 
     private static TimeSpan ProcessCpu() => Process.GetCurrentProcess().TotalProcessorTime;
@@ -143,8 +146,8 @@ public sealed class PhysicsBench : IBenchCase
         return new BridgeScene(world, ps, counter);
     }
 
-    /// <summary>Returns the mean frame and the mean physics bridge milliseconds per frame.</summary>
-    private static (double FrameMs, double BridgeMs) RunBridge(int frames)
+    /// <summary>Returns the mean frame and the mean physics bridge milliseconds per frame, and the median bridge time of the frames with a step.</summary>
+    private static (double FrameMs, double BridgeMs, double BridgeMedian) RunBridge(int frames)
     {
         using (var warm = BuildBridge())
         {
@@ -157,6 +160,7 @@ public sealed class PhysicsBench : IBenchCase
         for (int i = 0; i < WarmFrames; i++) world.Frame(FrameTime);
         var physics = PhysicsWorld.Of(world);
         var ms = new double[frames];
+        var stepFrames = new List<double>(frames);
         double jitterMs = 0, bridgeMs = 0;
         int steps = 0, liveSum = 0;
         long records0 = counter.records;
@@ -171,7 +175,13 @@ public sealed class PhysicsBench : IBenchCase
             long stepsBefore = physics.StepCount;
             world.Frame(FrameTime);
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (physics.StepCount != stepsBefore) { jitterMs += physics.LastJitterStepMs; bridgeMs += physics.LastFixedStepMs; steps += (int)(physics.StepCount - stepsBefore); }
+            if (physics.StepCount != stepsBefore)
+            {
+                jitterMs += physics.LastJitterStepMs;
+                bridgeMs += physics.LastFixedStepMs;
+                steps += (int)(physics.StepCount - stepsBefore);
+                if (physics.StepCount - stepsBefore == 1) stepFrames.Add(physics.LastFixedStepMs);
+            }
             liveSum += ps.ParticleCount;
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
@@ -181,7 +191,14 @@ public sealed class PhysicsBench : IBenchCase
         Console.WriteLine($"  bytes allocated: {alloc} in all, {jitterAlloc} of them inside the Jitter2 step, {alloc - jitterAlloc} by the bridge, particles and behaviours");
         Console.WriteLine($"  physics bridge {bridgeMs / frames:0.000} ms per frame, of which the Jitter2 step {jitterMs / frames:0.000} ms ({steps} steps, {jitterMs / Math.Max(1, steps):0.000} ms per step); particles and the rest {(Sum(ms) - bridgeMs) / frames:0.000} ms per frame");
         Console.WriteLine($"  live particles {liveSum / (double)frames:0} on average, {(counter.records - records0) / (double)frames:0.0} hit records per frame, bodies {physics.BodyCount}, colliders {physics.ColliderCount}, gen0 collections {GC.CollectionCount(0) - gc0}, process CPU {cpuPerWall:0.00} s per wall second");
-        return (Sum(ms) / frames, bridgeMs / frames);
+        return (Sum(ms) / frames, bridgeMs / frames, Median(stepFrames));
+    }
+
+    private static double Median(List<double> v)
+    {
+        if (v.Count == 0) return double.NaN;
+        v.Sort();
+        return v[v.Count / 2];
     }
 
     private static double Sum(double[] v)
@@ -228,13 +245,16 @@ public sealed class PhysicsBench : IBenchCase
             player.AllowedMotion = MotionAxes.LinearX | MotionAxes.LinearY; // as the bridge's player: z and rotation frozen
         }
 
-        public void Frame()
+        /// <summary>One 60 Hz frame; returns the number of steps it ran.</summary>
+        public int Frame()
         {
             time += FrameTime;
             acc += FrameTime;
+            int steps = 0;
             while (acc >= 0.02 - 1e-7)
             {
                 acc -= 0.02;
+                steps++;
                 floor.Velocity = new JVector(0, 0, -ScrollSpeed);
                 for (int k = 0; k < Movers; k++)
                 {
@@ -243,27 +263,30 @@ public sealed class PhysicsBench : IBenchCase
                 }
                 world.Step(0.02f, false);
             }
+            return steps;
         }
 
         public void Dispose() => world.Dispose();
     }
 
-    /// <summary>Returns the mean milliseconds per frame.</summary>
-    private static double RunBare(int frames, bool deterministic)
+    /// <summary>Returns the mean milliseconds per frame and the median of the frames with a step.</summary>
+    private static (double Mean, double StepMedian) RunBare(int frames, bool deterministic)
     {
         string solver = deterministic ? "deterministic" : "regular";
-        using (var warm = new BareScene(deterministic)) JitSettle.Report($"a throwaway bare world ({solver} solver)", JitSettle.Warm(warm.Frame, WarmFrames));
+        using (var warm = new BareScene(deterministic)) JitSettle.Report($"a throwaway bare world ({solver} solver)", JitSettle.Warm(() => { warm.Frame(); }, WarmFrames));
         using var scene = new BareScene(deterministic);
         var ms = new double[frames];
+        var stepFrames = new List<double>(frames);
         for (int i = 0; i < WarmFrames; i++) scene.Frame();
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            scene.Frame();
+            int steps = scene.Frame();
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (steps == 1) stepFrames.Add(ms[i]);
         }
         FrameStats.Print($"bare Jitter2, {solver} solver (same bodies, no particles)", ms, GC.GetAllocatedBytesForCurrentThread() - alloc0, frames);
-        return Sum(ms) / frames;
+        return (Sum(ms) / frames, Median(stepFrames));
     }
 }

@@ -5,8 +5,8 @@ namespace Drenchfall.RenderCheck;
 
 /// <summary>
 /// What a level's scenery adds to the benchmark picture, built like the game's own: each piece is the
-/// game's baked mesh (its coloured parts in one mesh, read from content/Scenery/Meshes) drawn with one
-/// white material, and a flat disc for shadows, in the numbers a level shows in view at once: a blob
+/// game's baked mesh (its coloured parts in one mesh, read from content/Scenery/Meshes) drawn with the
+/// game's scenery materials, and a flat disc for shadows, in the numbers a level shows in view at once: a blob
 /// shadow under every other mesh (a piece of several meshes stands on one or two), three fish and a
 /// shadow each, four water plants and a shadow each, an arch over the track (two pillars and a beam
 /// with its caps, three shadows), two towers beside it (walls, roof and windows, a shadow each) and
@@ -19,9 +19,9 @@ internal static class BenchScenery
     {
         var root = new SceneObject("Scenery");
         Root = root.Transform;
-        var shadow = new Material("transparent") { color = new Color(0.08f, 0.13f, 0.23f, 0.25f) };
-        var baked = new Material("lit") { color = Color.White };
-        var pillar = new Material("lit") { color = Color.FromBytes(0xFF, 0x9F, 0x68) };
+        var shadow = GameMaterial("Shadow");
+        var baked = GameMaterial("Baked");
+        var pillar = GameMaterial("Coral");
         // a shadow under every other mesh already in the picture
         var bodies = new List<Transform>();
         var scene = world.Scenes.ActiveScene;
@@ -61,6 +61,13 @@ internal static class BenchScenery
     }
 
     private static Transform? Root;
+
+    /// <summary>One of the game's scenery materials, read as the game reads it.</summary>
+    private static Material GameMaterial(string name)
+    {
+        var file = Path.Combine(ContentRoot.Find(), "Scenery", "Materials", name + ".mat");
+        return Material.Parse(File.ReadAllText(file), "Scenery/Materials/" + name + ".mat");
+    }
 
     /// <summary>One of the game's baked scenery meshes, read as the game reads it.</summary>
     private static Mesh GameMesh(string name)
