@@ -15,12 +15,16 @@ public class FeedbackTests
         var panel = w.Make("Model", parent: root);
         panel.Transform.LocalScale = new Vector3(10, 2, 0.5f);
         panel.AddComponent<MeshRenderer>().material.color = Red;
+        var shine = w.Make("Shine", parent: panel);
+        shine.Transform.LocalPosition = new Vector3(-0.5f, 0, -0.52f);
+        shine.SetActive(false);
         var below = w.Make("OpenBurst", parent: root);
         var burst = below.AddComponent<ParticleSystem>();
         burst.playOnAwake = false; burst.emissionRate = 0; burst.maxParticles = 80; burst.startLifetime = 0.75f;
         var f = below.AddComponent<DoorFeedback>();
         f.burst = burst;
         f.pop = new[] { panel.Transform };
+        f.shine = new[] { shine.Transform };
         Behaviour machine = kind == "rise"
             ? root.AddComponent<ObstacleMachine2>()
             : root.AddComponent<ObstacleMachine5_1>();
@@ -44,19 +48,24 @@ public class FeedbackTests
         w.Step(6); // 0.1 s: the pop is at its widest
         Assert.Equal(opens ? f.burstCount : 0, burst.ParticleCount);
         var colour = panel.GetComponent<MeshRenderer>()!.material.color;
+        var shine = panel.Find("Shine")!;
         if (opens)
         {
             Assert.True(panel.LocalScale.X > 10.8f, $"no pop: {panel.LocalScale}");
             Assert.True(colour.g > Red.g + 0.2f, $"no flash: {colour}");
+            Assert.True(shine.SceneObject.ActiveSelf, "no shine");
+            Assert.InRange(shine.LocalPosition.X, -0.3f, 0.3f); // sweeping across the panel, part way at 0.1 s of 0.35
         }
         else
         {
             Assert.Equal(10f, panel.LocalScale.X);
             Assert.Equal(Red, colour);
+            Assert.False(shine.SceneObject.ActiveSelf);
         }
         w.Step(40); // the burst has played out
         Assert.Equal(new Vector3(10, 2, 0.5f), panel.LocalScale); // back to its own size
         Assert.Equal(Red, panel.GetComponent<MeshRenderer>()!.material.color); // and its own colour
+        Assert.False(shine.SceneObject.ActiveSelf); // the shine has swept past and hides again
         Fill();
         w.Step(1);
         Assert.Equal(0, burst.ParticleCount); // once per door

@@ -11,7 +11,7 @@ def mat(name, shader, color, props=None):
 mat('Door','lit','E8415A'); mat('DoorFrame','lit','8A94A6'); mat('GaugeGlass','transparent','EAF8FF30')
 mat('Liquid','liquid','1E9CFF',{"_Height":-0.4}); mat('Wheel','lit','FFC21A'); mat('WheelHub','lit','FF8A00')
 mat('Mover','lit','FF6A2A'); mat('Crate','lit','C8853C'); mat('Ball','lit','E8415A'); mat('Cannon','lit','5B6478')
-mat('WetSpot','transparent','7FD4FF3A'); mat('WaterStream','particle','FFFFFF8C'); mat('WaterSplash','particle','FFFFFF'); mat('Nozzle','lit','3A7BD5')
+mat('DoorShine','transparent','FFFFFFB8'); mat('WetSpot','transparent','7FD4FF3A'); mat('WaterStream','particle','FFFFFF8C'); mat('WaterSplash','particle','FFFFFF'); mat('Nozzle','lit','3A7BD5')
 # Drops that read as water beads (shaded, with a bright spot) rather than flat dots.
 json.dump({"shader":"particle","color":"FFFFFF","texture":"builtin/drop"},open(os.path.join(M,'WaterDrop.mat'),'w'),indent=2)
 # The jet drawn along the stream: a round body and a narrow shine (profiles across the strip).
@@ -66,12 +66,23 @@ def lethal_panel(name,pos,size,center,outline=None):
             "components":[box(size,center)],
             "children":[model("Model",list(center),list(size),RED,outline=outline),shadow(size[0]*0.95,size[2]*2.2,follow=True)]}
 YEL="FFD400"; GRN="3DDC84"
+def find(piece,path):
+    o=piece
+    for name in path.split("/"):
+        o=next(c for c in o["children"] if c.get("name")==name)
+    return o
 def opening(piece,pops,at):
-    """The door's flourish when it gives way: a burst of drops from it and a pop of its panels."""
+    """The door's flourish when it gives way: a burst of drops from it, a pop of its panels and a shine
+    that sweeps across each panel's face."""
+    # The shine is a bright bar inside each panel's unit cube, just before its face; hidden until it sweeps.
+    for p in pops:
+        panel=find(piece,p)
+        panel.setdefault("children",[]).append({"name":"Shine","active":False,"position":[-0.5,0,-0.52],"rotation":[0,0,6],"scale":[0.12,0.97,0.02],
+            "components":[{"type":"MeshRenderer","fields":{"mesh":"Cube","sharedMaterial":{"asset":"Pieces/Materials/DoorShine"}}}]})
     # Below the machine, not on it: the gauge's messages go up past it without looking it up.
     piece["children"].append({"name":"OpenBurst","position":list(at),"rotation":[-90,0,0],"components":[
         {"type":"DoorFeedback","fields":{"burst":{"ref":"OpenBurst","component":"ParticleSystem"},"burstCount":110,
-         "pop":[{"ref":p,"component":"Transform"} for p in pops]}},
+         "pop":[{"ref":p,"component":"Transform"} for p in pops],"shine":[{"ref":p+"/Shine","component":"Transform"} for p in pops]}},
         {"type":"ParticleSystem","fields":{
         "playOnAwake":False,"emitting":False,"emissionRate":0,"maxParticles":150,"startLifetime":0.9,"startSpeed":9,"startSpeedSpread":0.6,
         "startSize":0.5,"startSizeSpread":0.6,"endSizeScale":0.35,"startColor":"8ED6FFFF","gravityModifier":1.5,"shapeAngle":65,"shapeRadius":4.2,

@@ -5,7 +5,8 @@ namespace Drenchfall.Game;
 
 /// <summary>
 /// The moment a door or gate gives way: a burst of water drops from it, a quick pop of its panel's
-/// scale and a white flash of the panel that fades back to its own colour. The machine calls <see cref="Opened"/> when its door opens (a trigger door) or when its gate
+/// scale, a white flash of the panel that fades back to its own colour and a shine that sweeps across
+/// it. The machine calls <see cref="Opened"/> when its door opens (a trigger door) or when its gate
 /// has followed the gauge to full. Once per door. It sits below the machine, off the path of the
 /// gauge's messages.
 /// </summary>
@@ -20,12 +21,16 @@ public sealed class DoorFeedback : Behaviour
     /// <summary>How white the panels flash (0 none, 1 all white), and the seconds the flash takes to fade.</summary>
     public float flashStrength = 0.75f;
     public float flashSeconds = 0.4f;
+    /// <summary>A bright bar on each panel (inside its unit cube, hidden at rest) that sweeps across its face as it opens.</summary>
+    public Transform[] shine = Array.Empty<Transform>();
+    public float shineSeconds = 0.35f;
     public bool opened;
 
     private Vector3[] baseScales = Array.Empty<Vector3>();
     private MeshRenderer?[] panels = Array.Empty<MeshRenderer?>();
     private Color[] own = Array.Empty<Color>();
     private float flash;
+    private float sweep = -1f; // seconds into the shine's sweep, below 0 when it is not sweeping
 
     /// <summary>The flash now, 1 as the door gives way, 0 once it has faded.</summary>
     public float Flash => flash;
@@ -45,6 +50,7 @@ public sealed class DoorFeedback : Behaviour
     protected override void Update()
     {
         if (!panelsOwned) OwnPanels();
+        if (sweep >= 0f) Sweep(Time.deltaTime);
         if (flash <= 0f) return;
         flash = flashSeconds > 0f ? Math.Max(0f, flash - Time.deltaTime / flashSeconds) : 0f;
         Paint(flash * flash * flashStrength);
@@ -61,6 +67,23 @@ public sealed class DoorFeedback : Behaviour
         panelsOwned = true;
         for (int i = 0; i < panels.Length; i++)
             if (panels[i] is { IsDestroyed: false } r) _ = r.material;
+    }
+
+    /// <summary>Moves each shine from the left edge of its panel to the right one, then hides it.</summary>
+    private void Sweep(float dt)
+    {
+        sweep += dt;
+        float k = shineSeconds > 0f ? sweep / shineSeconds : 1f;
+        bool done = k >= 1f;
+        for (int i = 0; i < shine.Length; i++)
+        {
+            var t = shine[i];
+            if (t == null || t.IsDestroyed) continue;
+            if (done) { t.SceneObject.SetActive(false); continue; }
+            var p = t.LocalPosition;
+            t.LocalPosition = new Vector3(-0.5f + k, p.Y, p.Z);
+        }
+        if (done) sweep = -1f;
     }
 
     private void Paint(float t)
@@ -87,6 +110,14 @@ public sealed class DoorFeedback : Behaviour
             if (panels[i] is { IsDestroyed: false } r) own[i] = r.material.color;
         flash = 1f;
         Paint(flashStrength);
+        for (int i = 0; i < shine.Length; i++)
+        {
+            if (shine[i] == null || shine[i].IsDestroyed) continue;
+            var p = shine[i].LocalPosition;
+            shine[i].LocalPosition = new Vector3(-0.5f, p.Y, p.Z);
+            shine[i].SceneObject.SetActive(true);
+        }
+        sweep = shine.Length > 0 ? 0f : -1f;
         for (int i = 0; i < pop.Length; i++)
         {
             if (pop[i] == null) continue;
