@@ -204,11 +204,8 @@ public sealed class PlayerController : Behaviour
     /// <summary>Removes the tank and spray component: it stops updating and drops its touch listeners.</summary>
     private void DestroyWaterTank()
     {
-        var so = SceneObject;
-        for (int i = 0; i < so.ComponentCount; i++)
-        {
-            var c = so.GetComponentAt(i);
-            if (c.GetType().Name == "PlayerWaterScript") { Destroy(c); return; }
-        }
+        // By its type, not its type's name: the runtime may make that name's string again after a collection.
+        var tank = GetComponent<PlayerWaterScript>();
+        if (tank != null) Destroy(tank);
     }
 }
