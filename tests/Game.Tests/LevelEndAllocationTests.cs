@@ -3,9 +3,9 @@ using Drenchfall.Engine;
 namespace Drenchfall.Game.Tests;
 
 /// <summary>
-/// A late level played by the autopilot from the press of play to a second after it is won: once a
+/// A late level played by the autopilot from the press of play to a second after it is won or lost: once a
 /// first run has met every type and shared cache of the process, no frame of a fresh run of the level
-/// allocates a byte outside the Jitter2 step, the end of the level and the win screen's first second
+/// allocates a byte outside the Jitter2 step, the end of the level and the win or lose screen's first second (the crash view too)
 /// included. (What the step itself allocates is counted by the physics world and shown apart: the
 /// press of play costs it a few hundred bytes once.)
 /// </summary>
@@ -13,12 +13,14 @@ public class LevelEndAllocationTests
 {
     private const int Level = 69, AfterEndFrames = 60, MaxFrames = 60 * 60;
 
-    [Fact]
-    public void NoFrameOfAWonLevelAllocates()
+    [Theory]
+    [InlineData(AutopilotStyle.Play, "won")]
+    [InlineData(AutopilotStyle.Idle, "lost")] // rides into the first red obstacle: the crash view, the lose screen
+    public void NoFrameOfAnEndedLevelAllocates(AutopilotStyle style, string expected)
     {
-        Assert.Equal("won", Play(AutopilotStyle.Play, seed: 100).Outcome); // the first run meets everything once
-        var run = Play(AutopilotStyle.Play, seed: 7);
-        Assert.Equal("won", run.Outcome);
+        Assert.Equal(expected, Play(style, seed: 100).Outcome); // the first run meets everything once
+        var run = Play(style, seed: 7);
+        Assert.Equal(expected, run.Outcome);
         Assert.True(run.EndedAt > 0 && run.Frames - run.EndedAt == AfterEndFrames, $"the run ended at frame {run.EndedAt} of {run.Frames}");
         Assert.True(run.Measured >= run.Frames * 8 / 10, $"only {run.Measured} of {run.Frames} frames had no garbage collection in them");
         Assert.True(run.Allocating.Count == 0,

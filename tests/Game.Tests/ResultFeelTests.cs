@@ -25,10 +25,10 @@ public class ResultFeelTests
             seen.Add(mesh.material.color);
         }
         Assert.True(seen.Count >= 2, "the wall keeps one colour");
-        // Only the piece that hit flashes: the shared red stays red.
+        // Only the piece that hit flashes (every red piece has its flash ready, switched off): the shared red stays red.
         var flashes = new List<HitFlash>();
         SceneObject.Find("MainContainer")!.GetComponentsInChildren(flashes, includeInactive: true);
-        Assert.Single(flashes);
+        Assert.Single(flashes, f => f.Enabled);
     }
 
     [Fact]

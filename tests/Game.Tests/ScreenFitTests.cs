@@ -184,6 +184,30 @@ public class ScreenFitTests
         Assert.Equal($"{MathF.Round(reached * 100f)}% OF THE WAY", lose.progressText.text);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void On_a_wide_window_the_win_card_leaves_the_octopus_at_the_finish_in_sight(int width, int height)
+    {
+        using var g = new FixtureGame(false, width, height, (2, "Empty"));
+        Constants.SetGameLevel(2);
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome();
+        g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
+        Assert.True(g.Host.RunUntil(() => g.Top == "WinView", 30f), "the run was never won");
+        g.Host.StepSeconds(1f);
+        var win = g.Screen<WinView>(UIType.WinView).SceneObject;
+        var covers = new[] { "Panel", "PlayNextBtn", "ShareBtn" };
+        foreach (var c in OctopusCorners())
+        {
+            var p = Screen(c);
+            Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"at {width}x{height}: {c} is drawn at {p}, outside the window");
+            foreach (var part in covers)
+                Assert.False(Inside(RectOf(win, part), p), $"at {width}x{height}: the win screen's {part} covers the octopus ({c} at {p})");
+        }
+    }
+
     /// <summary>Every one-line text in the frame's drawing measures no wider than the box it is drawn in.</summary>
     private static void TextsFit(FixtureGame g, string moment)
     {

@@ -62,7 +62,8 @@ def screen_animator(kind):
               track("Scale", [1], "MoneyText", [0.2], 0.45, 0.35, "OutBack")]
     if kind == "win":
         from screens import confetti_tracks
-        extra = [track("AnchoredPosition", [0, -330], "PlayNextBtn", [0, -900], 0.5, 0.35, "OutBack")] + confetti_tracks()
+        # the button springs up in its place (posed for the window's shape, so not moved)
+        extra = [track("Scale", [1], "PlayNextBtn", [0.3], 0.5, 0.35, "OutBack")] + confetti_tracks()
     else:
         # a jolt of the card, then the headline keeps rocking gently; the tip and the progress bar pop in
         # after it, and the button springs up in its place (posed for the window's shape, so not moved)

@@ -400,35 +400,41 @@ def result_view(name, won):
     caption = "NEXT" if won else "TRY AGAIN"
     handler = ("WinView", "TapPlayNext") if won else ("LoseView", "TapPlayAgain")
     # A bright card over a light veil (the level stays in sight round it): a coloured band with the
-    # level, the headline, the reward, and the button over the card's lower edge.
+    # level, the headline, the reward, and the button over the card's lower edge. On a wide window the
+    # win's card stands right of the middle, and the camera frames the octopus at the finish left of it.
+    W = 420
     children = [
         obj("Dim", comps=[stretch(), image("0B102040", "Rectangle", raycast=True)]),
-        wide(panel("PanelShadow", (0.5, 0.5), (0, 150), (940, 1180), "0000004D", radius=80), (0, 28), size=(940, 930)),
+        wide(panel("PanelShadow", (0.5, 0.5), (0, 150), (940, 1180), "0000004D", radius=80), (W, 28), size=(940, 930)),
         wide(panel("Panel", (0.5, 0.5), (0, 170), (920, 1180), "FFFDF7FF", radius=80, children=[
             panel("Band", (0.5, 1), (0, 0), (920, 210), band, radius=80, pivot=(0.5, 1)),
-            panel("BandFill", (0.5, 1), (0, -130), (920, 80), band, radius=0, pivot=(0.5, 1))]), (0, 45), size=(920, 930)),
-        wide(label("LevelText", "LEVEL  1", (0.5, 0.5), (0, 660), (800, 110), fsize=80, outline=4, outline_color="00000040"), (0, 440)),
+            panel("BandFill", (0.5, 1), (0, -130), (920, 80), band, radius=0, pivot=(0.5, 1))]), (W, 45), size=(920, 930)),
+        wide(label("LevelText", "LEVEL  1", (0.5, 0.5), (0, 660), (800, 110), fsize=80, outline=4, outline_color="00000040"), (W, 440)),
         wide(label("Headline", headline, (0.5, 0.5), (0, 475), (900, 160), fsize=150, color=head_color, outline=8, outline_color="5A3A00AA",
-                   tid="complete" if won else "failed"), (0, 290)),
-        wide(panel("RewardShadow", (0.5, 0.5), (0, 228), (640, 300), "0000001F", radius=60), (0, 8)),
+                   tid="complete" if won else "failed"), (W, 290)),
+        wide(panel("RewardShadow", (0.5, 0.5), (0, 228), (640, 300), "0000001F", radius=60), (W, 8)),
         wide(panel("Reward", (0.5, 0.5), (0, 240), (640, 300), "F1F5FFFF", radius=60, children=[
             label("Earned", "COINS EARNED", (0.5, 1), (0, -30), (600, 60), fsize=40, color="6B7080FF", pivot=(0.5, 1), tid="coins_earned"),
-            coin_icon("Coin", (0.5, 0.5), (-150, -30), 130)]), (0, 20)),
-        wide(label("MoneyText", "+0", (0.5, 0.5), (70, 210), (360, 150), fsize=120, color="E09A00FF", align="MiddleLeft", pivot=(0.3, 0.5)), (70, -10)),
-        wide(label("ScoreText", "", (0.5, 0.5), (0, 20), (800, 70), fsize=44, color="6B7080FF"), (0, -170)),
+            coin_icon("Coin", (0.5, 0.5), (-150, -30), 130)]), (W, 20)),
+        wide(label("MoneyText", "+0", (0.5, 0.5), (70, 210), (360, 150), fsize=120, color="E09A00FF", align="MiddleLeft", pivot=(0.3, 0.5)), (W + 70, -10)),
+        wide(label("ScoreText", "", (0.5, 0.5), (0, 20), (800, 70), fsize=44, color="6B7080FF"), (W, -170)),
     ]
     if won:
         # Coins spring out of the reward card and fly to the balance at the top left (the run display's coin).
         children.append(obj("TopBar", comps=[rt((0, 1), (0, 0), (0, 200), (0.5, 1), anchor_max=(1, 1))], children=[
             pill("CoinPill", (0, 1), (40, -36), (330, 90), coin_icon("CoinIcon", (0, 0.5), (46, 0), 76), "CoinText", "0", pivot=(0, 1))]))
         children.append(obj("CoinTarget", comps=[rt((0, 1), (86, -81), (10, 10))]))
+        # Under the veil (which fills the screen), not beside it: the coin burst's copy joins the screen's
+        # own children at the win, and one child more there would make that list grow in the win's frames.
+        stage = obj("StageFrame", comps=[rt((0, 0), (0, 0), (0, 0), anchor_max=(1, 1))])
+        children[0]["children"] = [wide(stage, (0, 60), anchor=(0, 0), anchor_max=(0.5, 1), size=(-120, -280))]
         children.append(obj("CoinBurst", active=False, comps=[rt((0.5, 0.5), (-150, 210), (10, 10)),
             comp("CollectEffectScript", coinCount=10, coinTemplate=ref("./Coin"), endPointTrans=ref("CoinTarget"),
                  diamondTemplate=ref("./Coin"), endPointTrans2=ref("CoinTarget"))],
             children=[coin_icon("Coin", (0.5, 0.5), (0, 0), 80) | {"active": False}]))
         # (the button's enter animation brings it to -330, which suits both window shapes)
-        children.append(fat_button("PlayNextBtn", (0.5, 0.5), (0, -330), (620, 190), accent, shade, "PlayNextText", caption,
-                                   fsize=100, method=handler, target="", tid="next", pulse=True))
+        children.append(wide(fat_button("PlayNextBtn", (0.5, 0.5), (0, -330), (620, 190), accent, shade, "PlayNextText", caption,
+                                        fsize=100, method=handler, target="", tid="next", pulse=True), (W, -330)))
     else:
         children = lose_children(accent, shade, band, head_color)
     fields = dict(_animator=ref("", "Animator") if HAS_ANIMATOR else None, levelText=ref("LevelText", "Text"), moneyText=ref("MoneyText", "Text"),
@@ -436,6 +442,8 @@ def result_view(name, won):
                   scoreText=ref("ScoreText", "Text"))
     if won:
         fields["coinBurst"] = ref("CoinBurst")
+        fields["stageFrame"] = ref("Dim/StageFrame", "RectTransform")
+        fields["burstOrigin"] = ref("Reward/Coin", "RectTransform")
         fields["balanceText"] = ref("TopBar/CoinPill/CoinText", "Text")
         children.append(confetti())  # over everything: it rains across the card too
     if not won:
@@ -445,7 +453,7 @@ def result_view(name, won):
     if won:
         # Sharing the win: a picture of this screen and a line of text (see NativeShareHelper).
         children.append(wide(fat_button("ShareBtn", (0.5, 0.5), (0, -560), (360, 130), BLUE, "2563EBFF", "Caption", "SHARE", fsize=56,
-                                        method=("WinView", "TapShare"), target="", tid="share"), (700, -330)))
+                                        method=("WinView", "TapShare"), target="", tid="share"), (-740, -430)))
         root["components"].append(comp("NativeShareHelper"))
     write(f"View/{name}.json", root)
 

@@ -158,7 +158,10 @@ def shoot(moment, size, out_dir, seed, binary):
         cmd = ["xvfb-run", "-a", "-s", f"-screen 0 {screen_for(size)}", "nice", binary, "--data-dir", data,
                "--window", size, "--seed", str(seed), *moment.args, "--exit-after", str(moment.wait), "--screenshot", target]
         # Frames of exactly 1/60 s of game time: a moment shows the same state however busy the machine is.
-        env = dict(os.environ, DRENCHFALL_CONTENT=os.path.join(ROOT, "content"), DRENCHFALL_FIXED_FRAME="1", **moment.env)
+        # The level warm-up is left out: the logo waits for it as long as it takes on the machine, which
+        # would move every later moment by a different number of frames from run to run.
+        env = dict(os.environ, DRENCHFALL_CONTENT=os.path.join(ROOT, "content"), DRENCHFALL_FIXED_FRAME="1",
+                   DRENCHFALL_WARMUP="0", **moment.env)
         run = subprocess.run(cmd, env=env, capture_output=True, text=True, timeout=120 + 2 * moment.wait)
         if run.returncode != 0 or not os.path.exists(target):
             tail = log_tail(run.stdout + run.stderr)

@@ -202,7 +202,7 @@ for n in range(11,101): levels[n]=generate(n)
 # misses most: each block of ten levels has more of them than the one before, spread over its levels.
 # The counts are set from the level sweep's handicapped runs, so the win rate falls block by block
 # (where other pieces already make a block hard, it gets fewer).
-FAR={1:1,2:3,3:4,4:4,5:6,6:5,7:13,8:11,9:16}
+FAR={1:1,2:3,3:4,4:5,5:6,6:5,7:15,8:11,9:16}
 for b in range(1,10):
     posts=[sec for n in range(b*10+1,b*10+11) for sec in levels[n][0] if "post" in sec]
     pick=random.Random(4049*b+3)

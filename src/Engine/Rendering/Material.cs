@@ -56,6 +56,25 @@ public sealed class Material
         foreach (var kv in source.matrices) matrices[kv.Key] = kv.Value;
     }
 
+    /// <summary>
+    /// Takes every property of <paramref name="source"/> in place (the name stays): a material that once
+    /// copied the same source holds room for all of its properties, so doing it again makes no garbage.
+    /// </summary>
+    public void CopyFrom(Material source)
+    {
+        shader = source.shader;
+        mainTexture = source.mainTexture;
+        mainTextureScale = source.mainTextureScale;
+        mainTextureOffset = source.mainTextureOffset;
+        floats.Clear();
+        vectors.Clear();
+        matrices.Clear();
+        foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
+        foreach (var kv in source.vectors) vectors[kv.Key] = kv.Value;
+        foreach (var kv in source.matrices) matrices[kv.Key] = kv.Value;
+        Version++;
+    }
+
     public string Shader
     {
         get => shader;

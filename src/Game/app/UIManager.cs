@@ -58,6 +58,7 @@ public sealed partial class UIManager
         }
         preloaded[uiType].SetActive(false);
         preloaded[uiType].GetComponent<WinView>()?.Prepare();
+        preloaded[uiType].GetComponent<LoseView>()?.Prepare();
         var animators = new List<Animator>();
         preloaded[uiType].GetComponentsInChildren(animators, includeInactive: true);
         foreach (var a in animators) a.Prepare();

@@ -35,6 +35,12 @@ public sealed class MainGenerator : Behaviour
         InitLevelDataJSON();
         GeneratorLevel();
         InitLevelColor();
+        if (levelInstance != null)
+        {
+            // What can end the run is made ready to flash, and the crash view has room for its corners.
+            int meshes = HitFlash.PreparePieces(levelInstance);
+            mainCamera?.GetComponent<CameraMove>()?.ReserveCrash(meshes);
+        }
         int level = Constants.GetGameLevel();
         if (level == 1)
         {

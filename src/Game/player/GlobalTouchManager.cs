@@ -18,9 +18,30 @@ public sealed class GlobalTouchManager : Behaviour
     /// <summary>The listener lists: they outlive scenes and belong to the world, so a disposed world leaves none behind.</summary>
     private sealed class Listeners
     {
-        public TouchDownDelegate? Down;
-        public TouchUpDelegate? Up;
-        public TouchMoveDelegate? Move;
+        public readonly TouchListenerList<TouchDownDelegate> Down = new();
+        public readonly TouchListenerList<TouchUpDelegate> Up = new();
+        public readonly TouchListenerList<TouchMoveDelegate> Move = new();
+
+        public void RaiseDown()
+        {
+            int n = Down.BeginRaise();
+            try { for (int i = 0; i < n; i++) Down[i]!.Invoke(); }
+            finally { Down.EndRaise(); }
+        }
+
+        public void RaiseUp()
+        {
+            int n = Up.BeginRaise();
+            try { for (int i = 0; i < n; i++) Up[i]!.Invoke(); }
+            finally { Up.EndRaise(); }
+        }
+
+        public void RaiseMove(Vector3 d)
+        {
+            int n = Move.BeginRaise();
+            try { for (int i = 0; i < n; i++) Move[i]!.Invoke(d); }
+            finally { Move.EndRaise(); }
+        }
     }
 
     [ThreadStatic] internal static GlobalTouchManager? instance;
@@ -37,9 +58,9 @@ public sealed class GlobalTouchManager : Behaviour
     // Taking a listener off once its world is gone has nothing left to do.
     private static Listeners? CurrentOrNull => GameWorld.CurrentOrNull is { } w ? Of(w) : null;
 
-    public static event TouchDownDelegate TouchDownEvent { add => Current.Down += value; remove { if (CurrentOrNull is { } l) l.Down -= value; } }
-    public static event TouchUpDelegate TouchUpEvent { add => Current.Up += value; remove { if (CurrentOrNull is { } l) l.Up -= value; } }
-    public static event TouchMoveDelegate TouchMoveEvent { add => Current.Move += value; remove { if (CurrentOrNull is { } l) l.Move -= value; } }
+    public static event TouchDownDelegate TouchDownEvent { add => Current.Down.Add(value); remove => CurrentOrNull?.Down.Remove(value); }
+    public static event TouchUpDelegate TouchUpEvent { add => Current.Up.Add(value); remove => CurrentOrNull?.Up.Remove(value); }
+    public static event TouchMoveDelegate TouchMoveEvent { add => Current.Move.Add(value); remove => CurrentOrNull?.Move.Remove(value); }
 
     public Vector3 mouseDelta;
 
@@ -77,7 +98,7 @@ public sealed class GlobalTouchManager : Behaviour
         var listeners = Of(World);
         if (phase == TouchPhase.Began)
         {
-            listeners.Down?.Invoke();
+            listeners.RaiseDown();
             return;
         }
         if (phase == TouchPhase.Moved)
@@ -85,22 +106,22 @@ public sealed class GlobalTouchManager : Behaviour
             var d = GetTouchDeltaPosition();
             d = d.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
             mouseDelta = d;
-            listeners.Move?.Invoke(d);
+            listeners.RaiseMove(d);
         }
         else if (IsTouchEnd())
         {
-            listeners.Up?.Invoke();
+            listeners.RaiseUp();
         }
     }
 
-    protected override void OnDisable() => Of(World).Up?.Invoke();
+    protected override void OnDisable() => Of(World).RaiseUp();
 
     /// <summary>Drops every listener of the current world.</summary>
     public static void ClearListeners()
     {
         var l = Current;
-        l.Down = null;
-        l.Up = null;
-        l.Move = null;
+        l.Down.Clear();
+        l.Up.Clear();
+        l.Move.Clear();
     }
 }

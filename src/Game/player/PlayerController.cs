@@ -190,6 +190,16 @@ public sealed class PlayerController : Behaviour
         }
     }
 
+    private static RectTransform? WinStage()
+    {
+        try { return Singleton<UIManager>.Instance?.GetSingleUI(UIType.WinView).GetComponent<WinView>()?.stageFrame; }
+        catch (ContentException e)
+        {
+            Log.Error("The win screen could not be made for the finish view: " + e.Message);
+            return null;
+        }
+    }
+
     private IEnumerator EndLineRoutine()
     {
         yield return Wait05;
@@ -197,6 +207,11 @@ public sealed class PlayerController : Behaviour
         yield return Wait1;
         if (octuposAnimator != null) octuposAnimator.Enabled = false;
         HapticBridge.Vibrate(ImpactFeedback.Medium);
+        // On a wide window the win's card stands right of the middle: the camera frames the octopus at
+        // the finish (and the house behind it) on the left. Upright the card fills the middle anyway.
+        var follow = Camera.main?.GetComponent<CameraMove>();
+        if (follow != null && follow.Enabled && ShapePose.IsWide)
+            follow.FrameCrash(SceneObject.Find("MainContainer")?.Transform.Find("House")?.SceneObject, WinStage(), 0f, 0f);
         mainGameController?.WinGame();
         levelMove?.stopMove();
     }
@@ -204,11 +219,8 @@ public sealed class PlayerController : Behaviour
     /// <summary>Removes the tank and spray component: it stops updating and drops its touch listeners.</summary>
     private void DestroyWaterTank()
     {
-        var so = SceneObject;
-        for (int i = 0; i < so.ComponentCount; i++)
-        {
-            var c = so.GetComponentAt(i);
-            if (c.GetType().Name == "PlayerWaterScript") { Destroy(c); return; }
-        }
+        // By its type, not its type's name: the runtime may make that name's string again after a collection.
+        var tank = GetComponent<PlayerWaterScript>();
+        if (tank != null) Destroy(tank);
     }
 }

@@ -34,6 +34,9 @@ public sealed class LoseView : AnimateView
     // The screen wakes when the run is lost, a moment before it shows (the camera asks it where to frame the crash).
     protected override void Start() => PreparePercentTexts();
 
+    /// <summary>Made ahead with the level: the percentages' texts, so the frame that loses the run writes none.</summary>
+    public void Prepare() => PreparePercentTexts();
+
     public override void OnEnter(BaseContext context)
     {
         base.OnEnter(context);

@@ -19,6 +19,10 @@ public sealed class WinView : AnimateView
     public Text? scoreText;
     /// <summary>An inactive coin burst (a <see cref="CollectEffectScript"/>) that a copy of flies while the reward counts up.</summary>
     public SceneObject? coinBurst;
+    /// <summary>Where the camera frames the octopus at the finish on a wide window, left of the card.</summary>
+    public RectTransform? stageFrame;
+    /// <summary>The reward's coin, where the burst springs from (the reward card sits elsewhere on a wide window).</summary>
+    public RectTransform? burstOrigin;
     /// <summary>The balance the coins fly to; it counts up with the reward.</summary>
     public Text? balanceText;
     /// <summary>When the count starts (the reward card has popped in) and how long it runs, in seconds.</summary>
@@ -149,6 +153,7 @@ public sealed class WinView : AnimateView
                 burst = SceneObject.Instantiate(coinBurst, coinBurst.Transform.Parent);
                 burst.SetActive(true);
             }
+            PlaceAtRewardCoin(burst);
             burst.GetComponent<CollectEffectScript>()?.StartCollectEffect(0, null);
         }
         for (float t = 0f; t < countTime; t += Time.deltaTime)
@@ -157,6 +162,15 @@ public sealed class WinView : AnimateView
             yield return null;
         }
         ShowStep(steps);
+    }
+
+    /// <summary>Puts the burst on the reward's coin: the coin's place inside the reward card plus the card's place on the screen.</summary>
+    private void PlaceAtRewardCoin(SceneObject burst)
+    {
+        var card = burstOrigin?.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        var rect = burst.GetComponent<RectTransform>();
+        if (burstOrigin == null || card == null || rect == null) return;
+        rect.anchoredPosition = card.anchoredPosition + burstOrigin.anchoredPosition;
     }
 
     /// <summary>"+N" and the balance of count step <paramref name="step"/>, written only when the step changes.</summary>

@@ -116,6 +116,16 @@ public sealed class CameraMove : Behaviour
     /// <paramref name="stage"/>, the part of the window the lose card leaves free, and the picture
     /// shakes for a moment.
     /// </summary>
+    /// <summary>Makes room ahead for framing a crash with a piece of up to <paramref name="pieceMeshes"/> meshes, so the crash makes no garbage.</summary>
+    public void ReserveCrash(int pieceMeshes)
+    {
+        crashMeshes = Math.Max(crashMeshes, pieceMeshes);
+        partRenderers.EnsureCapacity(crashMeshes);
+        crashPoints.EnsureCapacity(octopusPoints.Count + 8 * crashMeshes + 1);
+    }
+
+    private int crashMeshes;
+
     public void FrameCrash(SceneObject? piece, RectTransform? stage, float shake, float shakeSeconds)
     {
         crashStage = stage;
@@ -253,6 +263,7 @@ public sealed class CameraMove : Behaviour
         centre /= octopusPoints.Count;
         // A little room for the idle bob and breathing, which the pose of this one frame does not show.
         for (int i = 0; i < octopusPoints.Count; i++) octopusPoints[i] = centre + (octopusPoints[i] - centre) * 1.1f - player;
+        crashPoints.EnsureCapacity(octopusPoints.Count + 8 * crashMeshes + 1);
     }
 
     private void Refit()

@@ -78,4 +78,34 @@ public class MaterialTests : IDisposable
         Assert.Same(shared, clone.GetComponent<MeshRenderer>()!.sharedMaterial);
         Assert.Contains(clone.GetComponent<MeshRenderer>()!, RenderRegistry.Current.MeshRenderers);
     }
+
+    [Fact]
+    public void Copying_a_material_in_place_takes_every_property_keeps_the_name_and_again_makes_no_garbage()
+    {
+        var source = new Material("lit", "Red");
+        source.SetFloat("_Height", 0.3f);
+        source.SetColor("_ReflectColor", Color.Blue);
+        source.SetMatrix("_M", Matrix4x4.CreateScale(2f));
+        var copy = new Material(source) { name = "Red (Instance)" };
+        copy.SetFloat("_Stale", 1f);
+        source.color = Color.Green;
+        source.mainTexture = "tex/stripes";
+        int version = copy.Version;
+
+        copy.CopyFrom(source);
+        Assert.Equal("Red (Instance)", copy.name);
+        Assert.Equal(Color.Green, copy.color);
+        Assert.Equal("tex/stripes", copy.mainTexture);
+        Assert.Equal(0.3f, copy.GetFloat("_Height"));
+        Assert.Equal(Color.Blue, copy.GetColor("_ReflectColor"));
+        Assert.Equal(Matrix4x4.CreateScale(2f), copy.GetMatrix("_M"));
+        Assert.False(copy.TryGetFloat(Material.PropertyToID("_Stale"), out _)); // what the source lacks is gone
+        Assert.NotEqual(version, copy.Version); // a renderer that caches by version sees the change
+
+        source.color = Color.Red;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        copy.CopyFrom(source);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Color.Red, copy.color);
+    }
 }
