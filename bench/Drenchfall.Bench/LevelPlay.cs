@@ -11,6 +11,9 @@ public enum PlayMode
     /// <summary>The game's own autopilot plays from the home screen's play button to the end of the level.</summary>
     Autopilot,
 
+    /// <summary>The autopilot presses play and never touches the track again: the octopus rides into the first red piece and the run is lost.</summary>
+    Idle,
+
     /// <summary>The stream is on the whole time and the nozzle sweeps the track; the player cannot lose.</summary>
     Stream,
 }
@@ -67,9 +70,10 @@ public sealed class LevelPlay : IDisposable
         physics = PhysicsWorld.Of(host.World);
         host.LoadScene(GameSetup.GameScene);
         host.World.Scenes.SceneLoaded += _ => sceneChanged = true;
-        if (mode == PlayMode.Autopilot)
+        if (mode is PlayMode.Autopilot or PlayMode.Idle)
         {
-            Autopilot.Attach(host.World, seed * 1000 + level);
+            var pilot = Autopilot.Attach(host.World, seed * 1000 + level);
+            if (mode == PlayMode.Idle) pilot.style = AutopilotStyle.Idle;
             return;
         }
         host.Step(10);

@@ -6,8 +6,8 @@ namespace Drenchfall.Game.Tests;
 /// A late level played by the autopilot from the press of play to a second after it is won or lost: once a
 /// first run has met every type and shared cache of the process, no frame of a fresh run of the level
 /// allocates a byte outside the Jitter2 step, the end of the level and the win or lose screen's first second (the crash view too)
-/// included. (What the step itself allocates is counted by the physics world and shown apart: the
-/// press of play costs it a few hundred bytes once.)
+/// included; nor does the Jitter2 step (counted by the physics world apart), whose pools and lists are
+/// sized when the world is made.
 /// </summary>
 public class LevelEndAllocationTests
 {
@@ -26,6 +26,8 @@ public class LevelEndAllocationTests
         Assert.True(run.Allocating.Count == 0,
             $"{run.Allocating.Count} frames allocated (frame: bytes, the level ended at frame {run.EndedAt}; {run.JitterBytes} B inside the Jitter2 step apart): "
             + string.Join(", ", run.Allocating));
+        // The world's pools and lists were sized when it was made: the step grows none of them in play, the press of play included.
+        Assert.True(run.JitterBytes == 0, $"the Jitter2 step allocated {run.JitterBytes} B in play");
     }
 
     private sealed record Run(string Outcome, int Frames, int Measured, int EndedAt, long JitterBytes, List<string> Allocating);

@@ -82,6 +82,11 @@ public sealed partial class PhysicsWorld
         else UnpreparedJitterFields.Add("islandPool (objects)");
         if (typeof(DynamicTree).GetField("freeNodes", Own)?.GetValue(jitter.DynamicTree) is Stack<int> free) free.EnsureCapacity(ListRoom);
         else UnpreparedJitterFields.Add("DynamicTree.freeNodes");
+        // The tree's list of proxies that moved this step grows at the first step in which many do (the press of play).
+        var moved = typeof(DynamicTree).GetField("movedProxies", Own)?.GetValue(jitter.DynamicTree);
+        var ensureMoved = moved?.GetType().GetMethod("EnsureCapacity", Inner, new[] { typeof(int) });
+        if (ensureMoved != null) ensureMoved.Invoke(moved, new object[] { ListRoom });
+        else UnpreparedJitterFields.Add("DynamicTree.movedProxies");
         if (BodyConnections?.FieldType != typeof(List<RigidBody>)) UnpreparedJitterFields.Add("RigidBody.InternalConnections");
         if (BodyContacts?.FieldType != typeof(HashSet<Arbiter>)) UnpreparedJitterFields.Add("RigidBody.InternalContacts");
         if (IslandBodies?.FieldType != typeof(HashSet<RigidBody>)) UnpreparedJitterFields.Add("Island.InternalBodies");
