@@ -55,6 +55,7 @@ public static class LevelWarmUp
                 host.Step();
                 tank?.TouchMove(new System.Numerics.Vector3(i % 60 < 30 ? 1f : -1f, 0f, 0f));
             }
+            ResolveMeshes(host.World);
             LastResult = $"level {level} warmed in {clock.Elapsed.TotalMilliseconds:0} ms";
             return true;
         }
@@ -62,6 +63,22 @@ public static class LevelWarmUp
         {
             LastResult = $"the warm-up of level {level} stopped after {clock.Elapsed.TotalMilliseconds:0} ms: {e.GetType().Name}: {e.Message}";
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads the model of every mesh the level shows, as the window does when it first draws them: a
+    /// headless world never draws, so without this the model loaders (and the mesh sizes the window's
+    /// culling asks for) would first be compiled in the player's first level frame.
+    /// </summary>
+    private static void ResolveMeshes(GameWorld world)
+    {
+        var renderers = world.GetSystem<RenderRegistry>()?.MeshRenderers;
+        if (renderers == null) return;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var mesh = renderers[i].ResolvedMesh;
+            if (mesh != null && mesh.VertexCount > 0) mesh.Bounds();
         }
     }
 }
