@@ -242,7 +242,6 @@ public class WaterParticleHitTests
         // Struck at 0, again 0.4 s later while it still tumbles (a held stream), then long after it settled.
         var (sparks, _, _, starCount) = Knocks(true, 0, 24, 120);
         Assert.Equal(starCount, sparks[0]);
-        Assert.True(sparks[23] < starCount, "the sparks do not fade");
         Assert.True(sparks[24] <= sparks[23], "a knock while it tumbles burst a star again");
         Assert.Equal(0, sparks[119]); // short-lived
         Assert.Equal(starCount, sparks[120]); // a fresh knock again

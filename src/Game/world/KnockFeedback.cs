@@ -82,12 +82,12 @@ public sealed class KnockFeedback : Behaviour
         ps.emissionRate = 0f;
         ps.maxParticles = 96;
         ps.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.startLifetime = 0.36f;
+        ps.startLifetime = 0.45f;
         ps.startSpeed = 12f;
         ps.startSpeedSpread = 0.65f;
         ps.startSize = 4f;
         ps.startSizeSpread = 0.6f;
-        ps.endSizeScale = 0.1f;
+        ps.endSizeScale = 0.3f;
         ps.shapeAngle = 90f;
         ps.startColor = Color.White;
         ps.randomSeed = StarSeed;
