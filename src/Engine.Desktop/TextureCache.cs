@@ -7,7 +7,8 @@ namespace Drenchfall.Engine.Desktop;
 /// textures made in code, named "builtin/white", "builtin/dot" (a soft round dot, the particles'
 /// default) and "builtin/stripes" (opaque white on the first half of u, clear on the second: a
 /// repeating band for scrolling lines such as beams), "builtin/drop" (a water bead: shaded round,
-/// with a bright spot up and to the left) and the strip profiles "builtin/tube" and "builtin/glint".
+/// with a bright spot up and to the left), "builtin/spark" (a four-pointed star round a bright core) and
+/// the strip profiles "builtin/tube" and "builtin/glint".
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -42,6 +43,32 @@ internal sealed class TextureCache : IDisposable
         byPath[BuiltinPrefix + "tube"] = Tube = Profile(TubeProfile);
         byPath[BuiltinPrefix + "glint"] = Glint = Profile(GlintProfile);
         byPath[BuiltinPrefix + "drop"] = Drop = Bead();
+        byPath[BuiltinPrefix + "spark"] = Spark = Star();
+    }
+
+    /// <summary>A spark: four thin rays along the axes that taper to nothing at the edge, round a soft bright core.</summary>
+    public Texture2D Spark { get; }
+
+    private static Texture2D Star()
+    {
+        const int n = 64;
+        var img = Raylib.GenImageColor(n, n, new Raylib_cs.Color(255, 255, 255, 0));
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
+                float r = MathF.Sqrt(u * u + v * v);
+                if (r >= 1f) continue;
+                float rays = MathF.Exp(-MathF.Abs(u * v) * 90f) * (1f - r);
+                float core = MathF.Exp(-r * r * 14f);
+                float alpha = Math.Clamp(MathF.Max(rays * 1.4f, core), 0f, 1f);
+                Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(alpha * 255f)));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
     }
 
     /// <summary>A water bead: a crisp round drop, brightest up and to the left, a little deeper at its rim.</summary>
@@ -137,5 +164,6 @@ internal sealed class TextureCache : IDisposable
         Raylib.UnloadTexture(Tube);
         Raylib.UnloadTexture(Glint);
         Raylib.UnloadTexture(Drop);
+        Raylib.UnloadTexture(Spark);
     }
 }

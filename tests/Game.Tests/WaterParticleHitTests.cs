@@ -211,6 +211,52 @@ public class WaterParticleHitTests
         Assert.Equal(0, splash.ParticleCount);
     }
 
+    /// <summary>
+    /// A crate in a level struck at the given frames (pushed along +x, struck on its face); the spark
+    /// system's particle count after each frame, and the world's next random number at the end.
+    /// </summary>
+    private static (int[] Sparks, float NextRandom, Vector3 CratePosition, int StarCount) Knocks(bool prepared, params int[] hitFrames)
+    {
+        using var w = new WaterWorld();
+        var level = w.Make("Level");
+        var crate = Box(w, "Crate", new Vector3(6, 0, 6), body: true, mass: 1f);
+        crate.Transform.SetParent(level.Transform, true);
+        w.Make("Model", new Vector3(6, 0, 6), parent: crate).AddComponent<MeshRenderer>();
+        if (prepared) KnockFeedback.PrepareBodies(level);
+        var stars = level.Transform.Find("KnockStars")?.SceneObject.GetComponent<ParticleSystem>();
+        var body = crate.GetComponent<Rigidbody>()!;
+        w.Step(1);
+        var sparks = new int[hitFrames.Length == 0 ? 0 : hitFrames[^1] + 30];
+        for (int f = 0; f < sparks.Length; f++)
+        {
+            if (Array.IndexOf(hitFrames, f) >= 0) KnockFeedback.Struck(body, new Vector3(3f, 0f, 0f), null, crate.Transform.Position - Vector3.UnitX * 0.5f);
+            w.Step(1);
+            sparks[f] = stars?.ParticleCount ?? 0;
+        }
+        return (sparks, w.World.Random.Value, crate.Transform.Position, crate.GetComponent<KnockFeedback>()!.starCount);
+    }
+
+    [Fact]
+    public void A_fresh_knock_bursts_one_star_of_sparks_a_knock_while_tumbling_does_not()
+    {
+        // Struck at 0, again 0.4 s later while it still tumbles (a held stream), then long after it settled.
+        var (sparks, _, _, starCount) = Knocks(true, 0, 24, 120);
+        Assert.Equal(starCount, sparks[0]);
+        Assert.True(sparks[23] < starCount, "the sparks do not fade");
+        Assert.True(sparks[24] <= sparks[23], "a knock while it tumbles burst a star again");
+        Assert.Equal(0, sparks[119]); // short-lived
+        Assert.Equal(starCount, sparks[120]); // a fresh knock again
+    }
+
+    [Fact]
+    public void The_sparks_leave_the_worlds_random_sequence_and_the_crates_flight_as_they_were()
+    {
+        var with = Knocks(true, 0, 24, 120);
+        var without = Knocks(false, 0, 24, 120);
+        Assert.Equal(without.NextRandom, with.NextRandom);
+        Assert.Equal(without.CratePosition, with.CratePosition);
+    }
+
     [Theory]
     [InlineData(1, 1f)]
     [InlineData(2, 1f)]

@@ -61,7 +61,7 @@ MOMENTS = [
     Moment("level_start", 3.2, ["--autoplay"]),
     Moment("stream_on_gauge", 7.6, ["--autoplay"], note="the jet reaching the door's gauge"),
     Moment("door_opening", 7.85, ["--autoplay"], note="the door giving way: flash, pop, shine and a burst of beads"),
-    Moment("crate_knocked", 7.0, ["--level", "2", "--autoplay"], note="the jet striking the crate, beads thrown off it"),
+    Moment("crate_knocked", 6.95, ["--level", "2", "--autoplay"], note="the jet striking the crate: a star of gold sparks, beads thrown off it"),
     Moment("clamp_left", 4.5, ["--autoplay-style", "left"], note="the octopus held at the track's left end"),
     Moment("clamp_right", 4.5, ["--autoplay-style", "right"], note="the octopus held at the track's right end"),
     Moment("run_rich", 5.0, ["--autoplay"], prefs={"PREF_ALL_MONEY_COUNT": 1234567890}, note="a ten-digit balance in play"),

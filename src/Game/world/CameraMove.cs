@@ -153,6 +153,15 @@ public sealed class CameraMove : Behaviour
         shakeStrength = shake;
     }
 
+    /// <summary>A small kick of the picture (a crate knocked away); a crash's shake or a stronger kick under way is kept.</summary>
+    public void Kick(float strength, float seconds)
+    {
+        if (crashing || seconds <= 0f) return;
+        if (shakeLeft > 0f && shakeStrength * shakeLeft / shakeTime >= strength) return;
+        shakeLeft = shakeTime = seconds;
+        shakeStrength = strength;
+    }
+
     /// <summary>The part of the window the crash is framed in without a stage: above the lose card upright, beside it on a wide window.</summary>
     public Vector4 CrashFrame(float aspect) => aspect > 1f ? crashFrameWide : crashFrameUpright;
 

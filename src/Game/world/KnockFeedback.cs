@@ -8,7 +8,9 @@ namespace Drenchfall.Game;
 /// over <see cref="fade"/> seconds, and it gets a small tumble about the axis across the push, at most
 /// once per <see cref="tumbleEvery"/> seconds so a held stream rolls it rather than spins it. Each
 /// tumbling hit also throws a burst of water beads off the body where the jet struck, punches its model's
-/// scale, and for a moment after it the body sheds beads behind it while it flies fast.
+/// scale, and for a moment after it the body sheds beads behind it while it flies fast. A fresh knock
+/// (the body was not already tumbling) also bursts a gold star of sparks at the struck point, facing the
+/// camera, and gives the camera a small kick.
 /// </summary>
 public sealed class KnockFeedback : Behaviour
 {
@@ -26,6 +28,13 @@ public sealed class KnockFeedback : Behaviour
     public float trailRate = 45f;
     public float trailSpeed = 2.5f;
     public float trailSeconds = 0.9f;
+    /// <summary>Sparks in the star a fresh knock bursts, and the camera's kick then (world units, seconds).</summary>
+    public int starCount = 26;
+    public float kickStrength = 0.07f;
+    public float kickSeconds = 0.2f;
+
+    /// <summary>The seed of the sparks' own random numbers, so they leave the world's sequence as it was.</summary>
+    public const int StarSeed = 0x5A17;
 
     private readonly List<MeshRenderer> renderers = new();
     private Color[] own = Array.Empty<Color>();
@@ -38,6 +47,7 @@ public sealed class KnockFeedback : Behaviour
     private Vector3 modelScale = Vector3.One;
     private float sincePop = float.MaxValue;
     private float trailDebt;
+    private ParticleSystem? stars;
 
     /// <summary>The glow now, 0 (own colours) to 1 (just struck).</summary>
     public float Glow => glow;
@@ -52,9 +62,45 @@ public sealed class KnockFeedback : Behaviour
     {
         var bodies = new List<Rigidbody>();
         root.GetComponentsInChildren(bodies, includeInactive: true);
+        ParticleSystem? sparks = null;
         foreach (var body in bodies)
-            if (!body.isKinematic && body.SceneObject.GetComponent<KnockFeedback>() == null)
-                body.SceneObject.AddComponent<KnockFeedback>();
+        {
+            if (body.isKinematic) continue;
+            var fx = body.SceneObject.GetComponent<KnockFeedback>() ?? body.SceneObject.AddComponent<KnockFeedback>();
+            fx.stars = sparks ??= MakeStars(root);
+        }
+    }
+
+    /// <summary>The one spark system a level's loose bodies share: gold sparks that fly out fast, shrink and fade.</summary>
+    public static ParticleSystem MakeStars(SceneObject root)
+    {
+        var o = new SceneObject("KnockStars");
+        o.Transform.SetParent(root.Transform, false);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.emitting = false;
+        ps.emissionRate = 0f;
+        ps.maxParticles = 96;
+        ps.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.startLifetime = 0.36f;
+        ps.startSpeed = 12f;
+        ps.startSpeedSpread = 0.65f;
+        ps.startSize = 4f;
+        ps.startSizeSpread = 0.6f;
+        ps.endSizeScale = 0.1f;
+        ps.shapeAngle = 90f;
+        ps.startColor = Color.White;
+        ps.randomSeed = StarSeed;
+        ps.material = new Material("particle", "KnockSpark") { mainTexture = "builtin/spark" };
+        var g = new Gradient();
+        g.SetKeys(
+            new[] { new GradientColorKey(new Color(1f, 0.97f, 0.7f, 1f), 0f), new GradientColorKey(new Color(1f, 0.78f, 0.2f, 1f), 0.45f), new GradientColorKey(new Color(1f, 0.5f, 0.1f, 1f), 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.55f), new GradientAlphaKey(0f, 1f) });
+        ps.colorOverLifetime = g;
+        // Its buffers were made for the default size when it was added: make them for its own now, not at the first knock.
+        ps.Enabled = false;
+        ps.Enabled = true;
+        return ps;
     }
 
     /// <summary>Marks a hit on <paramref name="body"/> pushed along <paramref name="push"/>.</summary>
@@ -75,6 +121,7 @@ public sealed class KnockFeedback : Behaviour
         body = struck;
         if (beads != null) splash = beads;
         if (sinceTumble < tumbleEvery) return;
+        bool fresh = sinceTumble >= trailSeconds;
         var flat = new Vector3(push.X, 0f, push.Z);
         if (flat.LengthSquared() < 1e-8f) return;
         var along = Vector3.Normalize(flat);
@@ -84,6 +131,11 @@ public sealed class KnockFeedback : Behaviour
         sincePop = 0f;
         // The water bounces back off the face it struck, up and towards where it came from.
         splash?.EmitAt(point, Vector3.UnitY - 0.7f * along, burstCount);
+        if (!fresh) return;
+        var cam = Camera.main;
+        if (stars != null && !stars.IsDestroyed)
+            stars.EmitAt(point, cam != null ? -cam.Transform.Forward : Vector3.UnitY - along, starCount);
+        cam?.GetComponent<CameraMove>()?.Kick(kickStrength, kickSeconds);
     }
 
     /// <summary>Puts the own colours and size back and stops (the run-ending flash takes over from here).</summary>
