@@ -99,6 +99,8 @@ public static class DesktopRunner
         bool earlyTaken = false;
         var starts = new SceneStartTimes();
         starts.Attach(world);
+        bool collectAfterLoad = false;
+        world.Scenes.SceneLoaded += _ => collectAfterLoad = true;
         while (!Raylib.WindowShouldClose())
         {
             long frameStart = clock.ElapsedTicks;
@@ -153,6 +155,13 @@ public static class DesktopRunner
                 DrawAllocatedBytes += drawn;
                 if (drawn > 0) { DrawAllocatingFrames++; DrawSteadyFrames = 0; }
                 else DrawSteadyFrames++;
+            }
+            // The frame that loaded a scene is long anyway: collecting the garbage of the load (and of the
+            // level warm-up) here keeps that collection out of the scene's first frames of play.
+            if (collectAfterLoad)
+            {
+                collectAfterLoad = false;
+                GC.Collect();
             }
             double frameMs = (clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency;
             starts.Frame(frameMs, updateMs);
