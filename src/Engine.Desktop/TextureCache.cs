@@ -64,11 +64,7 @@ internal sealed class TextureCache : IDisposable
                 float alpha = Math.Clamp(MathF.Max(rays * 1.4f, core), 0f, 1f);
                 Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(alpha * 255f)));
             }
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
+        return UploadMipmapped(img);
     }
 
     /// <summary>A water bead: a crisp round drop, brightest up and to the left, a little deeper at its rim.</summary>
@@ -91,11 +87,7 @@ internal sealed class TextureCache : IDisposable
                 byte l = (byte)Math.Clamp(light * 255f, 0f, 255f), a = (byte)(alpha * 255f);
                 Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(l, l, l, a));
             }
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
+        return UploadMipmapped(img);
     }
 
     /// <summary>Across a strip (v 0..1): a round body, darker and clearer at its edges (a jet seen side on).</summary>
@@ -126,9 +118,15 @@ internal sealed class TextureCache : IDisposable
             byte l = (byte)Math.Clamp(light * 255f, 0f, 255f), a = (byte)Math.Clamp(alpha * 255f, 0f, 255f);
             Raylib.ImageDrawRectangle(ref img, 0, y, 4, 1, new Raylib_cs.Color(l, l, l, a));
         }
+        return UploadMipmapped(img);
+    }
+
+    /// <summary>Uploads a generated image as a mipmapped, trilinear texture and frees the image. Mipmaps keep a
+    /// small or thin texture from sampling only some of its texels when drawn small (a dashed highlight).</summary>
+    private static Texture2D UploadMipmapped(Image img)
+    {
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        // Mipmaps keep a thin strip from sampling only some rows of its profile (a dashed highlight).
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
