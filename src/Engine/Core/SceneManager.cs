@@ -102,6 +102,8 @@ public sealed class SceneManager
         old.GetRoots(doomed);
         foreach (var o in doomed) o.DestroyNow();
         world.FlushDestroyedTimers();
+        // What the old scene saved (its last steps included) is on disk before the next one starts.
+        world.GetService<IPreferenceStore>()?.Flush();
         var scene = new Scene(name, persistent: false);
         ActiveScene = scene;
         Log.Info($"Scene '{name}' loaded");
