@@ -28,8 +28,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>How long the writer waits after the first change before it writes, gathering what follows.</summary>
     public static readonly TimeSpan DefaultWriteDelay = TimeSpan.FromMilliseconds(100);
 
-    // Guards the values, the change counters and the writer's wake-up (Monitor.Wait/Pulse on it).
+    // Guards the values and the change counters.
     private readonly object gate = new();
+    // Wake the writer (set outside the gate, so the woken writer never waits on the setter's lock) and stop it.
+    private readonly AutoResetEvent wake = new(false);
+    private readonly ManualResetEvent stop = new(false);
     // Serialises whole writes: the writer thread and a flush never write the file at the same time.
     private readonly object writeGate = new();
     // Room for a saved game's keys from the start, so a new key in play grows nothing.
@@ -41,7 +44,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly Thread writer;
 
     private long changes, written;   // changes made; the change count the file on disk holds
-    private bool wakeSent, stopping, disposed;
+    private bool wakeSent, disposed;
 
     // The writer's scratch, reused write after write (only touched under writeGate).
     private readonly ArrayBufferWriter<byte> buffer = new(4096);
@@ -281,8 +284,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             if (ints.TryGetValue(key, out var old) && old == value) return;
             texts.Remove(key);
             ints[key] = value;
-            Changed();
+            if (!Changed()) return;
         }
+        wake.Set();
     }
 
     public void SetString(string key, string value)
@@ -294,16 +298,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             if (texts.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal)) return;
             ints.Remove(key);
             texts[key] = value;
-            Changed();
+            if (!Changed()) return;
         }
+        wake.Set();
     }
 
     public void DeleteKey(string key)
     {
         lock (gate)
         {
-            if (ints.Remove(key) | texts.Remove(key)) Changed();
+            if (!(ints.Remove(key) | texts.Remove(key)) || !Changed()) return;
         }
+        wake.Set();
     }
 
     public void DeleteAll()
@@ -313,34 +319,31 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             if (ints.Count + texts.Count == 0) return;
             ints.Clear();
             texts.Clear();
-            Changed();
+            if (!Changed()) return;
         }
+        wake.Set();
     }
 
-    /// <summary>Counts a change and wakes the writer if it is not already on its way (under the gate).</summary>
-    private void Changed()
+    /// <summary>Counts a change (under the gate); true when the writer is to be woken (it is not already on its way).</summary>
+    private bool Changed()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         changes++;
-        if (wakeSent) return;
+        if (wakeSent) return false;
         wakeSent = true;
-        Monitor.Pulse(gate);
+        return true;
     }
 
     // ---- writing ----------------------------------------------------------------------------------
 
     private void WriteLoop()
     {
+        var wakeOrStop = new WaitHandle[] { wake, stop };
         while (true)
         {
-            lock (gate)
-            {
-                while (!wakeSent && !stopping) Monitor.Wait(gate);
-                if (stopping) return;
-                // The changes that follow the first one within the delay go out with it.
-                if (writeDelay > TimeSpan.Zero) Monitor.Wait(gate, writeDelay);
-                if (stopping) return; // the closing flush writes what is left
-            }
+            if (WaitHandle.WaitAny(wakeOrStop) == 1) return;
+            // The changes that follow the first one within the delay go out with it; the closing flush writes what is left.
+            if (writeDelay > TimeSpan.Zero && stop.WaitOne(writeDelay)) return;
             try
             {
                 WritePending();
@@ -455,12 +458,13 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         lock (gate)
         {
             if (disposed) return;
-            stopping = true;
-            Monitor.PulseAll(gate);
+            disposed = true; // from here on a change is refused, so the closing flush below is the last word
         }
+        stop.Set();
         writer.Join();
         Flush();
-        lock (gate) disposed = true;
         json?.Dispose();
+        wake.Dispose();
+        stop.Dispose();
     }
 }
