@@ -143,6 +143,24 @@ public class ScreenFitTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
+    public void The_bonus_level_shows_the_octopus_whole_above_its_start_button(int width, int height)
+    {
+        using var g = new FixtureGame(false, width, height, (1, "Straight"));
+        g.Host.LoadScene(WinView.BonusScene);
+        g.Host.StepSeconds(1.5f);
+        var canvas = SceneObject.Find("BonusCanvas")!;
+        var parts = new[] { "TapPlayBtn", "CountdownText", "Tally" };
+        foreach (var c in OctopusCorners())
+        {
+            var p = Screen(c);
+            Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"at {width}x{height}: {c} is drawn at {p}, outside the window");
+            foreach (var part in parts)
+                Assert.False(Inside(RectOf(canvas, part), p), $"at {width}x{height}: the bonus level's {part} covers the octopus ({c} at {p})");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
     public void The_home_screen_shows_the_octopus_whole_above_the_play_button(int width, int height) => HomeShowsTheOctopus(width, height, 1);
 
     [Theory]

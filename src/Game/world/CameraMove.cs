@@ -57,6 +57,8 @@ public sealed class CameraMove : Behaviour
     /// <summary>Window shapes over which the tall view takes over (the first the widest): a phone of 9 by 19.5 keeps the upright view.</summary>
     public float tallFrom = 0.44f;
     public float tallTo = 0.3f;
+    /// <summary>How much farther beyond the octopus the haze starts in the tall view, where the track ahead fills half the window.</summary>
+    public float tallFogAhead = 30f;
     /// <summary>
     /// Half the width kept in view in the wide and tall views: the octopus at its clamp reaches 5.7 with
     /// its tentacles. The upright view keeps <see cref="keepHalfWidth"/>, where the near top corners decide.
@@ -356,7 +358,7 @@ public sealed class CameraMove : Behaviour
         var fog = GetComponent<MyGlobalFog>();
         if (fog == null) return;
         if (float.IsNaN(fogStart)) fogStart = fog.startDistance;
-        fog.startDistance = fogStart + (FitScale - 1f) * positionOffset.Length();
+        fog.startDistance = fogStart + (FitScale - 1f) * positionOffset.Length() + tall * tallFogAhead;
     }
 
     /// <summary>
