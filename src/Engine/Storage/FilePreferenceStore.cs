@@ -435,7 +435,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
             {
-                Failed($"Preferences could not be saved to {LogText.Quote(FilePath)}: {e.Message}; the game goes on with the values in memory and tries again at the next change");
+                Failed($"Preferences could not be saved to {LogText.Quote(FilePath)}: {e.Message.TrimEnd('.')}; the game goes on with the values in memory and tries again at the next change");
                 return false;
             }
             Interlocked.Increment(ref writeCount);
