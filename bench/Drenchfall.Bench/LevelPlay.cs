@@ -23,6 +23,8 @@ public enum PlayMode
 /// milliseconds and bytes of each measured frame. An autopilot run is measured from the press of
 /// play until <see cref="AfterEndFrames"/> frames after the level was won or lost (the end-of-level
 /// frames count); a stream run for <see cref="StreamFrames"/> frames after its first second.
+/// The saved game is on disk as players have it (a fresh data folder of its own, removed at the end)
+/// unless the run is asked to keep it in memory.
 /// </summary>
 public sealed class LevelPlay : IDisposable
 {
@@ -30,6 +32,7 @@ public sealed class LevelPlay : IDisposable
     public const int AfterEndFrames = 60, StreamFrames = 600, StreamLeadIn = 60, MaxFrames = 60 * 60;
 
     private readonly HeadlessHost host;
+    private readonly string? dataFolder;
     private readonly PlayMode mode;
     private readonly PhysicsWorld physics;
     private PlayerWaterScript? tank;
@@ -61,11 +64,15 @@ public sealed class LevelPlay : IDisposable
     /// <summary>"won", "lost" or "timed out" once the level ended; null while it runs (stream runs never end).</summary>
     public string? Outcome { get; private set; }
 
-    public LevelPlay(int level, PlayMode mode, int seed = 7)
+    /// <summary>The measured frame in which the level was won or lost (-1: it did not end).</summary>
+    public int EndFrame => endedAt > 0 ? endedAt - 1 : -1;
+
+    public LevelPlay(int level, PlayMode mode, int seed = 7, bool savedGameOnDisk = true)
     {
         Level = level;
         this.mode = mode;
-        host = new HeadlessHost(new HeadlessOptions { Seed = seed * 31 + level, InMemoryPreferences = true, FrameTime = FrameTime });
+        if (savedGameOnDisk) dataFolder = Path.Combine(Path.GetTempPath(), "drenchfall-bench-" + Guid.NewGuid().ToString("N"));
+        host = new HeadlessHost(new HeadlessOptions { Seed = seed * 31 + level, InMemoryPreferences = !savedGameOnDisk, DataFolder = dataFolder, FrameTime = FrameTime });
         GameSetup.Configure(host.World, new GameOptions { Level = level, AdsReady = false });
         physics = PhysicsWorld.Of(host.World);
         host.LoadScene(GameSetup.GameScene);
@@ -205,5 +212,11 @@ public sealed class LevelPlay : IDisposable
             : $"  JIT NOT settled after {what}: figures include compiling");
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        if (dataFolder == null) return;
+        try { Directory.Delete(dataFolder, recursive: true); }
+        catch (IOException e) { Console.Error.WriteLine($"  the run's data folder could not be removed: {e.Message}"); }
+    }
 }

@@ -17,21 +17,28 @@ public static class TestProcess
     }
 
     /// <summary>
-    /// Each round writes "Round" and then a long "Blob" that repeats the round number, so a torn or
-    /// half-written file would show as a blob that does not match itself. Announces "ready" once
-    /// the first round of this run is on disk.
+    /// Each round sets "Round" and then a long "Blob" that repeats the round number, so a torn or
+    /// half-written file would show as a blob that does not match itself; the store's writer thread
+    /// writes the rounds as they come, without delay. Announces "ready" once the first round of this
+    /// run is on disk.
     /// </summary>
     private static int PrefsWriter(string folder)
     {
         using var world = new GameWorld(1) { LogSink = new MemoryLogSink() };
-        var store = new FilePreferenceStore(folder);
+        var store = new FilePreferenceStore(folder, writeDelay: TimeSpan.Zero);
         int round = store.GetInt("Round");
         for (int written = 1; ; written++)
         {
             round++;
             store.SetInt("Round", round);
             store.SetString("Blob", Blob(round));
-            if (written == 1) { Console.WriteLine("ready"); Console.Out.Flush(); }
+            if (written == 1)
+            {
+                store.Flush();
+                Console.WriteLine("ready");
+                Console.Out.Flush();
+            }
+            Thread.Sleep(1);
         }
     }
 

@@ -3,7 +3,8 @@ using Drenchfall.Engine;
 namespace Drenchfall.Game.Tests;
 
 /// <summary>
-/// A late level played by the autopilot from the press of play to a second after it is won or lost: once a
+/// A late level played by the autopilot from the press of play to a second after it is won or lost, with the
+/// saved game on disk as players have it (the win saves the progress and the coins): once a
 /// first run has met every type and shared cache of the process, no frame of a fresh run of the level
 /// allocates a byte outside the Jitter2 step, the end of the level and the win or lose screen's first second (the crash view too)
 /// included; nor does the Jitter2 step (counted by the physics world apart), whose pools and lists are
@@ -34,7 +35,26 @@ public class LevelEndAllocationTests
 
     private static Run Play(AutopilotStyle style, int seed)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { Seed = seed * 31 + Level, InMemoryPreferences = true, RethrowExceptions = false });
+        // The saved game on disk, as players have it: the level's end saves the progress and the coins.
+        var data = Path.Combine(Path.GetTempPath(), "drenchfall-levelend-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = Play(style, seed, data);
+            // and what the level's end saved is on disk once the game has closed
+            using var saved = new FilePreferenceStore(data);
+            Assert.Equal(run.Outcome == "won" ? Constants.NextLevel(Level) : Level, saved.GetInt(Constants.PREF_GAME_LEVEL, -1));
+            return run;
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static Run Play(AutopilotStyle style, int seed, string data)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = seed * 31 + Level, DataFolder = data, InMemoryPreferences = false, RethrowExceptions = false });
+        Assert.IsType<FilePreferenceStore>(host.World.GetService<IPreferenceStore>());
         GameSetup.Configure(host.World, new GameOptions { Level = Level, AdsReady = false });
         host.LoadScene(GameSetup.GameScene);
         bool sceneChanged = false;
@@ -69,6 +89,7 @@ public class LevelEndAllocationTests
             if (b != 0) allocating.Add($"{frames - 1}: {b}");
         }
         Assert.Equal(0, host.World.ExceptionCount);
+        Assert.Equal(0, ((FilePreferenceStore)host.World.GetService<IPreferenceStore>()!).WriteFailures);
         return new Run(outcome, frames, measured, endedAt, jitterBytes, allocating);
     }
 }

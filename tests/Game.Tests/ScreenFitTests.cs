@@ -115,6 +115,52 @@ public class ScreenFitTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
+    public void The_octopus_moves_across_the_window_the_way_the_finger_slides(int width, int height)
+    {
+        using var g = new FixtureGame(false, width, height, (1, "Straight"));
+        g.Host.LoadScene("Boot");
+        g.Host.Tap(FixtureGame.Centre(g.WaitForHome().tapPlayBtn!));
+        g.Host.StepSeconds(0.8f); // the camera has come from the home view to the run's
+        var player = SceneObject.Find("Player")!.Transform;
+        foreach (int side in new[] { 1, -1 })
+        {
+            float before = Screen(player.Position).X;
+            var at = new Vector2(width / 2f, height * 0.45f);
+            g.Host.Down(at);
+            g.Host.Step();
+            for (int i = 0; i < 20; i++)
+            {
+                at.X += side * 4f;
+                g.Host.Move(at);
+                g.Host.Step();
+            }
+            g.Host.Up();
+            g.Host.Step();
+            float after = Screen(player.Position).X;
+            Assert.True(side * (after - before) > 0.02f * width, $"at {width}x{height} a slide of the finger by {side * 80} pixels moved the octopus from {before} to {after} on the screen");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_bonus_level_shows_the_octopus_whole_above_its_start_button(int width, int height)
+    {
+        using var g = new FixtureGame(false, width, height, (1, "Straight"));
+        g.Host.LoadScene(WinView.BonusScene);
+        g.Host.StepSeconds(1.5f);
+        var canvas = SceneObject.Find("BonusCanvas")!;
+        var parts = new[] { "TapPlayBtn", "CountdownText", "Tally" };
+        foreach (var c in OctopusCorners())
+        {
+            var p = Screen(c);
+            Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"at {width}x{height}: {c} is drawn at {p}, outside the window");
+            foreach (var part in parts)
+                Assert.False(Inside(RectOf(canvas, part), p), $"at {width}x{height}: the bonus level's {part} covers the octopus ({c} at {p})");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
     public void The_home_screen_shows_the_octopus_whole_above_the_play_button(int width, int height) => HomeShowsTheOctopus(width, height, 1);
 
     [Theory]

@@ -31,6 +31,35 @@ public sealed class GameTime
     /// <summary>Frame time that this frame's <see cref="DeltaTime"/> came from; restored after fixed steps.</summary>
     internal float FrameDeltaTime;
 
+    /// <summary>Starts a frame of <paramref name="realDeltaTime"/> real seconds on <paramref name="scale"/>; returns its scaled length.</summary>
+    internal float Advance(float realDeltaTime, float scale)
+    {
+        FrameCount++;
+        float capped = Math.Min(realDeltaTime, MaximumDeltaTime);
+        UnscaledDeltaTime = realDeltaTime;
+        UnscaledTimeAsDouble += realDeltaTime;
+        float scaled = capped * scale;
+        DeltaTime = scaled;
+        FrameDeltaTime = scaled;
+        TimeAsDouble += scaled;
+        return scaled;
+    }
+
+    /// <summary>What <see cref="Advance"/> changes, to put back.</summary>
+    internal readonly record struct Moment(int FrameCount, float DeltaTime, float FrameDeltaTime, float UnscaledDeltaTime, double TimeAsDouble, double UnscaledTimeAsDouble);
+
+    internal Moment Snapshot() => new(FrameCount, DeltaTime, FrameDeltaTime, UnscaledDeltaTime, TimeAsDouble, UnscaledTimeAsDouble);
+
+    internal void Restore(in Moment m)
+    {
+        FrameCount = m.FrameCount;
+        DeltaTime = m.DeltaTime;
+        FrameDeltaTime = m.FrameDeltaTime;
+        UnscaledDeltaTime = m.UnscaledDeltaTime;
+        TimeAsDouble = m.TimeAsDouble;
+        UnscaledTimeAsDouble = m.UnscaledTimeAsDouble;
+    }
+
     public float TimeScale
     {
         get => timeScale;

@@ -18,7 +18,7 @@ namespace Drenchfall.Engine;
 ///  11. draw (Draw-phase systems)
 ///  12. end-of-frame routines
 ///  13. deferred destruction (Destroy calls and delayed destroys that are due)
-///  14. scene switch, if one was requested
+///  14. scene switch, if one was requested, and the new scene's Start steps (see <see cref="StartsAtSceneSwitch"/>)
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -37,6 +37,8 @@ public sealed class GameWorld : IDisposable
     private readonly Dictionary<Type, IWorldSystem> systems = new();
     private readonly Dictionary<Type, object> services = new();
     private double accumulator;
+    // The time scale the next frame advances its clock by, when Start steps ran ahead of it; NaN: the current one.
+    private float nextAdvanceScale = float.NaN;
 
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
@@ -50,6 +52,18 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>When true an exception in a lifecycle step is rethrown after logging (tests); otherwise it is logged and the frame goes on.</summary>
     public bool RethrowExceptions { get; set; }
+
+    /// <summary>
+    /// When true (the default), a scene switched in at the end of a frame has its objects' Start steps
+    /// run right there, on the clock the coming frame will show, instead of at the top of that frame:
+    /// the frame that loads a scene carries the scene's start-up work (building a level, its screens)
+    /// and the scene's first frame only plays. The coming frame then sees what it saw before: Start
+    /// steps that ran on its clock, routines waiting from its time, its clock advanced on the time
+    /// scale it had before they ran. Only the input of that frame is not read yet when they run.
+    /// False leaves them to the first frame (to compare). A scene loaded with
+    /// <see cref="SceneManager.LoadSceneNow"/> outside a frame starts in the first frame either way.
+    /// </summary>
+    public bool StartsAtSceneSwitch { get; set; } = true;
 
     /// <summary>Exceptions caught in lifecycle steps since the world started.</summary>
     public int ExceptionCount { get; private set; }
@@ -107,14 +121,9 @@ public sealed class GameWorld : IDisposable
             throw new ArgumentOutOfRangeException(nameof(realDeltaTime), realDeltaTime, "A frame's length must be a finite number of at least 0");
         MakeCurrent();
         var t = Time;
-        t.FrameCount++;
-        float capped = Math.Min(realDeltaTime, t.MaximumDeltaTime);
-        t.UnscaledDeltaTime = realDeltaTime;
-        t.UnscaledTimeAsDouble += realDeltaTime;
-        float scaled = capped * t.TimeScale;
-        t.DeltaTime = scaled;
-        t.FrameDeltaTime = scaled;
-        t.TimeAsDouble += scaled;
+        float scale = float.IsNaN(nextAdvanceScale) ? t.TimeScale : nextAdvanceScale;
+        nextAdvanceScale = float.NaN;
+        float scaled = t.Advance(realDeltaTime, scale);
 
         // 1. input
         Input.BeginFrame();
@@ -222,6 +231,30 @@ public sealed class GameWorld : IDisposable
         fixedList.Remove(b);
         updateList.Remove(b);
         lateList.Remove(b);
+    }
+
+    /// <summary>
+    /// Runs the waiting Start steps now, at the end of a frame, as the coming frame would run them
+    /// first: on its clock, guessed from this frame's length (exact when frames have one length, as
+    /// headless ones do). The clock is put back afterwards and the coming frame advances it on the
+    /// time scale it has now, whatever the Start steps set.
+    /// </summary>
+    internal void StartAhead()
+    {
+        if (pendingStart.Count == 0) return;
+        var t = Time;
+        var saved = t.Snapshot();
+        float scale = t.TimeScale;
+        t.Advance(t.UnscaledDeltaTime, scale);
+        try
+        {
+            RunPendingStarts();
+        }
+        finally
+        {
+            t.Restore(saved);
+            nextAdvanceScale = scale;
+        }
     }
 
     private void RunPendingStarts()

@@ -21,7 +21,8 @@ public sealed class SceneLoadOperation
 /// <summary>
 /// The loaded scenes. Loading replaces the active scene: the switch happens at the end of the frame,
 /// where every object not kept across loads gets its disable and destroy steps, and then the new
-/// scene's objects are built and get their creation steps.
+/// scene's objects are built and get their creation steps, and (<see cref="GameWorld.StartsAtSceneSwitch"/>)
+/// their Start steps.
 /// </summary>
 public sealed class SceneManager
 {
@@ -81,6 +82,7 @@ public sealed class SceneManager
             var name = pendingScene;
             pendingScene = null;
             Switch(name);
+            if (world.StartsAtSceneSwitch) world.StartAhead();
         }
         else if (pendingOperation != null && world.Time.FrameCount > pendingOperation.RequestFrame)
         {
@@ -88,6 +90,7 @@ public sealed class SceneManager
             pendingOperation = null;
             Switch(op.SceneName);
             op.IsDone = true;
+            if (world.StartsAtSceneSwitch) world.StartAhead();
         }
     }
 
@@ -99,6 +102,8 @@ public sealed class SceneManager
         old.GetRoots(doomed);
         foreach (var o in doomed) o.DestroyNow();
         world.FlushDestroyedTimers();
+        // What the old scene saved (its last steps included) is on disk before the next one starts.
+        world.GetService<IPreferenceStore>()?.Flush();
         var scene = new Scene(name, persistent: false);
         ActiveScene = scene;
         Log.Info($"Scene '{name}' loaded");

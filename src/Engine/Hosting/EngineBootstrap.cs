@@ -44,8 +44,10 @@ public static class EngineBootstrap
             world.SetService(options.DeviceInfo ?? new SystemDeviceInfo());
             world.SetService(options.UrlOpener ?? new SystemUrlOpener());
             if (data != null) world.SetService(data);
-            world.SetService(options.Preferences
-                ?? (options.InMemoryPreferences || data == null ? new MemoryPreferenceStore() : new FilePreferenceStore(data.Path, clock: clock)));
+            var prefs = options.Preferences
+                ?? (options.InMemoryPreferences || data == null ? new MemoryPreferenceStore() : new FilePreferenceStore(data.Path, clock: clock));
+            world.SetService(prefs);
+            if (prefs is FilePreferenceStore file) world.AddSystem(new SavedGameReports(file));
             AddTextMeasurer(world, contentRoot);
             Log.Info($"Content from '{contentRoot}'" + (data != null ? $", data in '{data.Path}'" : "") + $", seed {options.Seed}");
             return world;
@@ -58,12 +60,18 @@ public static class EngineBootstrap
         }
     }
 
-    /// <summary>Closes what the bootstrap opened (the log file) and disposes the world.</summary>
+    /// <summary>
+    /// Disposes the world, then closes what the bootstrap opened: the preference store (what the
+    /// last steps saved is written and waited for), the log file and the data folder's claim.
+    /// </summary>
     public static void Shutdown(GameWorld world)
     {
         var sink = world.LogSink;
         var claim = world.GetService<DataFolderLock>();
+        var prefs = world.GetService<IPreferenceStore>();
         world.Dispose();
+        prefs?.Flush();
+        (prefs as IDisposable)?.Dispose();
         (sink as IDisposable)?.Dispose();
         claim?.Dispose();
     }

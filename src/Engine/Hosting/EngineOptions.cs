@@ -29,5 +29,6 @@ public class EngineOptions
     public IClock? Clock { get; set; }
     public IDeviceInfo? DeviceInfo { get; set; }
     public IUrlOpener? UrlOpener { get; set; }
+    /// <summary>The preference store to use instead of the usual one; the world's shutdown flushes it (and disposes it when it is disposable).</summary>
     public IPreferenceStore? Preferences { get; set; }
 }

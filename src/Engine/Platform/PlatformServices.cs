@@ -2,7 +2,7 @@ namespace Drenchfall.Engine;
 
 /// <summary>
 /// The key-value preference store: 32-bit integers and strings by key. Reading an absent key returns
-/// the caller's default. Writes are durable at once.
+/// the caller's default. A change may reach the disk a moment later; <see cref="Flush"/> waits for it.
 /// </summary>
 public interface IPreferenceStore
 {
@@ -12,6 +12,9 @@ public interface IPreferenceStore
     void SetString(string key, string value);
     bool HasKey(string key);
     void DeleteKey(string key);
+
+    /// <summary>Returns once every change made so far is kept (on disk for a store that keeps a file).</summary>
+    void Flush() { }
 }
 
 /// <summary>The UTC clock.</summary>

@@ -1,24 +1,59 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Drenchfall.Engine;
 
 /// <summary>
 /// The preference store on disk: one JSON object of keys to 32-bit integers and strings
-/// (<c>{ "Coin": 120, "Lang": "en" }</c>) in the data folder. Every change is written through at
-/// once and atomically: the whole state goes to a temporary file that is flushed to the disk and
-/// then renamed over the real one, so a crash at any moment leaves the last complete state.
+/// (<c>{ "Coin": 120, "Lang": "en" }</c>) in the data folder.
+///
+/// A change costs the game's frame nothing: the setters change the values in memory (numbers and texts
+/// kept apart, so nothing is boxed) and wake the store's own writer thread, which waits a moment so
+/// that the changes of one frame (a level's end saves several) go out as one write, then writes the
+/// whole state atomically: a temporary file in the same folder, flushed to the disk, renamed over the
+/// real one, so a crash at any moment leaves the last complete state. <see cref="Flush"/> (the engine
+/// calls it at each scene switch and at exit) writes what is still pending and waits for it.
+///
+/// A write that fails (disk full, folder gone, no rights) never reaches the frame: it is counted in
+/// <see cref="WriteFailures"/>, reported once per run of failures on the game thread (the log names
+/// the file), and the game goes on with the values in memory; the next change or flush tries again.
 /// A file that cannot be read is moved aside (prefs.json.broken-TIMESTAMP), reported in the log,
 /// and the store starts empty.
 /// </summary>
-public sealed class FilePreferenceStore : IPreferenceStore
+public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
     public const string DefaultFileName = "prefs.json";
 
+    /// <summary>How long the writer waits after the first change before it writes, gathering what follows.</summary>
+    public static readonly TimeSpan DefaultWriteDelay = TimeSpan.FromMilliseconds(100);
+
+    // Guards the values and the change counters.
     private readonly object gate = new();
-    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    // Wake the writer (set outside the gate, so the woken writer never waits on the setter's lock) and stop it.
+    private readonly AutoResetEvent wake = new(false);
+    private readonly ManualResetEvent stop = new(false);
+    // Serialises whole writes: the writer thread and a flush never write the file at the same time.
+    private readonly object writeGate = new();
+    // Room for a saved game's keys from the start, so a new key in play grows nothing.
+    private readonly Dictionary<string, int> ints = new(64, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> texts = new(64, StringComparer.Ordinal);
     private readonly Func<DateTime> utcNow;
+    private readonly ILogSink? log;
+    private readonly TimeSpan writeDelay;
+    private readonly Thread writer;
+
+    private long changes, written;   // changes made; the change count the file on disk holds
+    private bool wakeSent, disposed;
+
+    // The writer's scratch, reused write after write (only touched under writeGate).
+    private readonly ArrayBufferWriter<byte> buffer = new(4096);
+    private Utf8JsonWriter? json;
+
+    // Failures of the writer, for the game thread.
+    private int writeFailures, writeCount;
+    private bool failing;
+    private (LogLevel Level, string Message)? pendingReport;
 
     public string FilePath { get; }
     private string TempPath => FilePath + ".tmp";
@@ -26,21 +61,39 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>The file a broken store was moved to when it was opened, or null.</summary>
     public string? MovedAsidePath { get; private set; }
 
-    /// <summary>Test seam: runs after the temporary file is complete and before it replaces the real one.</summary>
-    internal Action? BeforeCommit { get; set; }
-
     /// <summary>A saved game is a few kilobytes; a file above this size is refused like an unreadable one.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
 
-    public FilePreferenceStore(string folder, string fileName = DefaultFileName, IClock? clock = null)
+    /// <summary>Writes that failed since the store was opened.</summary>
+    public int WriteFailures => Volatile.Read(ref writeFailures);
+
+    /// <summary>Writes of the file that completed since the store was opened.</summary>
+    public int WriteCount => Volatile.Read(ref writeCount);
+
+    /// <summary>True when the file on disk holds every change made so far.</summary>
+    public bool IsSaved
+    {
+        get { lock (gate) return written == changes; }
+    }
+
+    /// <summary>Test seam: the thread of each write, just before its temporary file is made.</summary>
+    internal Action<Thread>? OnWrite { get; set; }
+
+    public FilePreferenceStore(string folder, string fileName = DefaultFileName, IClock? clock = null, TimeSpan? writeDelay = null)
     {
         Directory.CreateDirectory(folder);
         FilePath = Path.Combine(folder, fileName);
         utcNow = clock == null ? static () => DateTime.UtcNow : () => clock.UtcNow;
+        this.writeDelay = writeDelay ?? DefaultWriteDelay;
+        if (this.writeDelay < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(writeDelay), writeDelay, "The write delay cannot be negative");
+        // The world that opens the store hears of its failures, also after that world is gone.
+        log = GameWorld.CurrentOrNull?.LogSink;
         ClearTemporary();
         Load();
+        writer = new Thread(WriteLoop) { IsBackground = true, Name = "Saved game writer" };
+        writer.Start();
     }
 
     /// <summary>
@@ -142,8 +195,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
         List<string>? dropped = null;
         foreach (var p in root.EnumerateObject())
         {
-            if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!;
-            else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i)) values[p.Name] = i;
+            if (p.Value.ValueKind == JsonValueKind.String)
+            {
+                ints.Remove(p.Name);
+                texts[p.Name] = p.Value.GetString()!;
+            }
+            else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i))
+            {
+                texts.Remove(p.Name);
+                ints[p.Name] = i;
+            }
             else (dropped ??= new()).Add(p.Name);
         }
         if (dropped == null) return;
@@ -184,20 +245,18 @@ public sealed class FilePreferenceStore : IPreferenceStore
     }
 
     /// <summary>A key that holds a value of the other kind reads as the default; said once per key.</summary>
-    private void ReportKind(string key, string want, object have)
+    private void ReportKind(string key, string want, string have)
     {
         if (!reportedKeys.Add(key)) return;
-        string what = have is string ? "a string" : "a number";
-        Log.Warning($"Preference {LogText.Quote(key)} holds {what} where {want} belongs; the default is used");
+        Log.Warning($"Preference {LogText.Quote(key)} holds {have} where {want} belongs; the default is used");
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (gate)
         {
-            if (!values.TryGetValue(key, out var v)) return defaultValue;
-            if (v is int i) return i;
-            ReportKind(key, "a number", v);
+            if (ints.TryGetValue(key, out var i)) return i;
+            if (texts.ContainsKey(key)) ReportKind(key, "a number", "a string");
             return defaultValue;
         }
     }
@@ -206,82 +265,206 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         lock (gate)
         {
-            if (!values.TryGetValue(key, out var v)) return defaultValue;
-            if (v is string text) return text;
-            ReportKind(key, "a string", v);
+            if (texts.TryGetValue(key, out var text)) return text;
+            if (ints.ContainsKey(key)) ReportKind(key, "a string", "a number");
             return defaultValue;
         }
     }
 
     public bool HasKey(string key)
     {
-        lock (gate) return values.ContainsKey(key);
+        lock (gate) return ints.ContainsKey(key) || texts.ContainsKey(key);
     }
 
-    public void SetInt(string key, int value) => Change(key, value);
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (ints.TryGetValue(key, out var old) && old == value) return;
+            texts.Remove(key);
+            ints[key] = value;
+            if (!Changed()) return;
+        }
+        wake.Set();
+    }
 
-    public void SetString(string key, string value) => Change(key, value ?? throw new ArgumentNullException(nameof(value)));
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            if (texts.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal)) return;
+            ints.Remove(key);
+            texts[key] = value;
+            if (!Changed()) return;
+        }
+        wake.Set();
+    }
 
     public void DeleteKey(string key)
     {
         lock (gate)
         {
-            if (values.Remove(key)) Save();
+            if (!(ints.Remove(key) | texts.Remove(key)) || !Changed()) return;
         }
+        wake.Set();
     }
 
     public void DeleteAll()
     {
         lock (gate)
         {
-            values.Clear();
-            Save();
+            if (ints.Count + texts.Count == 0) return;
+            ints.Clear();
+            texts.Clear();
+            if (!Changed()) return;
+        }
+        wake.Set();
+    }
+
+    /// <summary>Counts a change (under the gate); true when the writer is to be woken (it is not already on its way).</summary>
+    private bool Changed()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        changes++;
+        if (wakeSent) return false;
+        wakeSent = true;
+        return true;
+    }
+
+    // ---- writing ----------------------------------------------------------------------------------
+
+    private void WriteLoop()
+    {
+        var wakeOrStop = new WaitHandle[] { wake, stop };
+        while (true)
+        {
+            if (WaitHandle.WaitAny(wakeOrStop) == 1) return;
+            // The changes that follow the first one within the delay go out with it; the closing flush writes what is left.
+            if (writeDelay > TimeSpan.Zero && stop.WaitOne(writeDelay)) return;
+            try
+            {
+                WritePending();
+            }
+            catch (Exception e)
+            {
+                // Nothing the writer meets may end the game: counted and reported like a failed write.
+                Failed($"Preferences could not be saved to {LogText.Quote(FilePath)}: {e}");
+            }
         }
     }
 
-    private void Change(string key, object value)
+    /// <summary>
+    /// Writes every change made so far and waits until it is on disk (or has failed: see
+    /// <see cref="WriteFailures"/>). Does nothing when the file already holds them. Failures the writer
+    /// met since the last frame are reported here too, on the calling thread.
+    /// </summary>
+    public void Flush()
     {
-        ArgumentNullException.ThrowIfNull(key);
+        WritePending();
+        ReportPending();
+    }
+
+    /// <summary>Writes the state if it holds changes the file lacks; true when the file holds them all.</summary>
+    private bool WritePending()
+    {
+        lock (writeGate)
+        {
+            long taken;
+            lock (gate)
+            {
+                wakeSent = false;
+                if (written == changes) return true;
+                taken = changes;
+                Serialize();
+            }
+            OnWrite?.Invoke(Thread.CurrentThread);
+            try
+            {
+                using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+                {
+                    fs.Write(buffer.WrittenSpan);
+                    fs.Flush(flushToDisk: true);
+                }
+                File.Move(TempPath, FilePath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+            {
+                Failed($"Preferences could not be saved to {LogText.Quote(FilePath)}: {e.Message}; the game goes on with the values in memory and tries again at the next change");
+                return false;
+            }
+            Interlocked.Increment(ref writeCount);
+            lock (gate)
+            {
+                written = taken;
+                if (failing)
+                {
+                    failing = false;
+                    pendingReport ??= (LogLevel.Info, $"Preferences are saved to {LogText.Quote(FilePath)} again");
+                }
+                return written == changes;
+            }
+        }
+    }
+
+    /// <summary>The whole state as indented JSON into the reused buffer (under the gate).</summary>
+    private void Serialize()
+    {
+        buffer.ResetWrittenCount();
+        if (json == null) json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        else json.Reset(buffer);
+        json.WriteStartObject();
+        foreach (var (k, v) in ints) json.WriteNumber(k, v);
+        foreach (var (k, v) in texts) json.WriteString(k, v);
+        json.WriteEndObject();
+        json.Flush();
+    }
+
+    /// <summary>Counts a failed write; the first of a run of failures is kept for the game thread to report.</summary>
+    private void Failed(string message)
+    {
+        Interlocked.Increment(ref writeFailures);
         lock (gate)
         {
-            if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
-            values[key] = value;
-            Save();
+            if (failing) return;
+            failing = true;
+            pendingReport = (LogLevel.Error, message);
         }
     }
 
-    private void Save()
+    /// <summary>
+    /// Logs what the writer met since the last call (a failure, or saving again after one), on the
+    /// calling thread: the engine calls it once a frame on the game thread. Costs nothing when there is nothing.
+    /// </summary>
+    public void ReportPending()
     {
-        try
+        (LogLevel Level, string Message) report;
+        lock (gate)
         {
-            var bytes = Serialize();
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeCommit?.Invoke();
-            File.Move(TempPath, FilePath, overwrite: true);
+            if (pendingReport is not { } r) return;
+            report = r;
+            pendingReport = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preferences could not be saved to {LogText.Quote(FilePath)}: {e.Message}; the change is kept for this run only");
-        }
+        if (log != null) log.Write(report.Level, report.Message);
+        else if (report.Level == LogLevel.Error) Log.Error(report.Message);
+        else Log.Info(report.Message);
     }
 
-    private byte[] Serialize()
+    /// <summary>Writes what is pending, waits for it, and stops the writer thread. Later changes are refused.</summary>
+    public void Dispose()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        lock (gate)
         {
-            w.WriteStartObject();
-            foreach (var (k, v) in values)
-            {
-                if (v is int i) w.WriteNumber(k, i);
-                else w.WriteString(k, (string)v);
-            }
-            w.WriteEndObject();
+            if (disposed) return;
+            disposed = true; // from here on a change is refused, so the closing flush below is the last word
         }
-        return ms.ToArray();
+        stop.Set();
+        writer.Join();
+        Flush();
+        json?.Dispose();
+        wake.Dispose();
+        stop.Dispose();
     }
 }

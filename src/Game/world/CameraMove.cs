@@ -11,6 +11,12 @@ namespace Drenchfall.Game;
 /// keeps its place on the screen) until the octopus at either end of the track, the track's full width
 /// where it stands, and the stretch of track coming at it all lie inside the window, clear of the
 /// bands that the run's display covers at the top and bottom.
+/// Windows much wider or much taller than a phone held upright get a view of their own, blended in as
+/// the shape leaves the phone's: a wide window sees the octopus from lower down and nearer the foot of
+/// the picture, so the camera comes in until the stretch ahead meets the top band and the octopus is
+/// drawn large, the sea and scenery filling the sides; a tall window, where the track's width decides
+/// how far back the camera stands, draws the octopus near the foot with a narrower lens, so the track
+/// ahead fills the height instead of the haze and sky beyond its end.
 /// On the home screen it stands closer instead, framing the octopus in the screen's stage (the free
 /// space above the play button) from a lower angle, and moves to the run's view when the run starts.
 /// When the run is lost it turns to the crash and frames it above the lose card, with a short shake.
@@ -35,6 +41,38 @@ public sealed class CameraMove : Behaviour
 
     /// <summary>How much farther than its starting offset the camera stands (1 = as placed).</summary>
     public float FitScale { get; private set; } = 1f;
+
+    /// <summary>A wide window's run view: its downward angle (degrees) and the height of the window (a fraction) the player's feet are drawn at.</summary>
+    public float widePitch = 29f;
+    public float wideFeet = 0.33f;
+    /// <summary>The fraction of a wide window's height that the water bar covers at the bottom (its reference height is shorter).</summary>
+    public float wideBottomBand = 0.24f;
+    /// <summary>Window shapes (width over height) over which the wide view takes over from the upright one.</summary>
+    public float wideFrom = 0.8f;
+    public float wideTo = 1.3f;
+    /// <summary>A tall window's run view: its downward angle, where the feet are drawn, and its vertical field of view (degrees).</summary>
+    public float tallPitch = 40f;
+    public float tallFeet = 0.22f;
+    public float tallFov = 36f;
+    /// <summary>Window shapes over which the tall view takes over (the first the widest): a phone of 9 by 19.5 keeps the upright view.</summary>
+    public float tallFrom = 0.44f;
+    public float tallTo = 0.3f;
+    /// <summary>How much farther beyond the octopus the haze starts in the tall view, where the track ahead fills half the window.</summary>
+    public float tallFogAhead = 30f;
+    /// <summary>
+    /// Half the width kept in view in the wide and tall views: the octopus at its clamp reaches 5.7 with
+    /// its tentacles. The upright view keeps <see cref="keepHalfWidth"/>, where the near top corners decide.
+    /// </summary>
+    public float shapeHalfWidth = 5.8f;
+
+    /// <summary>How much of the wide and of the tall view the window's shape calls for (0 to 1 each).</summary>
+    public static (float wide, float tall) ShapeWeights(float aspect, float wideFrom, float wideTo, float tallFrom, float tallTo)
+        => (Smooth(MathUtil.InverseLerp(wideFrom, wideTo, aspect)), Smooth(MathUtil.InverseLerp(tallFrom, tallTo, aspect)));
+
+    /// <summary>The run view's offset from the player (the camera does not follow it sideways), rotation and vertical field of view for the window as it is.</summary>
+    public Vector3 RunOffset { get; private set; }
+    public Quaternion RunRotation { get; private set; } = Quaternion.Identity;
+    public float RunFov { get; private set; } = 60f;
 
     /// <summary>The home view looks down at this angle (degrees), lower than the run's.</summary>
     public float homePitch = 24f;
@@ -81,11 +119,15 @@ public sealed class CameraMove : Behaviour
     private float fogStart = float.NaN;
     private Vector3 fitOffset;
     private Quaternion fitRotation;
+    /// <summary>The camera's own field of view (as the scene or <see cref="CameraViewAdapter"/> set it), and the last one this follow gave it.</summary>
+    private float ownFov = -1f, givenFov = -1f;
 
     protected override void Start()
     {
         runRotation = Transform.Rotation;
+        RunRotation = runRotation;
         if (playerTrans != null) positionOffset = Transform.Position - playerTrans.Position;
+        RunOffset = positionOffset;
     }
 
     /// <summary>Frames the octopus in <paramref name="stage"/> (an element of the home screen) until <see cref="LeaveHome"/>.</summary>
@@ -169,13 +211,15 @@ public sealed class CameraMove : Behaviour
     {
         if (playerTrans == null) return;
         var p = playerTrans.Position;
-        Refit();
-        var position = p + positionOffset * FitScale - new Vector3(p.X, 0f, 0f);
-        var rotation = runRotation;
+        var cam = GetComponent<Camera>();
+        Refit(cam);
+        var position = p + RunOffset - new Vector3(p.X, 0f, 0f);
+        var rotation = RunRotation;
+        float fov = RunFov;
         if (crashing)
         {
             crashClock += Time.unscaledDeltaTime;
-            var cam = GetComponent<Camera>();
+            if (cam != null) cam.fieldOfView = givenFov = fov; // the crash is framed with the lens of the run
             // The window may change shape while the lose card shows: keep the crash framed in it.
             var stage = crashStage != null && !crashStage.IsDestroyed ? crashStage.GetScreenRect() : default;
             if (cam != null && (cam.aspect != crashAspect || stage != crashRect))
@@ -202,9 +246,11 @@ public sealed class CameraMove : Behaviour
             {
                 float k = Smooth(HomeWeight);
                 position = Vector3.Lerp(position, p + homeOffset, k);
-                rotation = Quaternion.Slerp(runRotation, MathUtil.FromEuler(homePitch, 0f, 0f), k);
+                rotation = Quaternion.Slerp(RunRotation, MathUtil.FromEuler(homePitch, 0f, 0f), k);
+                fov = MathUtil.Lerp(RunFov, ownFov, k);
             }
         }
+        if (cam != null && !crashing && ownFov > 0f) cam.fieldOfView = givenFov = fov;
         Transform.Position = position + ShakeOffset();
         Transform.Rotation = rotation;
         if (shakeLeft > 0f) shakeLeft = MathF.Max(0f, shakeLeft - Time.unscaledDeltaTime);
@@ -235,21 +281,23 @@ public sealed class CameraMove : Behaviour
         var r = homeFrame.GetScreenRect();
         if (r.width < 1f || r.height < 1f) return homeAspect > 0f;
         if (!octopusMeasured) MeasureOctopus(player);
-        if (r == homeRect && cam.aspect == homeAspect && cam.fieldOfView == homeFov) return true;
+        // The home view is framed with the camera's own lens: the run's may be narrower on a tall window.
+        float fov = ownFov > 0f ? ownFov : cam.fieldOfView;
+        if (r == homeRect && cam.aspect == homeAspect && fov == homeFov) return true;
         homeRect = r;
         homeAspect = cam.aspect;
-        homeFov = cam.fieldOfView;
+        homeFov = fov;
         float w = cam.pixelWidth, h = cam.pixelHeight;
         var frame = new Vector4(r.x / w, r.y / h, r.xMax / w, r.yMax / h);
         var rotation = MathUtil.FromEuler(homePitch, 0f, 0f);
         Vector3 at;
         if (octopusPoints.Count == 0)
-            CameraShot.Frame(player + new Vector3(0f, 1.2f, 0.15f), new Vector3(1.3f, 1.3f, 1.1f), rotation, cam.fieldOfView, cam.aspect, frame, out at, atFoot: true);
+            CameraShot.Frame(player + new Vector3(0f, 1.2f, 0.15f), new Vector3(1.3f, 1.3f, 1.1f), rotation, fov, cam.aspect, frame, out at, atFoot: true);
         else
         {
             if (framedPoints.Length != octopusPoints.Count) framedPoints = new Vector3[octopusPoints.Count];
             for (int i = 0; i < framedPoints.Length; i++) framedPoints[i] = player + octopusPoints[i];
-            CameraShot.Frame(framedPoints, rotation, cam.fieldOfView, cam.aspect, frame, out at, atFoot: true);
+            CameraShot.Frame(framedPoints, rotation, fov, cam.aspect, frame, out at, atFoot: true);
         }
         homeOffset = at - player;
         return true;
@@ -275,50 +323,99 @@ public sealed class CameraMove : Behaviour
         crashPoints.EnsureCapacity(octopusPoints.Count + 8 * crashMeshes + 1);
     }
 
-    private void Refit()
+    private void Refit(Camera? cam)
     {
-        var cam = GetComponent<Camera>();
-        if (cam == null) { FitScale = 1f; return; }
-        float aspect = cam.aspect, fov = cam.fieldOfView;
+        if (cam == null) { FitScale = 1f; RunOffset = positionOffset; RunRotation = runRotation; return; }
+        // Someone else set the lens (the scene, the view adapter, a test): that is the camera's own from now on.
+        if (cam.fieldOfView != givenFov) ownFov = cam.fieldOfView;
+        float aspect = cam.aspect, fov = ownFov;
         var rotation = runRotation;
         if (aspect == fitAspect && fov == fitFov && positionOffset == fitOffset && rotation == fitRotation) return;
         fitAspect = aspect;
         fitFov = fov;
         fitOffset = positionOffset;
         fitRotation = rotation;
-        FitScale = FitScaleFor(positionOffset, rotation, fov, aspect);
+        var (wide, tall) = ShapeWeights(aspect, wideFrom, wideTo, tallFrom, tallTo);
+        if (wide <= 0f && tall <= 0f)
+        {
+            // The phone's own view: the camera backs away along its line to the player, never nearer than placed.
+            FitScale = FitScaleFor(positionOffset, rotation, fov, aspect);
+            RunOffset = positionOffset * FitScale;
+            RunRotation = rotation;
+            RunFov = fov;
+        }
+        else
+        {
+            var view = ShapeView(wide, tall, aspect);
+            float halfWidth = MathUtil.Lerp(keepHalfWidth, shapeHalfWidth, MathF.Max(wide, tall));
+            float bottom = MathUtil.Lerp(bottomBand, wideBottomBand, wide);
+            FitScale = FitScaleFor(view.offset, view.rotation, view.fov, aspect, 0.25f, halfWidth, bottom);
+            RunOffset = view.offset * FitScale;
+            RunRotation = view.rotation;
+            RunFov = view.fov;
+        }
         // The haze starts as far beyond the octopus as before: it moves back with the camera.
         var fog = GetComponent<MyGlobalFog>();
         if (fog == null) return;
         if (float.IsNaN(fogStart)) fogStart = fog.startDistance;
-        fog.startDistance = fogStart + (FitScale - 1f) * positionOffset.Length();
+        fog.startDistance = fogStart + (FitScale - 1f) * positionOffset.Length() + tall * tallFogAhead;
     }
 
-    /// <summary>The smallest scale of <paramref name="offset"/> (1 or more) at which everything that must be seen is in view.</summary>
-    public float FitScaleFor(Vector3 offset, Quaternion rotation, float fov, float aspect)
+    /// <summary>
+    /// The run view for a wide or tall window before it is fitted: its rotation and lens blended from the
+    /// scene's towards the shape's own by <paramref name="wide"/> and <paramref name="tall"/>, and an offset
+    /// as long as the scene's, on the line along which the camera sees the player's feet at the blended height.
+    /// </summary>
+    private (Vector3 offset, Quaternion rotation, float fov) ShapeView(float wide, float tall, float aspect)
+    {
+        float feet = CameraMath.WorldToViewport(Vector3.Zero, positionOffset, runRotation, ownFov, aspect).Y;
+        if (!float.IsFinite(feet)) feet = 0.4f;
+        var rotation = runRotation;
+        float fov = ownFov;
+        if (wide > 0f)
+        {
+            rotation = Quaternion.Slerp(rotation, MathUtil.FromEuler(widePitch, 0f, 0f), wide);
+            feet = MathUtil.Lerp(feet, wideFeet, wide);
+        }
+        if (tall > 0f)
+        {
+            rotation = Quaternion.Slerp(rotation, MathUtil.FromEuler(tallPitch, 0f, 0f), tall);
+            feet = MathUtil.Lerp(feet, tallFeet, tall);
+            fov = MathUtil.Lerp(fov, tallFov, tall);
+        }
+        // The ray through the middle of the window at the feet's height, from a camera at the origin: the player lies along it.
+        var ray = CameraMath.ViewportToWorld(new Vector3(0.5f, feet, 1f), Vector3.Zero, rotation, fov, aspect);
+        return (-Vector3.Normalize(ray) * positionOffset.Length(), rotation, fov);
+    }
+
+    /// <summary>The smallest scale of <paramref name="offset"/> (<paramref name="lowest"/> or more) at which everything that must be seen is in view.</summary>
+    public float FitScaleFor(Vector3 offset, Quaternion rotation, float fov, float aspect, float lowest = 1f)
+        => FitScaleFor(offset, rotation, fov, aspect, lowest, keepHalfWidth, bottomBand);
+
+    private float FitScaleFor(Vector3 offset, Quaternion rotation, float fov, float aspect, float lowest, float halfWidth, float bottom)
     {
         if (offset.LengthSquared() < 1e-6f || !(fov > 0f && fov < 180f) || !(aspect > 0f)) return 1f;
-        if (Fits(1f, offset, rotation, fov, aspect)) return 1f;
-        float lo = 1f, hi = 2f;
-        for (int i = 0; i < 8 && !Fits(hi, offset, rotation, fov, aspect); i++) { lo = hi; hi *= 2f; }
+        if (Fits(lowest, offset, rotation, fov, aspect, halfWidth, bottom)) return lowest;
+        float lo = lowest, hi = 2f * lowest;
+        for (int i = 0; i < 8 && !Fits(hi, offset, rotation, fov, aspect, halfWidth, bottom); i++) { lo = hi; hi *= 2f; }
         for (int i = 0; i < 24; i++)
         {
             float mid = 0.5f * (lo + hi);
-            if (Fits(mid, offset, rotation, fov, aspect)) hi = mid; else lo = mid;
+            if (Fits(mid, offset, rotation, fov, aspect, halfWidth, bottom)) hi = mid; else lo = mid;
         }
         return hi;
     }
 
-    private bool Fits(float scale, Vector3 offset, Quaternion rotation, float fov, float aspect)
+    private bool Fits(float scale, Vector3 offset, Quaternion rotation, float fov, float aspect, float halfWidth, float bottom)
     {
         // The player stands at the origin; the camera does not follow it sideways.
         var cam = offset * scale;
         float top = 1f - topBand;
         for (int i = 0; i < 8; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? -keepHalfWidth : keepHalfWidth, (i & 2) == 0 ? 0f : keepHeight, (i & 4) == 0 ? -keepDepth : keepDepth);
+            var corner = new Vector3((i & 1) == 0 ? -halfWidth : halfWidth, (i & 2) == 0 ? 0f : keepHeight, (i & 4) == 0 ? -keepDepth : keepDepth);
             var v = CameraMath.WorldToViewport(corner, cam, rotation, fov, aspect);
-            if (v.Z <= 0f || v.X < 0f || v.X > 1f || v.Y < bottomBand || v.Y > top) return false;
+            if (v.Z <= 0f || v.X < 0f || v.X > 1f || v.Y < bottom || v.Y > top) return false;
         }
         // The far end of the stretch ahead, at the height of its tallest pieces, below the top band.
         var far = CameraMath.WorldToViewport(new Vector3(0f, aheadHeight, aheadDistance), cam, rotation, fov, aspect);

@@ -11,8 +11,35 @@ public class PreferenceStoreTests : IDisposable
         public DateTime UtcNow => new(2026, 12, 22, 19, 30, 5, DateTimeKind.Utc);
     }
 
+    // Every store a test opens, closed (its writer thread stopped) when the test ends.
+    private readonly List<FilePreferenceStore> opened = new();
+
+    private FilePreferenceStore Open(IClock? clock = null, TimeSpan? writeDelay = null)
+    {
+        var s = new FilePreferenceStore(folder, clock: clock, writeDelay: writeDelay);
+        opened.Add(s);
+        return s;
+    }
+
+    /// <summary>A store that writes only when flushed (its writer waits an hour after a change).</summary>
+    private FilePreferenceStore OpenHeld() => Open(writeDelay: TimeSpan.FromHours(1));
+
+    /// <summary>Opens the file afresh, as the next run of the game does.</summary>
+    private FilePreferenceStore Reopen() => Open();
+
+    private static void WaitFor(Func<bool> condition, string what)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, $"timed out waiting until {what}");
+            Thread.Sleep(2);
+        }
+    }
+
     public void Dispose()
     {
+        foreach (var s in opened) s.Dispose();
         world.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
@@ -25,7 +52,7 @@ public class PreferenceStoreTests : IDisposable
         yield return new object[] { "file" };
     }
 
-    private IPreferenceStore Make(string kind) => kind == "memory" ? new MemoryPreferenceStore() : new FilePreferenceStore(folder);
+    private IPreferenceStore Make(string kind) => kind == "memory" ? new MemoryPreferenceStore() : Open();
 
     [Theory]
     [MemberData(nameof(Stores))]
@@ -49,45 +76,183 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Every_change_is_on_disk_at_once()
+    public void Changes_reach_the_disk_from_the_stores_own_thread_without_a_flush()
     {
-        var s = new FilePreferenceStore(folder);
+        var s = Open();
+        var writers = new List<Thread>();
+        s.OnWrite = t => { lock (writers) writers.Add(t); };
         s.SetInt("Level", 12);
         s.SetString("Skin", "Octupos_3");
-        var reopened = new FilePreferenceStore(folder);
+        WaitFor(() => s.IsSaved, "the changes are on disk");
+        var reopened = Reopen();
         Assert.Equal(12, reopened.GetInt("Level"));
         Assert.Equal("Octupos_3", reopened.GetString("Skin"));
         s.DeleteKey("Level");
-        Assert.False(new FilePreferenceStore(folder).HasKey("Level"));
+        WaitFor(() => s.IsSaved, "the deletion is on disk");
+        Assert.False(Reopen().HasKey("Level"));
+        lock (writers)
+        {
+            Assert.NotEmpty(writers);
+            Assert.DoesNotContain(Thread.CurrentThread, writers);
+        }
     }
 
     [Fact]
-    public void A_crash_before_the_new_file_replaces_the_old_leaves_the_last_complete_state()
+    public void The_changes_of_one_moment_are_one_write_and_a_flush_waits_for_it()
     {
-        var s = new FilePreferenceStore(folder);
+        var s = OpenHeld();
+        for (int i = 0; i < 200; i++)
+        {
+            s.SetInt("Coin", i);
+            s.SetString("Stamp", "t" + i);
+            s.SetInt("Key" + (i % 10), i);
+        }
+        s.DeleteKey("Key0");
+        Assert.Equal(0, s.WriteCount);
+        Assert.False(s.IsSaved);
+        s.Flush();
+        Assert.Equal(1, s.WriteCount);
+        Assert.True(s.IsSaved);
+        var reopened = Reopen();
+        Assert.Equal(199, reopened.GetInt("Coin"));
+        Assert.Equal("t199", reopened.GetString("Stamp"));
+        Assert.Equal(199, reopened.GetInt("Key9"));
+        Assert.False(reopened.HasKey("Key0"));
+        s.Flush(); // nothing new: no write
+        s.SetInt("Coin", 199); // the value it has: no change
+        s.Flush();
+        Assert.Equal(1, s.WriteCount);
+    }
+
+    [Fact]
+    public void Closing_the_store_writes_what_is_pending_and_refuses_later_changes()
+    {
+        var s = OpenHeld();
+        s.SetInt("Coin", 77);
+        s.SetString("Lang", "zh");
+        s.Dispose();
+        Assert.True(s.IsSaved);
+        Assert.Equal(77, Reopen().GetInt("Coin"));
+        Assert.Equal("zh", Reopen().GetString("Lang"));
+        Assert.Throws<ObjectDisposedException>(() => s.SetInt("Coin", 1));
+        s.Dispose(); // twice is fine
+    }
+
+    [Fact]
+    public void A_scene_switch_and_the_worlds_shutdown_write_what_is_pending()
+    {
+        var s = new FilePreferenceStore(folder, writeDelay: TimeSpan.FromHours(1));
+        var host = new HeadlessHost(new HeadlessOptions { Preferences = s });
+        try
+        {
+            host.World.Scenes.Register("Next", _ => { });
+            Prefs.SetInt("Level", 4);
+            host.World.Scenes.LoadScene("Next");
+            host.Step();
+            Assert.True(s.IsSaved);
+            Assert.Equal(4, Reopen().GetInt("Level"));
+            host.World.MakeCurrent();
+            Prefs.SetInt("Level", 5);
+        }
+        finally
+        {
+            host.Dispose();
+        }
+        Assert.Equal(5, Reopen().GetInt("Level"));
+        Assert.Throws<ObjectDisposedException>(() => s.SetInt("Level", 6)); // the shutdown closed it
+    }
+
+    [Fact]
+    public void Setters_allocate_nothing_once_the_store_is_warm()
+    {
+        var s = Open(writeDelay: TimeSpan.Zero); // the writer busy beside the setters
+        var fresh = new string[40];
+        for (int i = 0; i < fresh.Length; i++) fresh[i] = "New" + i;
+        string[] langs = { "en", "zh" };
+        int n = 0, next = 0;
+        Action change = () =>
+        {
+            n++;
+            s.SetInt("Coin", n);
+            s.SetString("Lang", langs[n & 1]);
+            s.DeleteKey("Gone");
+            s.SetInt("Gone", n);
+            s.SetString("Coin", langs[n & 1]); // a key changing kind
+            s.SetInt("Coin", n);
+        };
+        change(); // warm: every key made once
+        long changing = Testing.AllocationWindow.Measure(change);
+        s.SetInt("Warm", 1);
+        long newKey = Testing.AllocationWindow.Measure(() => s.SetInt(fresh[next++], next));
+        s.Flush();
+        long flushOfNothing = Testing.AllocationWindow.Measure(() => s.Flush()); // the scene switch's, with the writer done
+        Assert.Equal(0, changing);
+        Assert.Equal(0, newKey);
+        Assert.Equal(0, flushOfNothing);
+    }
+
+    public static TheoryData<string> WriteFailures() => new() { "the folder removed", "a folder where the temporary file goes", "a folder where the file goes" };
+
+    [Theory]
+    [MemberData(nameof(WriteFailures))]
+    public void A_failed_write_is_counted_and_reported_once_on_the_game_thread_and_the_game_goes_on(string failure)
+    {
+        var s = Open(writeDelay: TimeSpan.Zero);
+        s.SetInt("Coin", 1);
+        s.Flush();
+        switch (failure)
+        {
+            case "the folder removed": Directory.Delete(folder, true); break;
+            case "a folder where the temporary file goes": Directory.CreateDirectory(PrefsFile + ".tmp"); break;
+            case "a folder where the file goes": File.Delete(PrefsFile); Directory.CreateDirectory(Path.Combine(PrefsFile, "inside")); break;
+        }
+        var reports = new SavedGameReports(s);
+        s.SetInt("Coin", 2); // the writer thread meets the failure
+        WaitFor(() => s.WriteFailures > 0, "the failure is counted");
+        Assert.DoesNotContain(LogLines.Lines, l => l.Level == LogLevel.Error); // not yet on the game thread
+        reports.Tick(0f);
+        s.SetInt("Coin", 3);
+        s.Flush(); // the flush's own try fails too, without throwing
+        reports.Tick(0f);
+        Assert.True(s.WriteFailures >= 2, $"{s.WriteFailures} failures counted");
+        Assert.False(s.IsSaved);
+        Assert.Equal(3, s.GetInt("Coin")); // kept in memory
+        var error = Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("could not be saved to", error.Message);
+        Assert.Contains(PrefsFile, error.Message);
+
+        // the way clears: the next change is saved, and the log says so
+        if (Directory.Exists(PrefsFile + ".tmp")) Directory.Delete(PrefsFile + ".tmp", true);
+        if (Directory.Exists(PrefsFile)) Directory.Delete(PrefsFile, true);
+        Directory.CreateDirectory(folder);
+        s.SetInt("Coin", 4);
+        s.Flush();
+        Assert.True(s.IsSaved);
+        Assert.Contains(LogLines.Lines, l => l.Level == LogLevel.Info && l.Message.Contains("saved to") && l.Message.Contains("again"));
+        Assert.Equal(4, Reopen().GetInt("Coin"));
+    }
+
+    [Theory]
+    [InlineData("{ \"Coin\": 999, \"Lang\": \"zh\" }")] // complete: killed before the rename
+    [InlineData("{ \"Coin\": 43, \"La")] // cut short: killed while writing
+    [InlineData("")]
+    public void A_temporary_file_left_by_a_crash_is_dropped_and_the_last_complete_state_loads(string leftover)
+    {
+        var s = OpenHeld();
         s.SetInt("Coin", 100);
         s.SetString("Lang", "en");
-        s.BeforeCommit = () => throw new ProcessKilled();
-        Assert.Throws<ProcessKilled>(() => s.SetInt("Coin", 999));
-        Assert.True(File.Exists(PrefsFile + ".tmp")); // the new state never got past the temporary file
+        s.Dispose();
+        File.WriteAllText(PrefsFile + ".tmp", leftover);
 
-        var after = new FilePreferenceStore(folder);
+        var after = Reopen();
         Assert.Equal(100, after.GetInt("Coin"));
         Assert.Equal("en", after.GetString("Lang"));
         Assert.False(File.Exists(PrefsFile + ".tmp"));
         Assert.Null(after.MovedAsidePath);
-    }
-
-    [Fact]
-    public void A_truncated_temporary_file_left_by_a_kill_is_ignored()
-    {
-        var s = new FilePreferenceStore(folder);
-        s.SetInt("Coin", 42);
-        File.WriteAllText(PrefsFile + ".tmp", "{ \"Coin\": 43, \"La");
-        var after = new FilePreferenceStore(folder);
-        Assert.Equal(42, after.GetInt("Coin"));
         after.SetInt("Gem", 1);
-        Assert.Equal(42, new FilePreferenceStore(folder).GetInt("Coin"));
+        after.Flush();
+        Assert.Equal(100, Reopen().GetInt("Coin"));
+        Assert.Equal(1, Reopen().GetInt("Gem"));
     }
 
     [Fact]
@@ -109,7 +274,7 @@ public class PreferenceStoreTests : IDisposable
                 child.WaitForExit();
             }
 
-            var s = new FilePreferenceStore(folder);
+            var s = Reopen();
             Assert.Null(s.MovedAsidePath); // never an unreadable file
             int round = s.GetInt("Round");
             Assert.True(round > lastRound, $"round {round} after {lastRound}: the kill lost what was on disk");
@@ -120,8 +285,6 @@ public class PreferenceStoreTests : IDisposable
         }
     }
 
-    private sealed class ProcessKilled : Exception { }
-
     [Theory]
     [InlineData("{ \"Coin\": 12, \"La")]
     [InlineData("[1, 2, 3]")]
@@ -130,7 +293,7 @@ public class PreferenceStoreTests : IDisposable
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(PrefsFile, broken);
-        var s = new FilePreferenceStore(folder, clock: new FixedClock());
+        var s = Open(new FixedClock());
         Assert.False(s.HasKey("Coin"));
         var aside = Path.Combine(folder, "prefs.json.broken-20261222T193005Z");
         Assert.Equal(aside, s.MovedAsidePath);
@@ -139,11 +302,12 @@ public class PreferenceStoreTests : IDisposable
         Assert.Contains(LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("prefs.json.broken-20261222T193005Z"));
 
         s.SetInt("Coin", 5);
-        Assert.Equal(5, new FilePreferenceStore(folder).GetInt("Coin"));
+        s.Flush();
+        Assert.Equal(5, Reopen().GetInt("Coin"));
 
         // a second broken file in the same second gets its own name
         File.WriteAllText(PrefsFile, "garbage");
-        var again = new FilePreferenceStore(folder, clock: new FixedClock());
+        var again = Open(new FixedClock());
         Assert.Equal(aside + "-2", again.MovedAsidePath);
         Assert.Equal(broken, File.ReadAllText(aside));
     }
@@ -183,12 +347,14 @@ public class PreferenceStoreTests : IDisposable
         Assert.True(open.Join(TimeSpan.FromSeconds(10)), "opening the store hung");
         world.MakeCurrent();
         Assert.NotNull(s);
+        opened.Add(s);
         Assert.False(s.HasKey("K"));
         Assert.NotNull(s.MovedAsidePath);
         Assert.True(File.Exists(s.MovedAsidePath) || Directory.Exists(s.MovedAsidePath), "nothing was kept aside");
         Assert.Contains(LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(said, StringComparison.Ordinal) && l.Message.Contains(s.MovedAsidePath!, StringComparison.Ordinal));
         s.SetInt("Coin", 5);
-        Assert.Equal(5, new FilePreferenceStore(folder).GetInt("Coin"));
+        s.Flush();
+        Assert.Equal(5, Reopen().GetInt("Coin"));
     }
 
     [Fact]
@@ -197,7 +363,7 @@ public class PreferenceStoreTests : IDisposable
         Directory.CreateDirectory(folder);
         const string text = """{ "Coin": 1.5, "Gem": 4, "Lang": "zh", "Big": 99999999999, "Flag": true, "Level": "7" }""";
         File.WriteAllText(PrefsFile, text);
-        var s = new FilePreferenceStore(folder, clock: new FixedClock());
+        var s = Open(new FixedClock());
         Assert.Equal(4, s.GetInt("Gem"));
         Assert.Equal("zh", s.GetString("Lang"));
         Assert.Equal(7, s.GetInt("Coin", 7));
@@ -219,9 +385,10 @@ public class PreferenceStoreTests : IDisposable
     public void A_folder_in_the_way_of_the_temporary_file_is_moved_aside_so_saves_work()
     {
         Directory.CreateDirectory(Path.Combine(folder, "prefs.json.tmp", "inside"));
-        var s = new FilePreferenceStore(folder, clock: new FixedClock());
+        var s = Open(new FixedClock());
         s.SetInt("Coin", 5);
-        Assert.Equal(5, new FilePreferenceStore(folder).GetInt("Coin"));
+        s.Flush();
+        Assert.Equal(5, Reopen().GetInt("Coin"));
         Assert.True(Directory.Exists(Path.Combine(folder, "prefs.json.tmp.broken-20261222T193005Z", "inside")));
         Assert.DoesNotContain(LogLines.Lines, l => l.Level == LogLevel.Error);
     }
