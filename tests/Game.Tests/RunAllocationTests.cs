@@ -9,12 +9,15 @@ namespace Drenchfall.Game.Tests;
 /// </summary>
 public class RunAllocationTests
 {
-    [Fact]
-    public void AFrameOfTheRunningLevelAllocatesNothing()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)] // the camera's wide view
+    [InlineData(500, 2000)] // its tall view, with its own lens
+    public void AFrameOfTheRunningLevelAllocatesNothing(int width, int height)
     {
         // An empty track on level 2 (end line at 100): the level controller, scroller, camera, sweeper,
         // in-level display, tank and octopus animation run for four seconds without touches.
-        using var g = new FixtureGame(adsReady: false, (2, "Empty"));
+        using var g = new FixtureGame(false, width, height, (2, "Empty"));
         Constants.SetGameLevel(2);
         g.Host.LoadScene("Boot");
         var home = g.WaitForHome();
