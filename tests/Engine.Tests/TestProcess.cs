@@ -5,14 +5,15 @@ namespace Drenchfall.Engine.Tests;
 /// <summary>
 /// The entry point of the test assembly when it runs as a child process of a test (the test host
 /// loads it as a library and never calls this). "prefs-writer FOLDER" writes to a preference store
-/// without end until it is killed.
+/// without end until it is killed; "prefs-pending FOLDER" makes one change and waits to be stopped.
 /// </summary>
 public static class TestProcess
 {
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "prefs-writer") return PrefsWriter(args[1]);
-        Console.Error.WriteLine("usage: Drenchfall.Engine.Tests prefs-writer FOLDER");
+        if (args.Length == 2 && args[0] == "prefs-pending") return PrefsPending(args[1]);
+        Console.Error.WriteLine("usage: Drenchfall.Engine.Tests prefs-writer|prefs-pending FOLDER");
         return 2;
     }
 
@@ -40,6 +41,21 @@ public static class TestProcess
             }
             Thread.Sleep(1);
         }
+    }
+
+    /// <summary>
+    /// Changes "Coin" to 77 in a store whose writer waits an hour before it writes, announces "ready"
+    /// and waits to be stopped from outside: only the store's own last word can save the change.
+    /// </summary>
+    private static int PrefsPending(string folder)
+    {
+        using var world = new GameWorld(1) { LogSink = new MemoryLogSink() };
+        var store = new FilePreferenceStore(folder, writeDelay: TimeSpan.FromHours(1));
+        store.SetInt("Coin", 77);
+        Console.WriteLine("ready");
+        Console.Out.Flush();
+        Thread.Sleep(Timeout.Infinite);
+        return 0;
     }
 
     public static string Blob(int round) => string.Concat(Enumerable.Repeat(round.ToString("D8") + ";", 4000));

@@ -74,7 +74,7 @@ internal static class BenchScene
             r.sharedMaterial = leaveOut.Contains("unshared") ? new Material(mats[i % mats.Length]) : mats[i % mats.Length];
             if (i % 20 == 3 && !leaveOut.Contains("outlines")) o.AddComponent<Outline>().outlineColor = Color.FromBytes(0xFF, 0xF0, 0x30);
         }
-        if (leaveOut.Contains("scenery")) scenery = BenchScenery.Add(world);
+        if (leaveOut.Contains("scenery")) scenery = BenchScenery.Add(world, leaveOut);
         if (leaveOut.Contains("particles")) return scenery;
         var spray = TestScene.Spray(new Vector3(0, 1.2f, -0.2f), new Vector3(-27, 0, 0), 600);
         if (!leaveOut.Contains("jet")) return scenery;

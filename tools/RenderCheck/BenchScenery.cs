@@ -14,12 +14,16 @@ namespace Drenchfall.RenderCheck;
 /// </summary>
 internal static class BenchScenery
 {
-    /// <summary>Adds the scenery under one root object (switch it off to draw the picture without) and returns that root.</summary>
-    public static SceneObject Add(GameWorld world)
+    /// <summary>
+    /// Adds the scenery under one root object (switch it off to draw the picture without) and returns that root.
+    /// <paramref name="leaveOut"/> may drop groups of it, to see what each costs: "-shadows" (every blob shadow),
+    /// "-fish", "-plants", "-arch", "-towers", "-props" (each with its shadows).
+    /// </summary>
+    public static SceneObject Add(GameWorld world, string leaveOut = "")
     {
         var root = new SceneObject("Scenery");
         Root = root.Transform;
-        var shadow = GameMaterial("Shadow");
+        Shadows = leaveOut.Contains("-shadows") ? null : GameMaterial("Shadow");
         var baked = GameMaterial("Baked");
         var pillar = GameMaterial("Coral");
         // a shadow under every other mesh already in the picture
@@ -27,38 +31,88 @@ internal static class BenchScenery
         var scene = world.Scenes.ActiveScene;
         for (int i = 0; i < scene.RootCount; i++)
             if (scene.GetRoot(i).Name.StartsWith("Mesh", StringComparison.Ordinal)) bodies.Add(scene.GetRoot(i).Transform);
-        for (int i = 0; i < bodies.Count; i += 2) Shadow(bodies[i].Position, 1.4f, 1.4f, shadow);
+        for (int i = 0; i < bodies.Count; i += 2) Shadow(bodies[i].Position, 1.4f, 1.4f);
 
-        var fishMesh = GameMesh("Fish_1");
-        for (int f = 0; f < 3; f++)
+        if (!leaveOut.Contains("-fish"))
         {
-            var fish = Part(null, "Fish" + f, new Vector3(f % 2 == 0 ? -5.5f : 5.5f, 3.5f + f, 12f + f * 12f), fishMesh, baked, new Vector3(0.75f));
-            Shadow(new Vector3(fish.Position.X, 0.03f, fish.Position.Z), 0.6f, 0.9f, shadow);
+            var fishMesh = GameMesh("Fish_1");
+            for (int f = 0; f < 3; f++)
+            {
+                var fish = Part(null, "Fish" + f, new Vector3(f % 2 == 0 ? -5.5f : 5.5f, 3.5f + f, 12f + f * 12f), fishMesh, baked, new Vector3(0.75f));
+                Shadow(new Vector3(fish.Position.X, 0.03f, fish.Position.Z), 0.6f, 0.9f);
+            }
         }
-        var plantMesh = GameMesh("Plant_1");
-        for (int p = 0; p < 4; p++)
+        if (!leaveOut.Contains("-plants"))
         {
-            var at = new Vector3((p % 3 - 1) * 3.5f, 0.3f, 8f + p * 9f);
-            Part(null, "Plant" + p, at, plantMesh, baked, Vector3.One);
-            Shadow(at with { Y = 0.03f }, 0.8f, 0.8f, shadow);
+            var plantMesh = GameMesh("Plant_1");
+            for (int p = 0; p < 4; p++)
+            {
+                var at = new Vector3((p % 3 - 1) * 3.5f, 0.3f, 8f + p * 9f);
+                Part(null, "Plant" + p, at, plantMesh, baked, Vector3.One);
+                Shadow(at with { Y = 0.03f }, 0.8f, 0.8f);
+            }
         }
-        var cube = PrimitiveMeshes.Get("Cube")!;
-        Part(null, "PillarL", new Vector3(-6.3f, 2.9f, 30f), cube, pillar, new Vector3(1f, 5.8f, 1f));
-        Part(null, "PillarR", new Vector3(6.3f, 2.9f, 30f), cube, pillar, new Vector3(1f, 5.8f, 1f));
-        Part(null, "Beam", new Vector3(0, 6.2f, 30f), GameMesh("Arch_1_Beam"), baked, Vector3.One);
-        Shadow(new Vector3(-6.3f, 0, 30f), 1.8f, 1.8f, shadow);
-        Shadow(new Vector3(6.3f, 0, 30f), 1.8f, 1.8f, shadow);
-        Shadow(new Vector3(0, 0, 30f), 12.6f, 1.3f, shadow);
-        var towerMesh = GameMesh("Tower_1");
-        for (int t = 0; t < 2; t++)
+        if (!leaveOut.Contains("-arch"))
         {
-            Part(null, "Tower" + t, new Vector3(t == 0 ? -9f : 9f, 2.4f, 18f + t * 15f), towerMesh, baked, Vector3.One);
-            Shadow(new Vector3(t == 0 ? -9f : 9f, 0, 18f + t * 15f), 3.6f, 3.6f, shadow);
+            var cube = PrimitiveMeshes.Get("Cube")!;
+            Part(null, "PillarL", new Vector3(-6.3f, 2.9f, 30f), cube, pillar, new Vector3(1f, 5.8f, 1f));
+            Part(null, "PillarR", new Vector3(6.3f, 2.9f, 30f), cube, pillar, new Vector3(1f, 5.8f, 1f));
+            Part(null, "Beam", new Vector3(0, 6.2f, 30f), GameMesh("Arch_1_Beam"), baked, Vector3.One);
+            Shadow(new Vector3(-6.3f, 0, 30f), 1.8f, 1.8f);
+            Shadow(new Vector3(6.3f, 0, 30f), 1.8f, 1.8f);
+            Shadow(new Vector3(0, 0, 30f), 12.6f, 1.3f);
         }
-        Part(null, "Prop0", new Vector3(7.5f, 0.8f, 10f), GameMesh("Boat"), baked, Vector3.One);
-        Part(null, "Prop1", new Vector3(-7.5f, 0.8f, 24f), GameMesh("Buoy_Float"), baked, Vector3.One);
+        if (!leaveOut.Contains("-towers"))
+        {
+            var towerMesh = GameMesh("Tower_1");
+            for (int t = 0; t < 2; t++)
+            {
+                Part(null, "Tower" + t, new Vector3(t == 0 ? -9f : 9f, 2.4f, 18f + t * 15f), towerMesh, baked, Vector3.One);
+                Shadow(new Vector3(t == 0 ? -9f : 9f, 0, 18f + t * 15f), 3.6f, 3.6f);
+            }
+        }
+        if (!leaveOut.Contains("-props"))
+        {
+            Part(null, "Prop0", new Vector3(7.5f, 0.8f, 10f), GameMesh("Boat"), baked, Vector3.One);
+            Part(null, "Prop1", new Vector3(-7.5f, 0.8f, 24f), GameMesh("Buoy_Float"), baked, Vector3.One);
+        }
         return root;
     }
+
+    /// <summary>The triangles the scenery's meshes hold, and how many of them are its shadows'.</summary>
+    public static (int Meshes, int Triangles, int ShadowTriangles) Count(SceneObject root)
+    {
+        int meshes = 0, triangles = 0, shadows = 0;
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+        {
+            int t = r.customMesh?.TriangleCount ?? 0;
+            meshes++;
+            triangles += t;
+            if (r.SceneObject.Name == "Shadow") shadows += t;
+        }
+        return (meshes, triangles, shadows);
+    }
+
+    /// <summary>Prints every baked scenery mesh with its vertices and triangles, and the totals.</summary>
+    public static int ListMeshes()
+    {
+        int vertices = 0, triangles = 0;
+        var files = Directory.GetFiles(Path.Combine(ContentRoot.Find(), "Scenery", "Meshes"), "*.mesh");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var m = GameMesh(Path.GetFileNameWithoutExtension(file));
+            Console.WriteLine(FormattableString.Invariant($"{m.name,-16} {m.VertexCount,5} vertices {m.TriangleCount,5} triangles"));
+            vertices += m.VertexCount;
+            triangles += m.TriangleCount;
+        }
+        Console.WriteLine(FormattableString.Invariant($"{files.Length} meshes, {vertices} vertices, {triangles} triangles"));
+        return 0;
+    }
+
+    private static Material? Shadows;
 
     private static Transform? Root;
 
@@ -88,6 +142,8 @@ internal static class BenchScenery
         return o.Transform;
     }
 
-    private static void Shadow(Vector3 under, float w, float d, Material m)
-        => Part(null, "Shadow", new Vector3(under.X, 0.03f, under.Z), PrimitiveMeshes.Get("Disc")!, m, new Vector3(w, 1f, d));
+    private static void Shadow(Vector3 under, float w, float d)
+    {
+        if (Shadows != null) Part(null, "Shadow", new Vector3(under.X, 0.03f, under.Z), PrimitiveMeshes.Get("Disc")!, Shadows, new Vector3(w, 1f, d));
+    }
 }

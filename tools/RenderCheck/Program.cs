@@ -17,12 +17,14 @@ namespace Drenchfall.RenderCheck;
 ///                                      "unshared" gives each mesh its own material copy, so none share a draw;
 ///                                      "scenery" adds what a level's scenery draws: fish, plants, an arch, towers,
 ///                                      props and a blob shadow under every mesh ("scenery,compare" alternates
-///                                      20-frame blocks with it on and off and prints the ratio);
+///                                      20-frame blocks with it on and off and prints the ratio; "-shadows", "-fish",
+///                                      "-plants", "-arch", "-towers" or "-props" leave that group of the scenery out);
 ///                                      "compare" alternates 20-frame blocks with and without instanced draws
 ///                                      and prints both, FRAMES counting the instanced ones;
 ///                                      "bare" alternates 20-frame blocks drawn by the engine and by plain raylib
 ///                                      calls of the same scene in the same window, and prints the ratio;
 ///                                      "bareonly" draws only the plain raylib picture, to set its SHOT beside the engine's)
+///   meshes                             list the baked scenery meshes with their vertices and triangles (needs no window)
 ///   timed SECONDS SCALE                run the test scene at time scale SCALE with --exit-after SECONDS; print the game and real time it ran
 ///   sound                              play a WAV clip from content, a looping synthesised clip and a delayed one; print when each sounded
 ///   glyphs                             build the font atlases text by text; check every new character has its glyph
@@ -35,6 +37,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 0) { Console.Error.WriteLine("usage: RenderCheck shot OUT.png PROBES.json [SECONDS] | timed SECONDS SCALE | bench [FRAMES] | glyphs | show"); return 2; }
+        if (args[0] == "meshes") return BenchScenery.ListMeshes();
         if (!DisplayCheck.Available()) { Console.Error.WriteLine("No display: nothing to draw on."); return 3; }
         switch (args[0])
         {
@@ -231,6 +234,8 @@ public static class Program
             {
                 Console.WriteLine(FormattableString.Invariant($"scenery on / off, median frame time: {on[on.Length / 2] / offMedian:0.000}"));
                 Console.WriteLine(FormattableString.Invariant($"scenery on / off, mesh draw calls per frame: {callsOn / (double)on.Length:0.0} / {callsOff / (double)nOff:0.0}"));
+                var (sceneryMeshes, triangles, shadowTriangles) = BenchScenery.Count(scenery!);
+                Console.WriteLine(FormattableString.Invariant($"scenery: {sceneryMeshes} meshes, {triangles} triangles ({shadowTriangles} of them shadows')"));
                 var (pairs, mid, low, high) = PairedBlocks(sequence, sequenceOff, n + nOff, 20);
                 Console.WriteLine(FormattableString.Invariant($"scenery on / off, median over {pairs} neighbouring pairs of 20-frame blocks (each block's median): {mid:0.000}, quartiles {low:0.000} to {high:0.000}"));
             }

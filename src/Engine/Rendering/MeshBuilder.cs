@@ -8,6 +8,9 @@ namespace Drenchfall.Engine;
 /// mesh with one (white) material, and copies of it share one instanced draw, where each part was
 /// its own draw before. A part's pose may mirror it (a negative scale): its triangles are turned
 /// round so they still face out. Bad parts are refused with the part's number and what is wrong.
+/// A triangle wholly inside another part's solid (the inner half of an eye sunk into a head, the
+/// flat faces of a stripe inside the body it rings) can never be seen, so the built mesh leaves it
+/// out: scenery is drawn all level long, and on a software renderer every triangle costs.
 /// </summary>
 public sealed class MeshBuilder
 {
@@ -20,6 +23,8 @@ public sealed class MeshBuilder
     private readonly List<Vector2> uv = new();
     private readonly List<Color> colors = new();
     private readonly List<int> triangles = new();
+    // where each part's vertices and triangle indices start, and whether it is a closed convex solid
+    private readonly List<(int Vertex, int Index, bool Solid)> parts = new();
 
     public MeshBuilder(string name)
     {
@@ -54,6 +59,7 @@ public sealed class MeshBuilder
         // Normals go through the inverse transpose, so a squashed sphere keeps its normals square to its surface.
         var normalMatrix = Matrix4x4.Transpose(inverse);
         int start = vertices.Count;
+        parts.Add((start, triangles.Count, PrimitiveMeshes.IsClosedConvex(shape)));
         for (int i = 0; i < shape.VertexCount; i++)
         {
             vertices.Add(Vector3.Transform(shape.vertices[i], pose));
@@ -75,11 +81,100 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>The mesh of every part added so far (the builder may go on to build a bigger one).</summary>
+    /// <summary>
+    /// The mesh of every part added so far (the builder may go on to build a bigger one), without the
+    /// triangles hidden inside other parts and the vertices only those used.
+    /// </summary>
     public Mesh Build()
     {
         if (PartCount == 0) throw new InvalidOperationException($"Mesh '{name}' has no parts");
-        return new Mesh(name, vertices.ToArray(), normals.ToArray(), uv.ToArray(), triangles.ToArray(), colors.ToArray());
+        var hidden = HiddenTriangles();
+        if (hidden == null) return new Mesh(name, vertices.ToArray(), normals.ToArray(), uv.ToArray(), triangles.ToArray(), colors.ToArray());
+
+        var newIndex = new int[vertices.Count];
+        Array.Fill(newIndex, -1);
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var t = new List<Vector2>();
+        var c = new List<Color>();
+        var tris = new List<int>();
+        for (int i = 0; i < triangles.Count; i++)
+        {
+            if (hidden[i / 3]) continue;
+            int old = triangles[i];
+            if (newIndex[old] < 0)
+            {
+                newIndex[old] = v.Count;
+                v.Add(vertices[old]); n.Add(normals[old]); t.Add(uv[old]); c.Add(colors[old]);
+            }
+            tris.Add(newIndex[old]);
+        }
+        return new Mesh(name, v.ToArray(), n.ToArray(), t.ToArray(), tris.ToArray(), c.ToArray());
+    }
+
+    /// <summary>
+    /// Which triangles have all three corners strictly inside another part that is a closed convex
+    /// solid (so the whole triangle is inside it), or null when none has. A solid's inside is where
+    /// every one of its faces' planes has the point behind it; a corner on a face counts as outside,
+    /// so a part laid flush on another keeps its faces.
+    /// </summary>
+    private bool[]? HiddenTriangles()
+    {
+        bool[]? hidden = null;
+        var planes = new List<Vector4>();
+        for (int s = 0; s < parts.Count; s++)
+        {
+            if (!parts[s].Solid) continue;
+            var (sv, si, _) = parts[s];
+            int ev = s + 1 < parts.Count ? parts[s + 1].Vertex : vertices.Count;
+            int ei = s + 1 < parts.Count ? parts[s + 1].Index : triangles.Count;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            var centre = Vector3.Zero;
+            for (int i = sv; i < ev; i++)
+            {
+                min = Vector3.Min(min, vertices[i]);
+                max = Vector3.Max(max, vertices[i]);
+                centre += vertices[i];
+            }
+            centre /= ev - sv;
+            // a margin of a ten-thousandth of the solid's size keeps corners on its faces outside
+            float margin = 1e-4f * MathF.Max(1e-3f, (max - min).Length());
+            planes.Clear();
+            for (int i = si; i < ei; i += 3)
+            {
+                Vector3 a = vertices[triangles[i]], b = vertices[triangles[i + 1]], c = vertices[triangles[i + 2]];
+                var normal = Vector3.Cross(b - a, c - a);
+                float len = normal.Length();
+                if (len < 1e-12f) continue; // a triangle with no area has no plane
+                normal /= len;
+                float d = Vector3.Dot(normal, a);
+                if (Vector3.Dot(normal, centre) > d) { normal = -normal; d = -d; } // face out, away from the middle
+                planes.Add(new Vector4(normal, d - margin));
+            }
+            for (int p = 0; p < parts.Count; p++)
+            {
+                if (p == s) continue;
+                int pi = parts[p].Index, pe = p + 1 < parts.Count ? parts[p + 1].Index : triangles.Count;
+                for (int i = pi; i < pe; i += 3)
+                {
+                    if (hidden != null && hidden[i / 3]) continue;
+                    if (!Inside(vertices[triangles[i]], min, max, planes) || !Inside(vertices[triangles[i + 1]], min, max, planes)
+                        || !Inside(vertices[triangles[i + 2]], min, max, planes)) continue;
+                    hidden ??= new bool[triangles.Count / 3];
+                    hidden[i / 3] = true;
+                }
+            }
+        }
+        return hidden;
+    }
+
+    private static bool Inside(Vector3 v, Vector3 min, Vector3 max, List<Vector4> planes)
+    {
+        if (v.X <= min.X || v.Y <= min.Y || v.Z <= min.Z || v.X >= max.X || v.Y >= max.Y || v.Z >= max.Z) return false;
+        for (int i = 0; i < planes.Count; i++)
+            if (planes[i].X * v.X + planes[i].Y * v.Y + planes[i].Z * v.Z >= planes[i].W) return false;
+        return true;
     }
 
     private static bool Finite(in Matrix4x4 m) =>

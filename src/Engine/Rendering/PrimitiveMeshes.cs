@@ -22,6 +22,17 @@ public static class PrimitiveMeshes
 
     public static bool IsPrimitive(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
 
+    // The shapes that enclose a convex solid: every one but the open Plane, Quad and Disc and the holed Torus.
+    private static readonly string[] ConvexSolids = { "Cube", "Sphere", "Cylinder", "Capsule", "Cone",
+        "LowSphere", "LowCylinder", "LowCapsule", "LowCone", "TinySphere", "TinyCylinder", "TinyCapsule", "TinyCone" };
+
+    /// <summary>Whether <paramref name="mesh"/> is one of the shared primitives that close round a convex solid (a cube, sphere, cylinder, capsule or cone).</summary>
+    public static bool IsClosedConvex(Mesh mesh)
+    {
+        int i = Array.IndexOf(ConvexSolids, mesh.name);
+        return i >= 0 && ReferenceEquals(Get(mesh.name), mesh);
+    }
+
     /// <summary>The shared primitive mesh of that name, or null when the name is not a primitive.</summary>
     public static Mesh? Get(string name)
     {

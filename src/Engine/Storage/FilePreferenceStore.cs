@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Drenchfall.Engine;
@@ -42,6 +43,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly ILogSink? log;
     private readonly TimeSpan writeDelay;
     private readonly Thread writer;
+    private readonly List<PosixSignalRegistration> signals;
 
     private long changes, written;   // changes made; the change count the file on disk holds
     private bool wakeSent, disposed;
@@ -88,12 +90,50 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         utcNow = clock == null ? static () => DateTime.UtcNow : () => clock.UtcNow;
         this.writeDelay = writeDelay ?? DefaultWriteDelay;
         if (this.writeDelay < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(writeDelay), writeDelay, "The write delay cannot be negative");
-        // The world that opens the store hears of its failures, also after that world is gone.
+        // The world that opens the store hears of failures met where no world is current (a signal, the process ending).
         log = GameWorld.CurrentOrNull?.LogSink;
         ClearTemporary();
         Load();
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "Saved game writer" };
         writer.Start();
+        AppDomain.CurrentDomain.ProcessExit += WriteAtProcessExit;
+        signals = WatchStopSignals();
+    }
+
+    /// <summary>
+    /// A process stopped from outside (Ctrl+C, a terminate or hang-up signal, the session ending) never
+    /// reaches the game's own exit: what the last moment changed is written when the signal comes, and
+    /// the signal then does what it would have done.
+    /// </summary>
+    private List<PosixSignalRegistration> WatchStopSignals()
+    {
+        var made = new List<PosixSignalRegistration>(4);
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
+        {
+            try
+            {
+                made.Add(PosixSignalRegistration.Create(signal, _ => WriteAtProcessExit(null, EventArgs.Empty)));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // this system has no such signal: the process exit and the game's own exit still write
+            }
+        }
+        return made;
+    }
+
+    private void WriteAtProcessExit(object? sender, EventArgs e)
+    {
+        try
+        {
+            WritePending();
+        }
+        catch (Exception ex)
+        {
+            Failed($"Preferences could not be saved to {LogText.Quote(FilePath)} as the process ended: {ex}");
+        }
+        ReportPending(); // the last chance to say so
+
     }
 
     /// <summary>
@@ -281,6 +321,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
+            ObjectDisposedException.ThrowIf(disposed, this);
             if (ints.TryGetValue(key, out var old) && old == value) return;
             texts.Remove(key);
             ints[key] = value;
@@ -295,6 +336,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(value);
         lock (gate)
         {
+            ObjectDisposedException.ThrowIf(disposed, this);
             if (texts.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal)) return;
             ints.Remove(key);
             texts[key] = value;
@@ -307,6 +349,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (gate)
         {
+            ObjectDisposedException.ThrowIf(disposed, this);
             if (!(ints.Remove(key) | texts.Remove(key)) || !Changed()) return;
         }
         wake.Set();
@@ -316,6 +359,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (gate)
         {
+            ObjectDisposedException.ThrowIf(disposed, this);
             if (ints.Count + texts.Count == 0) return;
             ints.Clear();
             texts.Clear();
@@ -324,10 +368,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         wake.Set();
     }
 
-    /// <summary>Counts a change (under the gate); true when the writer is to be woken (it is not already on its way).</summary>
+    /// <summary>Counts a change (under the gate, in an open store); true when the writer is to be woken (it is not already on its way).</summary>
     private bool Changed()
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
         changes++;
         if (wakeSent) return false;
         wakeSent = true;
@@ -392,7 +435,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
             {
-                Failed($"Preferences could not be saved to {LogText.Quote(FilePath)}: {e.Message}; the game goes on with the values in memory and tries again at the next change");
+                Failed($"Preferences could not be saved to {LogText.Quote(FilePath)}: {e.Message.TrimEnd('.')}; the game goes on with the values in memory and tries again at the next change");
                 return false;
             }
             Interlocked.Increment(ref writeCount);
@@ -447,7 +490,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             report = r;
             pendingReport = null;
         }
-        if (log != null) log.Write(report.Level, report.Message);
+        // The game thread's world, else (a signal's thread, the process ending) the world that opened the store.
+        var sink = GameWorld.CurrentOrNull?.LogSink ?? log;
+        if (sink != null) sink.Write(report.Level, report.Message);
         else if (report.Level == LogLevel.Error) Log.Error(report.Message);
         else Log.Info(report.Message);
     }
@@ -460,6 +505,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             if (disposed) return;
             disposed = true; // from here on a change is refused, so the closing flush below is the last word
         }
+        AppDomain.CurrentDomain.ProcessExit -= WriteAtProcessExit;
+        foreach (var r in signals) r.Dispose();
         stop.Set();
         writer.Join();
         Flush();

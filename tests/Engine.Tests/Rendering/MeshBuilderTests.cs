@@ -85,6 +85,108 @@ public class MeshBuilderTests : IDisposable
         Assert.All(outer.colors!, c => Assert.Equal(new Color(0.5f, 0.25f, 0.2f, 0.5f), c));
     }
 
+    // A fish as the scenery bakes one: a body, a tail and fin half sunk in, two eyes, a stripe round it
+    private static readonly (Mesh Shape, Vector3 Position, Vector3 Rotation, Vector3 Scale, Color Color)[] FishParts =
+    {
+        (Sphere, Vector3.Zero, Vector3.Zero, new Vector3(0.7f, 0.8f, 1.5f), Orange),
+        (PrimitiveMeshes.Get("TinyCone")!, new Vector3(0, 0, -0.8f), new Vector3(90, 0, 0), new Vector3(0.12f, 0.55f, 0.7f), Orange),
+        (PrimitiveMeshes.Get("TinyCone")!, new Vector3(0, 0.36f, -0.05f), new Vector3(-30, 0, 0), new Vector3(0.1f, 0.45f, 0.45f), Black),
+        (PrimitiveMeshes.Get("TinySphere")!, new Vector3(-0.29f, 0.1f, 0.45f), Vector3.Zero, new Vector3(0.22f, 0.24f, 0.22f), Black),
+        (PrimitiveMeshes.Get("TinySphere")!, new Vector3(0.29f, 0.1f, 0.45f), Vector3.Zero, new Vector3(0.22f, 0.24f, 0.22f), Black),
+        (Sphere, new Vector3(0, 0, 0.15f), Vector3.Zero, new Vector3(0.73f, 0.82f, 0.18f), Color.White),
+    };
+
+    [Fact]
+    public void Triangles_hidden_inside_other_parts_are_left_out_and_every_line_of_sight_still_meets_the_same_surface()
+    {
+        var builder = new MeshBuilder("Fish");
+        // the same parts, each baked alone: nothing of them is left out
+        var alone = new List<Mesh>();
+        foreach (var (shape, pos, rot, scale, color) in FishParts)
+        {
+            builder.Add(shape, pos, rot, scale, color);
+            alone.Add(new MeshBuilder("Part").Add(shape, pos, rot, scale, color).Build());
+        }
+        var fish = builder.Build();
+        int all = 0;
+        foreach (var m in alone) all += m.TriangleCount;
+        Assert.InRange(fish.TriangleCount, 1, all * 9 / 10); // the stripe's faces and the sunk halves go
+
+        // every vertex kept is used by a triangle kept
+        var used = new bool[fish.VertexCount];
+        foreach (int i in fish.triangles) used[i] = true;
+        Assert.All(used, Assert.True);
+
+        // from all round, the first surface a ray meets is as near and of the same colour as before
+        var rng = new Random(7);
+        for (int k = 0; k < 3000; k++)
+        {
+            var from = RandomUnit(rng) * 4f;
+            var to = new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() * 2f - 1f) * 0.9f;
+            var dir = Vector3.Normalize(to - from);
+            var (d, c) = FirstHit(fish, from, dir);
+            (float D, Color C) expected = (float.MaxValue, default);
+            foreach (var m in alone)
+            {
+                var hit = FirstHit(m, from, dir);
+                if (hit.Distance < expected.D) expected = hit;
+            }
+            Assert.True(MathF.Abs(d - expected.D) < 1e-4f || (d == float.MaxValue && expected.D == float.MaxValue), $"ray {k}: met at {d}, before at {expected.D}");
+            if (d != float.MaxValue) Assert.True(c == expected.C, $"ray {k}: met {c}, before {expected.C}");
+        }
+    }
+
+    [Fact]
+    public void Parts_that_only_touch_or_are_open_shapes_keep_every_triangle()
+    {
+        // a window laid flush on a wall, a box standing on it, and a torus and a disc round a sphere's middle
+        var touching = new MeshBuilder("Tower")
+            .Add(Cube, Vector3.Zero, Vector3.Zero, new Vector3(2, 2, 2), Orange)
+            .Add(Cube, new Vector3(0, 0, -1.02f), Vector3.Zero, new Vector3(0.8f, 0.7f, 0.04f), Black)
+            .Add(Cube, new Vector3(0, 1.5f, 0), Vector3.Zero, Vector3.One, Black)
+            .Build();
+        Assert.Equal(3 * Cube.TriangleCount, touching.TriangleCount);
+        var open = new MeshBuilder("Ring")
+            .Add(PrimitiveMeshes.Get("Torus")!, Vector3.Zero, Vector3.Zero, new Vector3(0.5f), Orange)
+            .Add(PrimitiveMeshes.Get("Disc")!, Vector3.Zero, Vector3.Zero, new Vector3(0.5f), Black)
+            .Add(Sphere, Vector3.Zero, Vector3.Zero, new Vector3(3f), Color.White)
+            .Build();
+        // the torus and disc lie wholly inside the sphere and go; the sphere, inside neither (they enclose nothing), stays whole
+        Assert.Equal(Sphere.TriangleCount, open.TriangleCount);
+    }
+
+    private static Vector3 RandomUnit(Random rng)
+    {
+        while (true)
+        {
+            var v = new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1);
+            float l = v.Length();
+            if (l > 0.1f && l <= 1f) return v / l;
+        }
+    }
+
+    /// <summary>The nearest triangle a ray meets (either side) and its first corner's colour.</summary>
+    private static (float Distance, Color Color) FirstHit(Mesh m, Vector3 from, Vector3 dir)
+    {
+        (float, Color) best = (float.MaxValue, default);
+        for (int t = 0; t < m.triangles.Length; t += 3)
+        {
+            Vector3 a = m.vertices[m.triangles[t]], b = m.vertices[m.triangles[t + 1]], c = m.vertices[m.triangles[t + 2]];
+            Vector3 e1 = b - a, e2 = c - a, p = Vector3.Cross(dir, e2);
+            float det = Vector3.Dot(e1, p);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            var s = from - a;
+            float u = Vector3.Dot(s, p) / det;
+            if (u < 0 || u > 1) continue;
+            var q = Vector3.Cross(s, e1);
+            float v = Vector3.Dot(dir, q) / det;
+            if (v < 0 || u + v > 1) continue;
+            float d = Vector3.Dot(e2, q) / det;
+            if (d > 0 && d < best.Item1) best = (d, m.colors![m.triangles[t]]);
+        }
+        return best;
+    }
+
     public static IEnumerable<object[]> BadParts => new[]
     {
         new object[] { new Vector3(0, float.NaN, 0), Vector3.One, "not finite" },

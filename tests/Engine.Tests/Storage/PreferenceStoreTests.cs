@@ -135,6 +135,7 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(77, Reopen().GetInt("Coin"));
         Assert.Equal("zh", Reopen().GetString("Lang"));
         Assert.Throws<ObjectDisposedException>(() => s.SetInt("Coin", 1));
+        Assert.Equal(77, s.GetInt("Coin")); // a refused change changes nothing
         s.Dispose(); // twice is fine
     }
 
@@ -232,6 +233,19 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(4, Reopen().GetInt("Coin"));
     }
 
+    [Fact]
+    public void The_games_frames_bring_a_failed_write_to_the_games_log()
+    {
+        var s = new FilePreferenceStore(folder, writeDelay: TimeSpan.Zero);
+        using var host = new HeadlessHost(new HeadlessOptions { Preferences = s });
+        host.Step();
+        Directory.Delete(folder, true);
+        Prefs.SetInt("Coin", 9);
+        WaitFor(() => s.WriteFailures > 0, "the failure is counted");
+        host.Step();
+        Assert.Contains(host.Log!.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(PrefsFile, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("{ \"Coin\": 999, \"Lang\": \"zh\" }")] // complete: killed before the rename
     [InlineData("{ \"Coin\": 43, \"La")] // cut short: killed while writing
@@ -253,6 +267,24 @@ public class PreferenceStoreTests : IDisposable
         after.Flush();
         Assert.Equal(100, Reopen().GetInt("Coin"));
         Assert.Equal(1, Reopen().GetInt("Gem"));
+    }
+
+    [Fact]
+    public void A_process_stopped_by_a_signal_writes_what_was_pending()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        using var child = Engine.Tests.TestProcess.Start("prefs-pending", folder);
+        try
+        {
+            Assert.Equal("ready", child.StandardOutput.ReadLine());
+            using (var term = System.Diagnostics.Process.Start("kill", new[] { "-TERM", child.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!) term.WaitForExit();
+            Assert.True(child.WaitForExit(10_000), "the child did not end on the signal");
+        }
+        finally
+        {
+            if (!child.HasExited) child.Kill();
+        }
+        Assert.Equal(77, Reopen().GetInt("Coin"));
     }
 
     [Fact]
