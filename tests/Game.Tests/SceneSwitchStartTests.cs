@@ -21,7 +21,11 @@ public class SceneSwitchStartTests
         host.World.Scenes.LoadScene(GameSetup.GameScene);
         host.Step(1);
         Assert.Equal(atSwitch, SceneObject.Find("MainContainer")?.GetComponent<MainGenerator>()?.levelInstance != null);
+        // The in-level screen is made with the scene, asleep, and the first frame wakes that one.
+        var made = SceneObject.Find("Canvas")?.Transform.Find(UIType.GameView.Name)?.SceneObject;
+        Assert.Equal(atSwitch, made != null && !made.ActiveSelf);
         host.Step(1);
+        if (atSwitch) Assert.Same(made, Singleton<UIManager>.Instance?.GetSingleUI(UIType.GameView));
         var frames = RepeatableRun.Trace(host, level, 15f);
         Assert.Equal(0, host.World.ExceptionCount);
         return frames;

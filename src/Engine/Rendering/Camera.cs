@@ -93,15 +93,7 @@ public static class CameraMath
     }
 
     public static Vector3 WorldToViewport(Vector3 world, Vector3 camPos, Quaternion camRot, float fovDegrees, float aspect)
-    {
-        var local = Vector3.Transform(world - camPos, Quaternion.Conjugate(Quaternion.Normalize(camRot)));
-        float t = MathF.Tan(fovDegrees * MathUtil.Deg2Rad * 0.5f);
-        float z = local.Z;
-        if (MathF.Abs(z) < 1e-12f) z = 1e-12f;
-        float nx = local.X / (z * t * aspect);
-        float ny = local.Y / (z * t);
-        return new Vector3(nx * 0.5f + 0.5f, ny * 0.5f + 0.5f, local.Z);
-    }
+        => new ViewportProjector(camPos, camRot, fovDegrees, aspect).ToViewport(world);
 
     public static Vector3 ViewportToWorld(Vector3 viewport, Vector3 camPos, Quaternion camRot, float fovDegrees, float aspect)
     {
@@ -109,5 +101,36 @@ public static class CameraMath
         float z = viewport.Z;
         var local = new Vector3((viewport.X * 2f - 1f) * z * t * aspect, (viewport.Y * 2f - 1f) * z * t, z);
         return camPos + Vector3.Transform(local, Quaternion.Normalize(camRot));
+    }
+}
+
+/// <summary>
+/// One camera's pose and lens with its inverse turn and half-lens tangent worked out once, for
+/// projecting many points: gives the same numbers as <see cref="CameraMath.WorldToViewport"/>.
+/// </summary>
+public readonly struct ViewportProjector
+{
+    private readonly Vector3 position;
+    private readonly Quaternion inverse;
+    private readonly float tanHalfFov, aspect;
+
+    public ViewportProjector(Vector3 camPos, Quaternion camRot, float fovDegrees, float aspect)
+    {
+        position = camPos;
+        inverse = Quaternion.Conjugate(Quaternion.Normalize(camRot));
+        tanHalfFov = MathF.Tan(fovDegrees * MathUtil.Deg2Rad * 0.5f);
+        this.aspect = aspect;
+    }
+
+    /// <summary>The point in the viewport (0..1 across and up) and its depth in front of the camera.</summary>
+    public Vector3 ToViewport(Vector3 world)
+    {
+        var local = Vector3.Transform(world - position, inverse);
+        float t = tanHalfFov;
+        float z = local.Z;
+        if (MathF.Abs(z) < 1e-12f) z = 1e-12f;
+        float nx = local.X / (z * t * aspect);
+        float ny = local.Y / (z * t);
+        return new Vector3(nx * 0.5f + 0.5f, ny * 0.5f + 0.5f, local.Z);
     }
 }

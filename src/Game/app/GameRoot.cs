@@ -2,10 +2,18 @@ using Drenchfall.Engine;
 
 namespace Drenchfall.Game;
 
-/// <summary>Root of a game scene: creates the screen cache, the screen stack (which enters the home screen) and the text table.</summary>
+/// <summary>
+/// Root of a game scene: creates the screen cache, the screen stack (which enters the home screen) and
+/// the text table, and makes the in-level screen ahead, asleep, so that the level's first frame (which
+/// asks for it) only switches it on.
+/// </summary>
 public sealed class GameRoot : Behaviour
 {
-    protected override void Start() => CreateFrame();
+    protected override void Start()
+    {
+        CreateFrame();
+        Singleton<UIManager>.Instance?.Preload(UIType.GameView);
+    }
 
     internal static void CreateFrame()
     {

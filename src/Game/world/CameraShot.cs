@@ -77,9 +77,10 @@ public static class CameraShot
     private static bool Bounds(Vector3 pos, ReadOnlySpan<Vector3> points, Quaternion rotation, float fov, float aspect, out Vector4 b)
     {
         b = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        var view = new ViewportProjector(pos, rotation, fov, aspect);
         foreach (var p in points)
         {
-            var v = CameraMath.WorldToViewport(p, pos, rotation, fov, aspect);
+            var v = view.ToViewport(p);
             if (v.Z <= 0.05f) return false;
             b = new Vector4(MathF.Min(b.X, v.X), MathF.Min(b.Y, v.Y), MathF.Max(b.Z, v.X), MathF.Max(b.W, v.Y));
         }
