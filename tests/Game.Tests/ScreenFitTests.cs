@@ -149,14 +149,21 @@ public class ScreenFitTests
         g.Host.LoadScene(WinView.BonusScene);
         g.Host.StepSeconds(1.5f);
         var canvas = SceneObject.Find("BonusCanvas")!;
-        var parts = new[] { "TapPlayBtn", "CountdownText", "Tally" };
+        var parts = new[] { "TapPlayBtn", "CountdownText", "Tally", "TitleText" };
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
         foreach (var c in OctopusCorners())
         {
             var p = Screen(c);
             Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"at {width}x{height}: {c} is drawn at {p}, outside the window");
             foreach (var part in parts)
                 Assert.False(Inside(RectOf(canvas, part), p), $"at {width}x{height}: the bonus level's {part} covers the octopus ({c} at {p})");
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
         }
+        // Kept clear by standing far back, it would be a speck: on a wide window the height decides its size, upright the width.
+        if (width > height) Assert.True(hi.Y - lo.Y >= 0.15f * height, $"at {width}x{height} the octopus is drawn {hi.Y - lo.Y} pixels high");
+        else Assert.True(hi.X - lo.X >= 0.12f * width, $"at {width}x{height} the octopus is drawn {hi.X - lo.X} pixels wide");
     }
 
     [Theory]

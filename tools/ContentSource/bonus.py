@@ -280,8 +280,9 @@ def my_game_bonus():
             comps=[comp("Camera", fieldOfView=60, backgroundColor="8C7CF0FF", clearFlags="SolidColor"),
                    # The bonus display covers less of the window than the run's: only the tally at the top
                    # and the hint at the bottom, so the camera may stand closer in wide windows; there the
-                   # start button stands up to 29 % of the height, and the octopus stands above it.
-                   comp("CameraMove", playerTrans=ref("Player"), topBand=0.1, bottomBand=0.1, aheadDistance=14, wideBottomBand=0.31),
+                   # start button stands up to 29 % of the height, and the octopus stands above it, its feet at 42 %.
+                   comp("CameraMove", playerTrans=ref("Player"), topBand=0.1, bottomBand=0.1, aheadDistance=14, wideBottomBand=0.31,
+                        widePitch=32, wideFeet=0.42),
                    comp("CameraViewAdapter"),
                    comp("MyGlobalFog", fogMode="AbsoluteYAndDistance", startDistance=24, globalDensity=2.5,
                         height=1.5, heightScale=14, globalFogColor="F3EEFFFF", skyBlend=0.5, fogShader="fog")]),

@@ -90,7 +90,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         utcNow = clock == null ? static () => DateTime.UtcNow : () => clock.UtcNow;
         this.writeDelay = writeDelay ?? DefaultWriteDelay;
         if (this.writeDelay < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(writeDelay), writeDelay, "The write delay cannot be negative");
-        // The world that opens the store hears of its failures, also after that world is gone.
+        // The world that opens the store hears of failures met where no world is current (a signal, the process ending).
         log = GameWorld.CurrentOrNull?.LogSink;
         ClearTemporary();
         Load();
@@ -490,7 +490,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             report = r;
             pendingReport = null;
         }
-        if (log != null) log.Write(report.Level, report.Message);
+        // The game thread's world, else (a signal's thread, the process ending) the world that opened the store.
+        var sink = GameWorld.CurrentOrNull?.LogSink ?? log;
+        if (sink != null) sink.Write(report.Level, report.Message);
         else if (report.Level == LogLevel.Error) Log.Error(report.Message);
         else Log.Info(report.Message);
     }

@@ -233,6 +233,19 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(4, Reopen().GetInt("Coin"));
     }
 
+    [Fact]
+    public void The_games_frames_bring_a_failed_write_to_the_games_log()
+    {
+        var s = new FilePreferenceStore(folder, writeDelay: TimeSpan.Zero);
+        using var host = new HeadlessHost(new HeadlessOptions { Preferences = s });
+        host.Step();
+        Directory.Delete(folder, true);
+        Prefs.SetInt("Coin", 9);
+        WaitFor(() => s.WriteFailures > 0, "the failure is counted");
+        host.Step();
+        Assert.Contains(host.Log!.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(PrefsFile, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("{ \"Coin\": 999, \"Lang\": \"zh\" }")] // complete: killed before the rename
     [InlineData("{ \"Coin\": 43, \"La")] // cut short: killed while writing
