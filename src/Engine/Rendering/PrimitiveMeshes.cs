@@ -49,12 +49,12 @@ public static class PrimitiveMeshes
                 "Quad" => Quad(),
                 "Cone" => Cone(16, name),
                 "Torus" => Torus(20, 8),
-                "LowSphere" => Sphere(12, 8, name),
+                "LowSphere" => Sphere(12, 6, name),
                 "LowCylinder" => Cylinder(12, name),
                 "LowCapsule" => Capsule(12, 2, name),
                 "LowCone" => Cone(12, name),
                 "Disc" => Disc(12),
-                "TinySphere" => Sphere(8, 6, name),
+                "TinySphere" => Sphere(8, 4, name),
                 "TinyCylinder" => Cylinder(8, name),
                 "TinyCapsule" => Capsule(8, 2, name),
                 "TinyCone" => Cone(8, name),
@@ -188,11 +188,13 @@ public static class PrimitiveMeshes
                 b.Add(p, n, new Vector2((float)s / seg, (p.Y + 1f) * 0.5f));
             }
         }
+        // The first and last rings sit on the poles: their quads are triangles, the other half has no area.
         for (int r = 0; r + 1 < ringStarts.Count; r++)
             for (int s = 0; s < seg; s++)
             {
                 int a = ringStarts[r] + s, c = ringStarts[r + 1] + s;
-                b.QuadIdx(a, a + 1, c + 1, c);
+                if (r != 0) b.Tri(a, a + 1, c + 1);
+                if (r + 2 != ringStarts.Count) b.Tri(a, c + 1, c);
             }
         return b.Build(name);
     }
