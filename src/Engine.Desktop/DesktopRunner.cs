@@ -99,8 +99,8 @@ public static class DesktopRunner
         bool earlyTaken = false;
         var starts = new SceneStartTimes();
         starts.Attach(world);
-        bool collectAfterLoad = false;
-        world.Scenes.SceneLoaded += _ => collectAfterLoad = true;
+        bool loadedNow = false;
+        world.Scenes.SceneLoaded += _ => loadedNow = true;
         while (!Raylib.WindowShouldClose())
         {
             long frameStart = clock.ElapsedTicks;
@@ -130,7 +130,10 @@ public static class DesktopRunner
             LastFrameDrawCalls = 0;
             if (options.DrawInstead == null || !options.DrawInstead(rw, rh))
             {
-                backend.Draw(world, rw, rh, options.InstancedDraws);
+                // The frame that loads a scene draws all of it, in view or not (the picture is the same): every
+                // mesh, material and shader of the scene is drawn once before its first frame of play, where
+                // the camera has moved to its own view and the driver would otherwise meet them for the first time.
+                backend.Draw(world, rw, rh, options.InstancedDraws, wholeScene: loadedNow);
                 LastFrameDrawCalls = backend.DrawCalls;
             }
             long drawn = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -158,9 +161,9 @@ public static class DesktopRunner
             }
             // The frame that loaded a scene is long anyway: collecting the garbage of the load (and of the
             // level warm-up) here keeps that collection out of the scene's first frames of play.
-            if (collectAfterLoad)
+            if (loadedNow)
             {
-                collectAfterLoad = false;
+                loadedNow = false;
                 GC.Collect();
             }
             double frameMs = (clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency;
@@ -233,9 +236,10 @@ internal sealed class DesktopBackend : IDisposable
         Audio = new AudioPlayer();
     }
 
-    public void Draw(GameWorld world, int width, int height, bool instanced)
+    public void Draw(GameWorld world, int width, int height, bool instanced, bool wholeScene = false)
     {
         scene.Instancing = instanced;
+        scene.WholeScene = wholeScene;
         DrawCalls = 0;
         var reg = world.GetSystem<RenderRegistry>();
         var uiList = world.GetService<UiDrawList>();

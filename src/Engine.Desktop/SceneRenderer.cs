@@ -43,6 +43,13 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
     /// <summary>Whether runs of one mesh with one shared material are drawn instanced.</summary>
     public bool Instancing { get; set; } = true;
 
+    /// <summary>
+    /// Draws every mesh on the camera's layers, also those wholly outside its view (which leave no
+    /// pixel, so the picture is the same): the frame that loads a scene draws each of its meshes,
+    /// materials and shaders once, whatever the camera sees before it moves to its own view.
+    /// </summary>
+    public bool WholeScene { get; set; }
+
     public SceneRenderer(ShaderLibrary shaders, GpuMeshCache meshes, TextureCache textures, FontBank fonts)
     {
         this.shaders = shaders;
@@ -151,7 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!Visible(r.SceneObject) || !InView(r, out float depth)) continue;
+            if (!Visible(r.SceneObject) || (!InView(r, out float depth) && !WholeScene)) continue;
             var mat = r.sharedMaterial ?? defaultMaterial;
             switch (mat.Shader)
             {

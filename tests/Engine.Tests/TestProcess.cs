@@ -5,7 +5,8 @@ namespace Drenchfall.Engine.Tests;
 /// <summary>
 /// The entry point of the test assembly when it runs as a child process of a test (the test host
 /// loads it as a library and never calls this). "prefs-writer FOLDER" writes to a preference store
-/// without end until it is killed; "prefs-pending FOLDER" makes one change and waits to be stopped.
+/// without end until it is killed; "prefs-pending FOLDER" makes one change and waits to be stopped;
+/// "log-crash FOLDER" logs a line and dies of an uncaught exception.
 /// </summary>
 public static class TestProcess
 {
@@ -13,7 +14,8 @@ public static class TestProcess
     {
         if (args.Length == 2 && args[0] == "prefs-writer") return PrefsWriter(args[1]);
         if (args.Length == 2 && args[0] == "prefs-pending") return PrefsPending(args[1]);
-        Console.Error.WriteLine("usage: Drenchfall.Engine.Tests prefs-writer|prefs-pending FOLDER");
+        if (args.Length == 2 && args[0] == "log-crash") return LogCrash(args[1]);
+        Console.Error.WriteLine("usage: Drenchfall.Engine.Tests prefs-writer|prefs-pending|log-crash FOLDER");
         return 2;
     }
 
@@ -56,6 +58,17 @@ public static class TestProcess
         Console.Out.Flush();
         Thread.Sleep(Timeout.Infinite);
         return 0;
+    }
+
+    /// <summary>
+    /// Logs a line to the file log in FOLDER and dies of an exception nobody catches, the sink never
+    /// closed: only the sink's own crash path can bring both to the file.
+    /// </summary>
+    private static int LogCrash(string folder)
+    {
+        var sink = new FileLogSink(folder, console: new MemoryLogSink());
+        sink.Write(LogLevel.Info, "a line just before the crash");
+        throw new InvalidOperationException("the tank burst");
     }
 
     public static string Blob(int round) => string.Concat(Enumerable.Repeat(round.ToString("D8") + ";", 4000));

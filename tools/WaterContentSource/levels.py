@@ -7,7 +7,7 @@ def block(name,x,w,d=WALL_D,h=WALL_H):
     return {"name":name,"tag":"RedObstacle","layer":"Obstacle","position":[x,h/2,0],
             "components":[{"type":"BoxCollider","fields":{"size":[w,h,d]}}],
             "children":[{"name":"Mesh","scale":[w,h,d],"components":[{"type":"MeshRenderer","fields":{"mesh":"Cube","sharedMaterial":{"asset":"Scenes/Materials/Red"}}}]},
-                        {"name":"Shadow","position":[0,0.03-h/2,0],"scale":[w*1.02,0.01,d*2.0],"components":[{"type":"MeshRenderer","fields":{"mesh":"Cylinder","sharedMaterial":{"asset":"Scenery/Materials/Shadow"}}}]}]}
+                        {"name":"Shadow","position":[0,0.03-h/2,0],"scale":[w*1.02,1,d*2.0],"components":[{"type":"MeshRenderer","fields":{"mesh":"Disc","sharedMaterial":{"asset":"Scenery/Materials/Shadow"}}}]}]}
 def wall(name,z,gap_x,gap=3.2):
     parts=[]
     le=gap_x-gap/2; rs=gap_x+gap/2

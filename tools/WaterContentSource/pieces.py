@@ -27,11 +27,12 @@ def model(name,pos,scale,matname,mesh="Cube",outline=None,rot=None):
     o={"name":name,"position":pos,"scale":scale,"components":comps}
     if rot: o["rotation"]=rot
     return o
-# A soft blob shadow on the floor; one that follows a moving body keeps itself flat under it.
+# A soft blob shadow on the floor, a flat disc (all a shadow shows, at a fifth of a squashed
+# cylinder's vertices); one that follows a moving body keeps itself flat under it.
 def shadow(w,d,pos=(0,0.03,0),follow=False,name="Shadow"):
-    comps=[{"type":"MeshRenderer","fields":{"mesh":"Cylinder","sharedMaterial":{"asset":"Scenery/Materials/Shadow"}}}]
+    comps=[{"type":"MeshRenderer","fields":{"mesh":"Disc","sharedMaterial":{"asset":"Scenery/Materials/Shadow"}}}]
     if follow: comps.append({"type":"BlobShadow","fields":{}})
-    return {"name":name,"position":list(pos),"scale":[w,0.01,d],"components":comps}
+    return {"name":name,"position":list(pos),"scale":[w,1,d],"components":comps}
 def box(size,center=(0,0,0),trigger=False):
     return {"type":"BoxCollider","fields":{"size":list(size),"center":list(center),"isTrigger":trigger}}
 # ---- water targets

@@ -104,6 +104,8 @@ public sealed class SceneManager
         world.FlushDestroyedTimers();
         // What the old scene saved (its last steps included) is on disk before the next one starts.
         world.GetService<IPreferenceStore>()?.Flush();
+        // And the log's lines with it: a level's last lines never wait behind the next level's.
+        (world.LogSink as FileLogSink)?.Flush();
         var scene = new Scene(name, persistent: false);
         ActiveScene = scene;
         Log.Info($"Scene '{name}' loaded");

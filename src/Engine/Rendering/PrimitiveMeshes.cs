@@ -49,12 +49,12 @@ public static class PrimitiveMeshes
                 "Quad" => Quad(),
                 "Cone" => Cone(16, name),
                 "Torus" => Torus(20, 8),
-                "LowSphere" => Sphere(12, 8, name),
+                "LowSphere" => Sphere(12, 6, name),
                 "LowCylinder" => Cylinder(12, name),
                 "LowCapsule" => Capsule(12, 2, name),
                 "LowCone" => Cone(12, name),
                 "Disc" => Disc(12),
-                "TinySphere" => Sphere(8, 6, name),
+                "TinySphere" => Sphere(8, 4, name),
                 "TinyCylinder" => Cylinder(8, name),
                 "TinyCapsule" => Capsule(8, 2, name),
                 "TinyCone" => Cone(8, name),
@@ -150,11 +150,28 @@ public static class PrimitiveMeshes
         for (int s = 0; s < seg; s++) b.QuadIdx(lower + s, lower + s + 1, upper + s + 1, upper + s);
     }
 
-    /// <summary>A flat round face looking up, with no sides or underside: all a shadow on the ground shows.</summary>
+    /// <summary>
+    /// A flat round face looking up, with no sides or underside: all a shadow on the ground shows. Its
+    /// rim is cut into triangles from side to side (no middle vertex, no seam), two fewer than a fan
+    /// from the middle, as blob shadows lie under nearly everything.
+    /// </summary>
     private static Mesh Disc(int seg)
     {
         var b = new Builder();
-        Cap(b, seg, 0f, 0.5f, 1f);
+        for (int s = 0; s < seg; s++)
+        {
+            float th = 2f * MathF.PI * s / seg;
+            b.Add(new Vector3(MathF.Cos(th) * 0.5f, 0, MathF.Sin(th) * 0.5f), Vector3.UnitY, new Vector2(0.5f + MathF.Cos(th) * 0.5f, 0.5f + MathF.Sin(th) * 0.5f));
+        }
+        // a strip zigzagging across from one side of the rim to the other keeps the triangles broad
+        int lo = 0, hi = seg - 1;
+        bool up = true;
+        while (hi - lo >= 2)
+        {
+            if (up) { b.Tri(lo, lo + 1, hi); lo++; }
+            else { b.Tri(lo, hi - 1, hi); hi--; }
+            up = !up;
+        }
         return b.Build("Disc");
     }
 
@@ -188,11 +205,13 @@ public static class PrimitiveMeshes
                 b.Add(p, n, new Vector2((float)s / seg, (p.Y + 1f) * 0.5f));
             }
         }
+        // The first and last rings sit on the poles: their quads are triangles, the other half has no area.
         for (int r = 0; r + 1 < ringStarts.Count; r++)
             for (int s = 0; s < seg; s++)
             {
                 int a = ringStarts[r] + s, c = ringStarts[r + 1] + s;
-                b.QuadIdx(a, a + 1, c + 1, c);
+                if (r != 0) b.Tri(a, a + 1, c + 1);
+                if (r + 2 != ringStarts.Count) b.Tri(a, c + 1, c);
             }
         return b.Build(name);
     }

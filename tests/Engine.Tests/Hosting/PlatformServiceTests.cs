@@ -88,6 +88,7 @@ public class PlatformServiceTests : IDisposable
         {
             sink.Write(LogLevel.Warning, "tank full");
             sink.Write(LogLevel.Debug, "hidden below the minimum level");
+            sink.Flush();
             var text = File.ReadAllText(Path.Combine(folder, "drenchfall.log"));
             Assert.Equal("2026-12-22T19:30:05.000Z [Warning] tank full" + Environment.NewLine, text);
         }
