@@ -150,11 +150,28 @@ public static class PrimitiveMeshes
         for (int s = 0; s < seg; s++) b.QuadIdx(lower + s, lower + s + 1, upper + s + 1, upper + s);
     }
 
-    /// <summary>A flat round face looking up, with no sides or underside: all a shadow on the ground shows.</summary>
+    /// <summary>
+    /// A flat round face looking up, with no sides or underside: all a shadow on the ground shows. Its
+    /// rim is cut into triangles from side to side (no middle vertex, no seam), two fewer than a fan
+    /// from the middle, as blob shadows lie under nearly everything.
+    /// </summary>
     private static Mesh Disc(int seg)
     {
         var b = new Builder();
-        Cap(b, seg, 0f, 0.5f, 1f);
+        for (int s = 0; s < seg; s++)
+        {
+            float th = 2f * MathF.PI * s / seg;
+            b.Add(new Vector3(MathF.Cos(th) * 0.5f, 0, MathF.Sin(th) * 0.5f), Vector3.UnitY, new Vector2(0.5f + MathF.Cos(th) * 0.5f, 0.5f + MathF.Sin(th) * 0.5f));
+        }
+        // a strip zigzagging across from one side of the rim to the other keeps the triangles broad
+        int lo = 0, hi = seg - 1;
+        bool up = true;
+        while (hi - lo >= 2)
+        {
+            if (up) { b.Tri(lo, lo + 1, hi); lo++; }
+            else { b.Tri(lo, hi - 1, hi); hi--; }
+            up = !up;
+        }
         return b.Build("Disc");
     }
 
