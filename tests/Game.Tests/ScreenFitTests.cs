@@ -92,12 +92,17 @@ public class ScreenFitTests
             float z = SceneObject.Find("Player")!.Transform.Position.Z;
             var seen = OctopusCorners();
             // The track's edges where the octopus stands, and the stretch coming at it up to the height of its pieces.
+            int octopusPoints = seen.Count;
             for (int k = -1; k <= 1; k += 2) seen.Add(new Vector3(k * TrackHalfWidth, 0f, z));
-            foreach (var c in seen)
+            float margin = ScreenLayoutTests.SafeMargin(width, height) - 0.5f;
+            for (int i = 0; i < seen.Count; i++)
             {
+                var c = seen[i];
                 var p = Screen(c);
                 Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height,
                     $"at {width}x{height} with the octopus at x {x}: {c} is drawn at {p}, outside the window");
+                if (i < octopusPoints)
+                    Assert.True(p.X >= margin && p.X <= width - margin, $"at {width}x{height} with the octopus at x {x}: {c} is drawn at {p}, within the safe margin of the window's side");
                 foreach (var part in display)
                     Assert.False(Inside(RectOf(game, part), p), $"at {width}x{height}: {part} covers the octopus or the track beside it ({c})");
             }
