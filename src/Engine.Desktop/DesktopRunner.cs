@@ -22,6 +22,18 @@ public static class DesktopRunner
     /// <summary>How many frames after the 10th of the last run allocated anything while drawing (first uses of a mesh, text, glyph or texture).</summary>
     public static int DrawAllocatingFrames { get; private set; }
 
+    /// <summary>Frames after the 10th of the last run that loaded a scene (they draw all of it once, first uses included), and what their drawing allocated.</summary>
+    public static int DrawLoadFrames { get; private set; }
+
+    /// <inheritdoc cref="DrawLoadFrames"/>
+    public static long DrawLoadFrameBytes { get; private set; }
+
+    /// <summary>Frames of play (not loading a scene) after the 10th of the last run whose drawing allocated, and how much: 0 once every first use is done at a load.</summary>
+    public static int DrawPlayAllocatingFrames { get; private set; }
+
+    /// <inheritdoc cref="DrawPlayAllocatingFrames"/>
+    public static long DrawPlayAllocatedBytes { get; private set; }
+
     /// <summary>How many frames at the end of the last run drew without allocating: the steady state a frame of play must keep.</summary>
     public static int DrawSteadyFrames { get; private set; }
 
@@ -74,6 +86,7 @@ public static class DesktopRunner
             // Full screen is a borderless window over the whole monitor at its own resolution: switching
             // the monitor to a 540 × 960 video mode would stretch the picture or fail on most screens.
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            NativePrelink.Start(world.LogSink);
             using var backend = new DesktopBackend(content);
             WindowServices.Register(world);
             running = backend;
@@ -95,6 +108,8 @@ public static class DesktopRunner
         DrawAllocatedBytes = 0;
         DrawAllocatingFrames = 0;
         DrawSteadyFrames = 0;
+        DrawLoadFrames = DrawPlayAllocatingFrames = 0;
+        DrawLoadFrameBytes = DrawPlayAllocatedBytes = 0;
         int failedScreenshots = 0;
         bool earlyTaken = false;
         var starts = new SceneStartTimes();
@@ -158,6 +173,16 @@ public static class DesktopRunner
                 DrawAllocatedBytes += drawn;
                 if (drawn > 0) { DrawAllocatingFrames++; DrawSteadyFrames = 0; }
                 else DrawSteadyFrames++;
+                if (loadedNow)
+                {
+                    DrawLoadFrames++;
+                    DrawLoadFrameBytes += drawn;
+                }
+                else if (drawn > 0)
+                {
+                    DrawPlayAllocatingFrames++;
+                    DrawPlayAllocatedBytes += drawn;
+                }
             }
             // The frame that loaded a scene is long anyway: collecting the garbage of the load (and of the
             // level warm-up) here keeps that collection out of the scene's first frames of play.
@@ -172,12 +197,13 @@ public static class DesktopRunner
             if (exitNow) break;
         }
         foreach (var line in starts.Lines()) Log.Info(line);
-        // Drawing is meant to allocate nothing once running; new text characters (atlas rebuilds) and
-        // first uses of a mesh, text or texture are the expected exceptions, so this is a note, not an
-        // error. The frames that allocated are counted apart from the allocation-free run at the end:
-        // a steady per-frame allocation shows as nearly every frame allocating and no steady run.
+        // Drawing is meant to allocate nothing once running. A frame that loads a scene draws all of it
+        // once (first uses of its meshes, texts and textures), so what it allocates is counted apart from
+        // the frames of play, which should allocate nothing; new text characters (atlas rebuilds) are the
+        // expected exception, so this is a note, not an error. A steady per-frame allocation shows as
+        // nearly every frame allocating and no allocation-free run at the end.
         string steady = DrawSteadyFrames > 0 ? $"steady state: 0 bytes over the last {DrawSteadyFrames} frames" : "no steady state: the last frame still allocated";
-        Log.Info($"Drawing allocated {DrawAllocatedBytes} managed bytes over {Math.Max(0, frames - 10)} frames after the first 10, in {DrawAllocatingFrames} of them; {steady}");
+        Log.Info($"Drawing allocated {DrawAllocatedBytes} managed bytes over {Math.Max(0, frames - 10)} frames after the first 10, in {DrawAllocatingFrames} of them: {DrawLoadFrameBytes} in {DrawLoadFrames} scene-load frame(s), {DrawPlayAllocatedBytes} in {DrawPlayAllocatingFrames} frame(s) of play; {steady}");
         if (failedScreenshots > 0)
         {
             Log.Error($"{failedScreenshots} screenshot(s) could not be written; see the log");

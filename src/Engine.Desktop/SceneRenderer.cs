@@ -68,6 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
         imageB = new RenderImage(this) { Native = targetB };
         imageC = new RenderImage(this) { Native = targetC };
         imageScreen = new RenderImage(this);
+        Reserve(MinRoom);
     }
 
     /// <summary>Wants the characters of every 3D text so the font atlases hold them before drawing.</summary>
@@ -155,6 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
         transparentDistance.Clear();
         liquids.Clear();
         var list = reg.MeshRenderers;
+        if (WholeScene) Reserve(2 * list.Count);
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -242,6 +244,32 @@ internal sealed unsafe class SceneRenderer : IDisposable, IImageBlitter
     private Engine.Mesh[] opaqueMeshes = new Engine.Mesh[64];
     private Matrix4x4[] instanceTransforms = new Matrix4x4[64];
     private int opaqueCount;
+
+    /// <summary>Meshes in view the per-frame buffers hold from the start, before any scene is loaded.</summary>
+    private const int MinRoom = 512;
+
+    /// <summary>
+    /// Makes room for <paramref name="meshCount"/> meshes in view in every per-frame buffer. The load
+    /// frame of a scene asks for twice the scene's meshes, so what a level makes later (the track
+    /// ahead, pieces breaking off) fits in its frames of play without a buffer growing there.
+    /// </summary>
+    private void Reserve(int meshCount)
+    {
+        meshCount = Math.Max(meshCount, MinRoom);
+        if (opaqueKeys.Length < meshCount)
+        {
+            Array.Resize(ref opaqueKeys, meshCount);
+            Array.Resize(ref opaqueRenderers, meshCount);
+            Array.Resize(ref opaqueMaterials, meshCount);
+            Array.Resize(ref opaqueMeshes, meshCount);
+            Array.Resize(ref opaqueRuns, meshCount);
+        }
+        if (instanceTransforms.Length < meshCount) instanceTransforms = new Matrix4x4[meshCount];
+        if (transparent.Capacity < meshCount) transparent.Capacity = meshCount;
+        if (transparentDistance.Capacity < meshCount) transparentDistance.Capacity = meshCount;
+        if (liquids.Capacity < meshCount) liquids.Capacity = meshCount;
+        if (outlineTargets.Capacity < meshCount) outlineTargets.Capacity = meshCount;
+    }
 
     private void AddOpaque(MeshRenderer r, Engine.Material mat, float depth)
     {

@@ -378,18 +378,23 @@ public class WindowSmokeTests
     [WindowFact]
     public async Task A_played_level_draws_without_allocating_once_its_first_uses_are_done()
     {
-        // Meshes, texts and glyphs seen for the first time may allocate; after that every frame of play
-        // (scene, spray particles, beams, interface) must draw allocation-free. A steady per-frame
-        // allocation would make nearly every frame allocate and leave no allocation-free run at the end.
+        // The frame that loads a scene draws all of it and may allocate (first uses of its meshes, texts
+        // and glyphs); every frame of play (scene, spray particles, beams, interface)
+        // must draw allocation-free. A steady per-frame allocation would make nearly every frame
+        // allocate and leave no allocation-free run at the end.
         var dir = Path.Combine(Path.GetTempPath(), "drenchfall-alloc-" + Guid.NewGuid().ToString("N")[..8]);
         var log = await RunInWindow($"\"{BuildOutput(Path.Combine("src", "Drenchfall"), "Drenchfall.dll")}\" --exit-after 6 --level 23 --autoplay --data-dir \"{Path.Combine(dir, "data")}\"");
         if (log == null) return;
         Assert.DoesNotContain("stopped on an error", log);
-        var m = System.Text.RegularExpressions.Regex.Match(log, @"Drawing allocated (\d+) managed bytes over (\d+) frames after the first 10, in (\d+) of them; steady state: 0 bytes over the last (\d+) frames");
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"Drawing allocated (\d+) managed bytes over (\d+) frames after the first 10, in (\d+) of them: (\d+) in (\d+) scene-load frame\(s\), (\d+) in (\d+) frame\(s\) of play; steady state: 0 bytes over the last (\d+) frames");
         Assert.True(m.Success, $"no steady drawing allocation line in: {log}");
-        int measured = int.Parse(m.Groups[2].Value), allocating = int.Parse(m.Groups[3].Value), steady = int.Parse(m.Groups[4].Value);
+        int measured = int.Parse(m.Groups[2].Value), allocating = int.Parse(m.Groups[3].Value), steady = int.Parse(m.Groups[8].Value);
+        long playBytes = long.Parse(m.Groups[6].Value);
+        int loads = int.Parse(m.Groups[5].Value), playFrames = int.Parse(m.Groups[7].Value);
         Assert.True(measured >= 60, $"only {measured} frames drawn");
-        Assert.True(allocating * 10 <= measured, $"{allocating} of {measured} frames allocated while drawing");
+        Assert.True(loads >= 1, $"the level's load frame was not seen: {m.Value}");
+        Assert.True(playBytes == 0 && playFrames == 0, $"frames of play allocated while drawing: {m.Value}");
+        Assert.True(allocating <= loads, $"{allocating} frames allocated while drawing, {loads} of them loads");
         Assert.True(steady >= 30 && steady * 8 >= measured, $"only the last {steady} of {measured} frames drew without allocating");
         // The window names what the level scene's load and first frame cost against its settled frames.
         Assert.Matches(@"Scene 'MyGame': load frame [\d.]+ ms, first frame [\d.]+ ms \(update [\d.]+ ms\)", log);

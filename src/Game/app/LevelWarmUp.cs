@@ -7,8 +7,7 @@ namespace Drenchfall.Game;
 /// Plays the coming level for a moment in a throwaway world on a background thread while the logo
 /// fades in, so the runtime has compiled the level's code paths (loading, pieces, stream, physics,
 /// screens) before the player's first level frame needs them: without it that frame stalls for the
-/// compiler. A second of it with the stream on, then four seconds played by the autopilot, so the
-/// pieces met after the first also meet a compiled game. The throwaway world has its own in-memory preferences, no data folder and a memory log,
+/// compiler. The throwaway world has its own in-memory preferences, no data folder and a memory log,
 /// so nothing of it reaches the player's files; a failure in it is counted and logged once, never
 /// passed on.
 /// </summary>
@@ -16,12 +15,6 @@ public static class LevelWarmUp
 {
     /// <summary>Frames of play with the stream on: enough for the code of a running level to be compiled.</summary>
     public const int PlayFrames = 60;
-
-    /// <summary>
-    /// Frames then played by the autopilot (four seconds): the run goes on past its first pieces, so the
-    /// contacts, knocks and gauges met there are compiled too, not in the player's first seconds of play.
-    /// </summary>
-    public const int AutopilotFrames = 240;
 
     /// <summary>Starts the warm-up of <paramref name="level"/> on a background thread of low priority; join it or let it run out.</summary>
     public static Thread Start(int level)
@@ -62,13 +55,6 @@ public static class LevelWarmUp
                 host.Step();
                 tank?.TouchMove(new System.Numerics.Vector3(i % 60 < 30 ? 1f : -1f, 0f, 0f));
             }
-            if (tank != null)
-            {
-                tank.TouchUp();
-                tank.isBonusMode = false;
-            }
-            Autopilot.Attach(host.World, 1);
-            host.Step(AutopilotFrames);
             ResolveMeshes(host.World);
             LastResult = $"level {level} warmed in {clock.Elapsed.TotalMilliseconds:0} ms";
             return true;

@@ -48,7 +48,7 @@ public sealed class MainGenerator : Behaviour
             MoveToZ(endFx, 80f);
             MoveToZ(endHouse, 90f);
         }
-        if (level3DText != null) level3DText.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
+        if (level3DText != null) level3DText.text = string.Format(CultureInfo.InvariantCulture, TextIds.Get(TextIds.LevelLabel), level);
     }
 
     protected override void Update()

@@ -115,7 +115,7 @@ public sealed class GameView : AnimateView
 
     public void ChangeScoreText(int scoreCount)
     {
-        if (scoreText != null) scoreText.text = string.Format(CultureInfo.InvariantCulture, "Score {0}", scoreCount + Constants.GetLastScore());
+        if (scoreText != null) scoreText.text = string.Format(CultureInfo.InvariantCulture, TextIds.Get(TextIds.Score), scoreCount + Constants.GetLastScore());
     }
 
     /// <summary>Credits coins at once and counts the label up to the new balance.</summary>

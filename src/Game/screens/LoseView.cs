@@ -48,7 +48,7 @@ public sealed class LoseView : AnimateView
 
     public void InitView()
     {
-        if (levelText != null) levelText.text = string.Format(CultureInfo.InvariantCulture, "LEVEL  {0}", Constants.GetGameLevel());
+        if (levelText != null) levelText.text = string.Format(CultureInfo.InvariantCulture, "{0}  {1}", TextIds.Get(TextIds.Level), Constants.GetGameLevel());
         StartRoutine(ShowPlayBtn());
         ShowMoneyText(0.5f);
         ShowProgress(SceneObject.Find("MainContainer")?.GetComponent<MainGameController>()?.RunProgress ?? 0f);

@@ -14,6 +14,10 @@ public static class TextIds
     public const string SecondsLeft = "seconds_left";
     public const string NoVideo = "no_video";
     public const string Level = "level";
+    /// <summary>"Level {0}": the label on the track in the scene.</summary>
+    public const string LevelLabel = "level_label";
+    /// <summary>"Score {0}": the score line of the in-level screen.</summary>
+    public const string Score = "score";
     /// <summary>"Need {0}": the coins a button is short of.</summary>
     public const string NeedCoins = "need_coins";
     /// <summary>"{0}% OF THE WAY": how far a lost run got.</summary>
@@ -23,7 +27,7 @@ public static class TextIds
     private static readonly (string Id, string English)[] Defaults =
     {
         (Video, "VIDEO"), (RewardedVideo, "REWARDED VIDEO"), (SponsoredVideo, "SPONSORED VIDEO"), (SecondsLeft, "SECONDS LEFT"),
-        (NoVideo, "No video ready"), (Level, "LEVEL"), (NeedCoins, "Need {0}"), (LoseProgress, "{0}% OF THE WAY"),
+        (NoVideo, "No video ready"), (Level, "LEVEL"), (LevelLabel, "Level {0}"), (Score, "Score {0}"), (NeedCoins, "Need {0}"), (LoseProgress, "{0}% OF THE WAY"),
     };
 
     /// <summary>The current table's text for <paramref name="id"/>; without a table, its English text; the id itself when neither has it.</summary>

@@ -43,6 +43,7 @@ public sealed class WinView : AnimateView
     private float stepsTime = float.NaN;
     private string? levelLabel;
     private int levelLabelFor = int.MinValue;
+    private string? levelLabelWord;
 
     /// <summary>Tweens the screen's entry and the level's leftovers may have running at the win, with room to spare.</summary>
     private const int ScreenTweens = 96;
@@ -76,9 +77,12 @@ public sealed class WinView : AnimateView
 
     private void PrepareLevelLabel(int level)
     {
-        if (levelLabel != null && levelLabelFor == level) return;
-        levelLabel = string.Format(CultureInfo.InvariantCulture, "LEVEL  {0}", level);
+        // The word from the text table ("LEVEL  5", "关卡  5"), made again only for another level or language.
+        var word = TextIds.Get(TextIds.Level);
+        if (levelLabel != null && levelLabelFor == level && ReferenceEquals(levelLabelWord, word)) return;
+        levelLabel = string.Format(CultureInfo.InvariantCulture, "{0}  {1}", word, level);
         levelLabelFor = level;
+        levelLabelWord = word;
     }
 
     /// <summary>Steps of the count, one per frame of 1/60 s; the last shows the whole reward.</summary>
