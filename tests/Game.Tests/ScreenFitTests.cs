@@ -295,6 +295,13 @@ public class ScreenFitTests
         Assert.True(box.height > (width > height ? 0.9f : 1.2f) * runHeight, $"at {width}x{height}: the octopus is drawn {box.height:0} px tall at the finish, {runHeight:0} px in the run");
         Assert.True(box.x >= 0f && box.xMax <= width && box.y >= 0.16f * height, $"at {width}x{height}: the octopus ({box}) is not inside the window above the water bar");
         Assert.True(box.yMax <= foot, $"at {width}x{height}: the octopus's top ({box.yMax:0}) reaches into the ribbon (its foot at {foot:0})");
+        // Upright, the win card fills the middle: the camera goes back to the run's view, the octopus to its place below the card.
+        if (width > height) return;
+        Assert.True(g.Host.RunUntil(() => g.Top == "WinView", 3f), "the run was never won");
+        g.Host.StepSeconds(1f);
+        Assert.Equal(0f, Camera.main!.GetComponent<CameraMove>()!.FinishWeight);
+        float winHeight = ScreenBox(OctopusCorners()).height;
+        Assert.True(MathF.Abs(winHeight - runHeight) < 0.15f * runHeight, $"at {width}x{height}: the octopus is drawn {winHeight:0} px tall under the win card, {runHeight:0} px in the run");
     }
 
     [Theory]

@@ -67,7 +67,7 @@ MOMENTS = [
     Moment("run_rich", 5.0, ["--autoplay"], prefs={"PREF_ALL_MONEY_COUNT": 1234567890}, note="a ten-digit balance in play"),
     Moment("end_line", 15.7, ["--autoplay"], note="FINISH! and its streamers over the end line, the fireworks going off"),
     Moment("end_line_zh", 15.7, ["--autoplay"], env=CHINESE),
-    Moment("end_line_late", 15.9, ["--autoplay"], note="a moment on: the end line's banner, which a wide window's low view sees sweep over the octopus at 15.7 s, has passed"),
+    Moment("end_line_late", 15.9, ["--autoplay"], note="a moment on: the camera eased in on the octopus under the ribbon, the gate's banner flown away"),
     Moment("win", 17.0, ["--autoplay-style", "stay"]),
     Moment("win_late", 17.5, ["--autoplay-style", "stay"], note="half a second after win"),
     Moment("lose", 11.5, ["--autoplay-style", "idle"]),

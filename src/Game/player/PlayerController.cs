@@ -221,6 +221,7 @@ public sealed class PlayerController : Behaviour
         var follow = Camera.main?.GetComponent<CameraMove>();
         if (follow != null && follow.Enabled && ShapePose.IsWide)
             follow.FrameCrash(SceneObject.Find("MainContainer")?.Transform.Find("House")?.SceneObject, WinStage(), 0f, 0f);
+        else follow?.LeaveFinish(); // upright the card covers the middle: the octopus goes back to its place below it
         mainGameController?.WinGame();
         levelMove?.stopMove();
     }

@@ -22,7 +22,7 @@ namespace Drenchfall.Game;
 /// When the run is lost it turns to the crash and frames it above the lose card, with a short shake.
 /// As the octopus crosses the end line it eases in over half a second to a steeper, closer view that
 /// draws the octopus large in the middle, its head just under the "FINISH!" ribbon, and follows it
-/// there until the win screen (the finish gate's banner flies up out of the way as the octopus runs
+/// there until the win screen, where an upright window eases back to the run's view (the finish gate's banner flies up out of the way as the octopus runs
 /// through, see <see cref="PlayerController"/>).
 /// </summary>
 public sealed class CameraMove : Behaviour
@@ -134,15 +134,15 @@ public sealed class CameraMove : Behaviour
     private Rect crashRect;
     private float shakeLeft, shakeTime, shakeStrength;
 
-    private bool finishing;
-    private float finishClock, finishAspect = -1f, finishFov = -1f;
+    private bool finishing, leavingFinish;
+    private float finishBlend, finishAspect = -1f, finishFov = -1f;
     private RectTransform? finishRibbon;
     private Rect finishRect;
     private Vector3 finishOffset;
     private Quaternion finishRotation = Quaternion.Identity;
 
     /// <summary>How far the ease into the finish view has come (0 before the end line, 1 once there).</summary>
-    public float FinishWeight => finishing ? EaseOut(finishMoveTime > 0f ? finishClock / finishMoveTime : 1f) : 0f;
+    public float FinishWeight => !finishing ? 0f : leavingFinish ? Smooth(finishBlend) : EaseOut(finishBlend);
 
     private float fitAspect = -1f, fitFov = -1f;
     private float fogStart = float.NaN;
@@ -164,7 +164,7 @@ public sealed class CameraMove : Behaviour
     {
         homeFrame = stage;
         leavingHome = false;
-        finishing = false;
+        finishing = leavingFinish = false;
         HomeWeight = 1f;
         homeAspect = -1f;
         octopusMeasured = false;
@@ -185,10 +185,17 @@ public sealed class CameraMove : Behaviour
     {
         if (finishing || crashing) return;
         finishing = true;
-        finishClock = 0f;
+        leavingFinish = false;
+        finishBlend = 0f;
         finishRibbon = ribbon;
         finishAspect = -1f; // framed in the next step, for the window's shape then
         octopusMeasured = false;
+    }
+
+    /// <summary>Eases back from the finish view to the run's (the win screen on an upright window, whose card fills the middle).</summary>
+    public void LeaveFinish()
+    {
+        if (finishing) leavingFinish = true;
     }
 
     /// <summary>Starts the move from the home view to the run's view.</summary>
@@ -281,7 +288,8 @@ public sealed class CameraMove : Behaviour
         }
         else if (finishing)
         {
-            finishClock += Time.deltaTime;
+            float step = finishMoveTime > 0f ? Time.deltaTime / finishMoveTime : 1f;
+            finishBlend = Math.Clamp(finishBlend + (leavingFinish ? -step : step), 0f, 1f);
             if (cam != null && RefitFinish(cam, p))
             {
                 float k = FinishWeight;
