@@ -58,25 +58,39 @@ public static class AheadCompiler
         int prepared = 0, failed = 0;
         foreach (var assembly in assemblies)
         {
-            Type[] types;
+            Type?[] types;
             try
             {
                 types = assembly.GetTypes();
             }
             catch (ReflectionTypeLoadException e)
             {
-                // the types that did load are still worth compiling
-                types = e.Types.Where(t => t != null).ToArray()!;
-                failed += e.Types.Length - types.Length;
+                types = e.Types; // the types that did load are still worth compiling; the others count as failed
             }
-            foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(Declared)) Prepare(method, ref prepared, ref failed);
-                foreach (var ctor in type.GetConstructors(Declared)) Prepare(ctor, ref prepared, ref failed);
-            }
+            foreach (var type in types) PrepareType(type, ref prepared, ref failed);
         }
         return new Result(prepared, failed, clock.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Compiles the methods and constructors <paramref name="types"/> declare (not nested types'), on the calling thread.</summary>
+    internal static Result Run(IEnumerable<Type> types)
+    {
+        var clock = Stopwatch.StartNew();
+        int prepared = 0, failed = 0;
+        foreach (var type in types) PrepareType(type, ref prepared, ref failed);
+        return new Result(prepared, failed, clock.Elapsed.TotalMilliseconds);
+    }
+
+    private static void PrepareType(Type? type, ref int prepared, ref int failed)
+    {
+        if (type == null)
+        {
+            failed++;
+            return;
+        }
+        if (type.ContainsGenericParameters) return;
+        foreach (var method in type.GetMethods(Declared)) Prepare(method, ref prepared, ref failed);
+        foreach (var ctor in type.GetConstructors(Declared)) Prepare(ctor, ref prepared, ref failed);
     }
 
     /// <summary>Whether <paramref name="method"/> has a body of its own that compiles without type arguments.</summary>
