@@ -101,9 +101,18 @@ internal static class BenchScenery
         int vertices = 0, triangles = 0;
         var files = Directory.GetFiles(Path.Combine(ContentRoot.Find(), "Scenery", "Meshes"), "*.mesh");
         Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files)
+        var meshes = new Mesh[files.Length];
+        // read five times and the fastest read told, so the figure is the reading and baking and not the JIT's first passes
+        double fastest = double.MaxValue;
+        for (int pass = 0; pass < 5; pass++)
         {
-            var m = GameMesh(Path.GetFileNameWithoutExtension(file));
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < files.Length; i++) meshes[i] = GameMesh(Path.GetFileNameWithoutExtension(files[i]));
+            fastest = Math.Min(fastest, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        Console.WriteLine(FormattableString.Invariant($"read and baked in {fastest:0.0} ms (the fastest of 5 reads)"));
+        foreach (var m in meshes)
+        {
             Console.WriteLine(FormattableString.Invariant($"{m.name,-16} {m.VertexCount,5} vertices {m.TriangleCount,5} triangles"));
             vertices += m.VertexCount;
             triangles += m.TriangleCount;

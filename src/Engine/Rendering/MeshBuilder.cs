@@ -122,6 +122,7 @@ public sealed class MeshBuilder
     {
         bool[]? hidden = null;
         var planes = new List<Vector4>();
+        var inSolid = new bool[vertices.Count];
         for (int s = 0; s < parts.Count; s++)
         {
             if (!parts[s].Solid) continue;
@@ -150,17 +151,28 @@ public sealed class MeshBuilder
                 normal /= len;
                 float d = Vector3.Dot(normal, a);
                 if (Vector3.Dot(normal, centre) > d) { normal = -normal; d = -d; } // face out, away from the middle
-                planes.Add(new Vector4(normal, d - margin));
+                var plane = new Vector4(normal, d - margin);
+                // the two halves of a quad share their plane
+                if (planes.Count > 0 && Vector4.DistanceSquared(planes[^1], plane) < 1e-10f) continue;
+                planes.Add(plane);
             }
             for (int p = 0; p < parts.Count; p++)
             {
                 if (p == s) continue;
+                // each of the part's corners is tested once (a corner serves several triangles), none if
+                // no corner is even inside the solid's box
+                int pv = parts[p].Vertex, pve = p + 1 < parts.Count ? parts[p + 1].Vertex : vertices.Count;
+                int inside = 0;
+                for (int v = pv; v < pve; v++)
+                {
+                    inSolid[v] = InBox(vertices[v], min, max) && Inside(vertices[v], planes);
+                    if (inSolid[v]) inside++;
+                }
+                if (inside < 3) continue; // no triangle can have all three corners inside
                 int pi = parts[p].Index, pe = p + 1 < parts.Count ? parts[p + 1].Index : triangles.Count;
                 for (int i = pi; i < pe; i += 3)
                 {
-                    if (hidden != null && hidden[i / 3]) continue;
-                    if (!Inside(vertices[triangles[i]], min, max, planes) || !Inside(vertices[triangles[i + 1]], min, max, planes)
-                        || !Inside(vertices[triangles[i + 2]], min, max, planes)) continue;
+                    if (!inSolid[triangles[i]] || !inSolid[triangles[i + 1]] || !inSolid[triangles[i + 2]]) continue;
                     hidden ??= new bool[triangles.Count / 3];
                     hidden[i / 3] = true;
                 }
@@ -169,9 +181,11 @@ public sealed class MeshBuilder
         return hidden;
     }
 
-    private static bool Inside(Vector3 v, Vector3 min, Vector3 max, List<Vector4> planes)
+    private static bool InBox(Vector3 v, Vector3 min, Vector3 max)
+        => v.X > min.X && v.Y > min.Y && v.Z > min.Z && v.X < max.X && v.Y < max.Y && v.Z < max.Z;
+
+    private static bool Inside(Vector3 v, List<Vector4> planes)
     {
-        if (v.X <= min.X || v.Y <= min.Y || v.Z <= min.Z || v.X >= max.X || v.Y >= max.Y || v.Z >= max.Z) return false;
         for (int i = 0; i < planes.Count; i++)
             if (planes[i].X * v.X + planes[i].Y * v.Y + planes[i].Z * v.Z >= planes[i].W) return false;
         return true;

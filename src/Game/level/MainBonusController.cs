@@ -37,7 +37,15 @@ public sealed class MainBonusController : MainGameController
         bonusCanvasScript?.PrepareTallyTexts(coins);
     }
 
-    protected override void Start() => mapLength = 60f;
+    protected override void Start()
+    {
+        mapLength = 60f;
+        startedLine = StartedLine(TrackIndex); // made with the level: the tap that starts the run builds no text
+    }
+
+    private string? startedLine;
+
+    private static string StartedLine(int trackIndex) => string.Format(CultureInfo.InvariantCulture, "Bonus level started (track {0})", trackIndex + 1);
 
     public override void UpdatePlayerProgress(float playerPosZ) { }
 
@@ -50,7 +58,7 @@ public sealed class MainBonusController : MainGameController
         running = true;
         playerController?.StartMoving();
         LevelMove?.startMove();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Bonus level started (track {0})", TrackIndex + 1));
+        Log.Info(startedLine ??= StartedLine(TrackIndex));
     }
 
     /// <summary>Called by the player's end-line routine.</summary>
