@@ -93,14 +93,29 @@ public class AheadCompilerTests
         Assert.True(result.Prepared > 1000, $"only {result.Prepared} methods of the engine were compiled");
     }
 
+    /// <summary>Holds the writing thread in its one line until let go, so the test can look at the thread alive.</summary>
+    private sealed class HeldLog : ILogSink
+    {
+        public readonly MemoryLogSink Inner = new();
+        public readonly ManualResetEventSlim Release = new();
+
+        public void Write(LogLevel level, string message)
+        {
+            Inner.Write(level, message);
+            Release.Wait(TimeSpan.FromSeconds(30));
+        }
+    }
+
     [Fact]
     public void A_fault_on_the_thread_becomes_one_warning_and_never_leaves_it()
     {
-        var log = new MemoryLogSink();
+        var log = new HeldLog();
         var thread = AheadCompiler.Start([null!], log); // a list the pass cannot walk
-        Assert.Equal((true, ThreadPriority.Lowest), (thread.IsBackground, thread.Priority)); // the process never waits for it
+        var seen = (thread.IsBackground, thread.Priority); // the process never waits for it, and it yields to the game
+        log.Release.Set();
+        Assert.Equal((true, ThreadPriority.Lowest), seen);
         Assert.True(thread.Join(TimeSpan.FromSeconds(30)));
-        var line = Assert.Single(log.Lines);
+        var line = Assert.Single(log.Inner.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains("Ahead compiler stopped (NullReferenceException", line.Message);
     }
