@@ -242,6 +242,61 @@ public class ScreenFitTests
         Assert.Equal($"{MathF.Round(reached * 100f)}% OF THE WAY", lose.progressText.text);
     }
 
+    /// <summary>The smallest screen box round <paramref name="points"/>.</summary>
+    private static Rect ScreenBox(List<Vector3> points)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var c in points)
+        {
+            var p = Screen(c);
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void At_the_finish_the_camera_draws_the_octopus_larger_under_the_ribbon_and_the_gate_never_crosses_it(int width, int height)
+    {
+        using var g = new FixtureGame(false, width, height, (2, "Empty"));
+        Constants.SetGameLevel(2);
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome();
+        g.Host.Tap(FixtureGame.Centre(home.tapPlayBtn!));
+        var endLine = SceneObject.Find("MainContainer")!.Transform.Find("EndLine")!;
+        var banner = endLine.Find("Banner")!;
+        var player = SceneObject.Find("Player")!;
+        Assert.True(g.Host.RunUntil(() => player.Transform.Position.Z > endLine.Position.Z - 3f, 30f), "the octopus never came near the end line");
+        float runHeight = ScreenBox(OctopusCorners()).height;
+        var view = g.Screen<GameView>(UIType.GameView);
+        var ribbon = view.FinishRibbon;
+        Assert.True(ribbon != null, "the finish banner has no ribbon slot");
+        Assert.True(g.Host.RunUntil(() => endLine.SceneObject.Tag == "Untagged", 5f), "the end line was never crossed");
+        var bannerCorners = new List<Vector3>();
+        var renderers = new List<MeshRenderer>();
+        // Every frame from the crossing to the win: a banner still to be seen and nearer the camera than
+        // the octopus's middle must not be drawn over the octopus.
+        for (int f = 0; f < 90 && g.Top != "WinView"; f++)
+        {
+            g.Host.Step();
+            var octopus = ScreenBox(OctopusCorners());
+            float camZ = Camera.main!.Transform.Position.Z;
+            if (banner.LocalScale.Y < 0.01f || banner.Position.Z - camZ > player.Transform.Position.Z - camZ) continue;
+            bannerCorners.Clear();
+            CameraShot.AddCorners(banner.SceneObject, renderers, bannerCorners);
+            if (bannerCorners.Exists(c => Camera.main.WorldToScreenPoint(c).Z <= 0f)) continue; // it has passed the lens
+            var b = ScreenBox(bannerCorners);
+            bool overlaps = b.x < octopus.xMax && b.xMax > octopus.x && b.y < octopus.yMax && b.yMax > octopus.y;
+            Assert.False(overlaps, $"at {width}x{height}, frame {f} after the crossing: the gate's banner ({b}) is drawn over the octopus ({octopus})");
+        }
+        // Eased in: the octopus is drawn larger than in the run, whole, between the water bar and the ribbon.
+        var foot = ribbon!.GetScreenRect().y;
+        var box = ScreenBox(OctopusCorners());
+        Assert.True(box.height > (width > height ? 0.9f : 1.2f) * runHeight, $"at {width}x{height}: the octopus is drawn {box.height:0} px tall at the finish, {runHeight:0} px in the run");
+        Assert.True(box.x >= 0f && box.xMax <= width && box.y >= 0.16f * height, $"at {width}x{height}: the octopus ({box}) is not inside the window above the water bar");
+        Assert.True(box.yMax <= foot, $"at {width}x{height}: the octopus's top ({box.yMax:0}) reaches into the ribbon (its foot at {foot:0})");
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

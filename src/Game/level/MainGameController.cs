@@ -92,7 +92,14 @@ public class MainGameController : Behaviour
     }
 
     /// <summary>The octopus has crossed the end line; the win comes a moment later.</summary>
-    public virtual void ReachEndLine() => GetGameView()?.ShowFinish();
+    public virtual void ReachEndLine()
+    {
+        var view = GetGameView();
+        view?.ShowFinish();
+        // The camera eases in on the octopus, its head under the ribbon.
+        var follow = Camera.main?.GetComponent<CameraMove>();
+        if (follow != null && follow.Enabled) follow.FrameFinish(view?.FinishRibbon);
+    }
 
     public virtual void WinGame()
     {

@@ -132,6 +132,14 @@ public sealed class PlayerController : Behaviour
         if (!IsOwn(Physics.reportingCollider)) return;
         other.SceneObject.Tag = "Untagged";
         isFinished = true;
+        // The gate's banner flies up and away as the octopus runs through: seen from the camera behind,
+        // it would otherwise sweep down across the octopus and pass the lens as a wide yellow band.
+        var banner = other.Transform.Find("Banner");
+        if (banner != null)
+        {
+            banner.TweenLocalMoveY(BannerFlyHeight, 0.9f).SetEase(Ease.OutQuad);
+            banner.TweenScale(Vector3.Zero, 0.9f).SetEase(Ease.OutQuad); // shrinking as it goes, gone before the win screen
+        }
         GameSounds.EndLine();
         mainGameController?.ReachEndLine();
         StartRoutine(Take(ref readyEndLine) ?? EndLineRoutine());
@@ -141,6 +149,7 @@ public sealed class PlayerController : Behaviour
     private bool IsOwn(Collider? mine) => mine == null || ReferenceEquals(mine.SceneObject, SceneObject);
 
     private IEnumerator? readyEndLine, readyDeath;
+    private const float BannerFlyHeight = 12f;
     private static readonly WaitForSeconds Wait02 = new(0.2f), Wait05 = new(0.5f), Wait1 = new(1f);
 
     /// <summary>A routine body made ahead, once: the next start makes a fresh one.</summary>

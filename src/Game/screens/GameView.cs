@@ -75,6 +75,9 @@ public sealed class GameView : AnimateView
     /// <summary>The end line is crossed: "FINISH!" pops in over turning rays while streamers fly, and fades before the win screen.</summary>
     public void ShowFinish() => finishAnimator?.SetTrigger("Show");
 
+    /// <summary>The slot the "FINISH!" ribbon pops in (the camera frames the octopus under it); none without the banner.</summary>
+    public RectTransform? FinishRibbon => finishAnimator?.Transform.Find("Ribbon")?.SceneObject.GetComponent<RectTransform>();
+
     public override void OnPause(BaseContext context) => Fire("OnExit");
     public override void OnResume(BaseContext context) => Fire("OnEnter");
 

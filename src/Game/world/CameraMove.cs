@@ -20,6 +20,10 @@ namespace Drenchfall.Game;
 /// On the home screen it stands closer instead, framing the octopus in the screen's stage (the free
 /// space above the play button) from a lower angle, and moves to the run's view when the run starts.
 /// When the run is lost it turns to the crash and frames it above the lose card, with a short shake.
+/// As the octopus crosses the end line it eases in over half a second to a steeper, closer view that
+/// draws the octopus large in the middle, its head just under the "FINISH!" ribbon, and follows it
+/// there until the win screen (the finish gate's banner flies up out of the way as the octopus runs
+/// through, see <see cref="PlayerController"/>).
 /// </summary>
 public sealed class CameraMove : Behaviour
 {
@@ -83,6 +87,21 @@ public sealed class CameraMove : Behaviour
     /// <summary>Seconds the turn to the crash takes.</summary>
     public float crashMoveTime = 0.45f;
 
+    /// <summary>The finish view looks down at this angle (degrees); seconds the ease into it takes.</summary>
+    public float finishPitch = 46f;
+    public float finishMoveTime = 0.5f;
+    /// <summary>
+    /// The finish view frames the octopus between the run display's bottom band (this much above it) and
+    /// the ribbon's foot (this much below it), at most this tall (fractions of the window's height), and
+    /// this far in from the window's sides (fractions of its width).
+    /// </summary>
+    public float finishAboveBand = 0.04f;
+    public float finishBelowRibbon = 0.015f;
+    public float finishMaxHeight = 0.3f;
+    public float finishSide = 0.15f;
+    /// <summary>Where the ribbon stands when no ribbon is given (fraction of the window's height, its foot).</summary>
+    public float finishRibbonFoot = 0.6f;
+
     /// <summary>How far round the octopus the crash view reaches to take in what hit it.</summary>
     public Vector3 crashReach = new(3.5f, 3.5f, 3f);
     /// <summary>Where the crash is framed when no lose screen says (fractions of the window: left, bottom, right, top), upright and on a wide window.</summary>
@@ -115,6 +134,16 @@ public sealed class CameraMove : Behaviour
     private Rect crashRect;
     private float shakeLeft, shakeTime, shakeStrength;
 
+    private bool finishing;
+    private float finishClock, finishAspect = -1f, finishFov = -1f;
+    private RectTransform? finishRibbon;
+    private Rect finishRect;
+    private Vector3 finishOffset;
+    private Quaternion finishRotation = Quaternion.Identity;
+
+    /// <summary>How far the ease into the finish view has come (0 before the end line, 1 once there).</summary>
+    public float FinishWeight => finishing ? EaseOut(finishMoveTime > 0f ? finishClock / finishMoveTime : 1f) : 0f;
+
     private float fitAspect = -1f, fitFov = -1f;
     private float fogStart = float.NaN;
     private Vector3 fitOffset;
@@ -135,6 +164,7 @@ public sealed class CameraMove : Behaviour
     {
         homeFrame = stage;
         leavingHome = false;
+        finishing = false;
         HomeWeight = 1f;
         homeAspect = -1f;
         octopusMeasured = false;
@@ -145,6 +175,20 @@ public sealed class CameraMove : Behaviour
     {
         octopusMeasured = false;
         homeAspect = -1f;
+    }
+
+    /// <summary>
+    /// Eases into the finish view: the octopus drawn large between the bottom band and the foot of
+    /// <paramref name="ribbon"/> (the "FINISH!" ribbon's slot; none: a set height), followed from there on.
+    /// </summary>
+    public void FrameFinish(RectTransform? ribbon)
+    {
+        if (finishing || crashing) return;
+        finishing = true;
+        finishClock = 0f;
+        finishRibbon = ribbon;
+        finishAspect = -1f; // framed in the next step, for the window's shape then
+        octopusMeasured = false;
     }
 
     /// <summary>Starts the move from the home view to the run's view.</summary>
@@ -235,6 +279,16 @@ public sealed class CameraMove : Behaviour
             position = Vector3.Lerp(crashFrom, crashTo, k);
             rotation = Quaternion.Slerp(crashFromRotation, crashRotation, k);
         }
+        else if (finishing)
+        {
+            finishClock += Time.deltaTime;
+            if (cam != null && RefitFinish(cam, p))
+            {
+                float k = FinishWeight;
+                position = Vector3.Lerp(position, p + finishOffset, k);
+                rotation = Quaternion.Slerp(RunRotation, finishRotation, k);
+            }
+        }
         else if (HomeWeight > 0f)
         {
             if (leavingHome)
@@ -254,6 +308,60 @@ public sealed class CameraMove : Behaviour
         Transform.Position = position + ShakeOffset();
         Transform.Rotation = rotation;
         if (shakeLeft > 0f) shakeLeft = MathF.Max(0f, shakeLeft - Time.unscaledDeltaTime);
+    }
+
+    private static float EaseOut(float t)
+    {
+        t = 1f - Math.Clamp(t, 0f, 1f);
+        return 1f - t * t * t;
+    }
+
+    /// <summary>
+    /// The finish view's place relative to the player, worked out again when the window or the ribbon's
+    /// place changed; false when the octopus cannot be framed (the run's view is kept).
+    /// </summary>
+    private bool RefitFinish(Camera cam, Vector3 player)
+    {
+        var ribbon = finishRibbon != null && !finishRibbon.IsDestroyed ? finishRibbon.GetScreenRect() : default;
+        if (cam.aspect == finishAspect && RunFov == finishFov && ribbon == finishRect) return true;
+        if (!octopusMeasured) MeasureOctopus(player);
+        finishAspect = cam.aspect;
+        finishFov = RunFov;
+        finishRect = ribbon;
+        float h = cam.pixelHeight;
+        float foot = ribbon.height >= 1f && h >= 1f ? ribbon.y / h : finishRibbonFoot;
+        var (wide, _) = ShapeWeights(cam.aspect, wideFrom, wideTo, tallFrom, tallTo);
+        float top = foot - finishBelowRibbon;
+        float bottom = MathF.Max(MathUtil.Lerp(bottomBand, wideBottomBand, wide) + finishAboveBand, top - finishMaxHeight);
+        var frame = new Vector4(finishSide, bottom, 1f - finishSide, top);
+        finishRotation = MathUtil.FromEuler(finishPitch, 0f, 0f);
+        bool framed;
+        Vector3 at;
+        if (octopusPoints.Count == 0)
+            framed = CameraShot.Frame(player + new Vector3(0f, 1.2f, 0.15f), new Vector3(1.3f, 1.3f, 1.1f), finishRotation, RunFov, cam.aspect, frame, out at);
+        else
+        {
+            if (framedPoints.Length != octopusPoints.Count) framedPoints = new Vector3[octopusPoints.Count];
+            for (int i = 0; i < framedPoints.Length; i++) framedPoints[i] = player + octopusPoints[i];
+            framed = CameraShot.Frame(framedPoints, finishRotation, RunFov, cam.aspect, frame, out at);
+        }
+        if (!framed) { finishAspect = -1f; return false; }
+        // A push-in never pulls back: where the band under the ribbon is short (a wide window, whose run
+        // view already draws the octopus large), the camera keeps the run's distance from the octopus.
+        finishOffset = at - player;
+        float runDistance = RunOffset.Length(), distance = Vector3.Distance(at, player);
+        if (distance > runDistance && distance > 1e-3f)
+        {
+            finishOffset *= runDistance / distance;
+            // Drawn taller than the band, the octopus keeps its top under the ribbon and reaches lower instead.
+            float highest = float.MinValue;
+            var cameraAt = player + finishOffset;
+            if (octopusPoints.Count == 0) highest = CameraMath.WorldToViewport(player + new Vector3(0f, 2.5f, 0.15f), cameraAt, finishRotation, RunFov, cam.aspect).Y;
+            else foreach (var q in framedPoints) highest = MathF.Max(highest, CameraMath.WorldToViewport(q, cameraAt, finishRotation, RunFov, cam.aspect).Y);
+            if (highest > top)
+                finishOffset += Vector3.Transform(Vector3.UnitY, finishRotation) * ((highest - top) * 2f * runDistance * MathF.Tan(RunFov * MathF.PI / 360f));
+        }
+        return true;
     }
 
     private static float Smooth(float t)
