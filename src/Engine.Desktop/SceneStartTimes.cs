@@ -17,13 +17,17 @@ internal sealed class SceneStartTimes
     /// <summary>A frame longer than this in a scene's first seconds counts as a stall.</summary>
     public const double SlowFrameMs = 25.0;
 
+    /// <summary>An update (the world's frame, without drawing) longer than this in a scene's first seconds counts as a stall: a settled one takes about a millisecond, so this holds on a busy machine where whole frames pass 25 ms anyway.</summary>
+    public const double SlowUpdateMs = 10.0;
+
     /// <summary>How long after its load a scene's frames are watched for stalls, in milliseconds of real time.</summary>
     public const double WatchMs = 6000.0;
 
     private readonly string?[] names = new string?[MaxScenes];
     private readonly double[] loadFrame = new double[MaxScenes], firstFrame = new double[MaxScenes], firstUpdate = new double[MaxScenes], settled = new double[MaxScenes];
     private readonly double[] longestSlow = new double[MaxScenes], watchedMs = new double[MaxScenes];
-    private readonly int[] slowFrames = new int[MaxScenes];
+    private readonly int[] slowFrames = new int[MaxScenes], slowUpdates = new int[MaxScenes];
+    private readonly double[] longestUpdate = new double[MaxScenes];
     private readonly long[] slowCompiled = new long[MaxScenes], watchCompiled = new long[MaxScenes];
     private readonly double[] window = new double[SettleTo - SettleFrom];
     private int scenes = -1, framesSince = -1;
@@ -52,6 +56,8 @@ internal sealed class SceneStartTimes
         {
             watchedMs[scenes] += frameMs;
             watchCompiled[scenes] += compiledMethods;
+            if (updateMs > SlowUpdateMs) slowUpdates[scenes]++;
+            longestUpdate[scenes] = Math.Max(longestUpdate[scenes], updateMs);
             if (frameMs > SlowFrameMs)
             {
                 slowFrames[scenes]++;
@@ -79,7 +85,7 @@ internal sealed class SceneStartTimes
         {
             string settle = double.IsNaN(settled[i]) ? "not settled (fewer than 60 frames)" : string.Create(CultureInfo.InvariantCulture, $"settled frame {settled[i]:0.0} ms (median of its frames 60-240); first frame {firstFrame[i] / settled[i]:0.0} x settled");
             yield return string.Create(CultureInfo.InvariantCulture, $"Scene '{names[i]}': load frame {loadFrame[i]:0.0} ms, first frame {firstFrame[i]:0.0} ms (update {firstUpdate[i]:0.0} ms), {settle}");
-            yield return string.Create(CultureInfo.InvariantCulture, $"Scene '{names[i]}': {slowFrames[i]} frame(s) over {SlowFrameMs:0} ms in its first {watchedMs[i] / 1000:0.0} s (longest {longestSlow[i]:0.0} ms, {slowCompiled[i]} method(s) compiled on the game thread in them; {watchCompiled[i]} in all its frames then)");
+            yield return string.Create(CultureInfo.InvariantCulture, $"Scene '{names[i]}': {slowFrames[i]} frame(s) over {SlowFrameMs:0} ms in its first {watchedMs[i] / 1000:0.0} s (longest {longestSlow[i]:0.0} ms, {slowCompiled[i]} method(s) compiled on the game thread in them; {watchCompiled[i]} in all its frames then); {slowUpdates[i]} update(s) over {SlowUpdateMs:0} ms (longest {longestUpdate[i]:0.0} ms)");
         }
     }
 }
