@@ -18,6 +18,11 @@ public static partial class Program
         // compiled (and its content files parsed) before the player's first level frame; the logo stays up
         // until it is done, for at most two seconds more. DRENCHFALL_WARMUP=0 leaves it out (to compare).
         if (Environment.GetEnvironmentVariable("DRENCHFALL_WARMUP") != "0") world.SetService(new LevelWarmUpRun(LevelWarmUp.Start(Constants.GetGameLevel())));
+        // Meanwhile the rest of the game's code is compiled on another thread, so that code the level meets
+        // only later (a piece, a screen, a feedback first seen seconds into play) does not stall a frame of
+        // play for the compiler. DRENCHFALL_AHEAD=0 leaves it out (to compare).
+        if (Environment.GetEnvironmentVariable("DRENCHFALL_AHEAD") != "0")
+            AheadCompiler.Start([.. AheadCompiler.EngineAssemblies, typeof(GameSetup).Assembly, typeof(DesktopRunner).Assembly, typeof(Program).Assembly], world.LogSink);
         int exitCode = DesktopRunner.Run(world, new DesktopOptions
         {
             Width = options.Width,

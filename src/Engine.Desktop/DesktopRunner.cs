@@ -119,6 +119,7 @@ public static class DesktopRunner
         while (!Raylib.WindowShouldClose())
         {
             long frameStart = clock.ElapsedTicks;
+            long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             world.ScreenWidth = w;
@@ -192,7 +193,7 @@ public static class DesktopRunner
                 GC.Collect();
             }
             double frameMs = (clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency;
-            starts.Frame(frameMs, updateMs);
+            starts.Frame(frameMs, updateMs, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore);
             options.FrameFinished?.Invoke(frameMs);
             if (exitNow) break;
         }
