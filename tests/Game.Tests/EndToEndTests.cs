@@ -222,6 +222,8 @@ public class EndToEndTests
         var player = SceneObject.Find("Player")!.GetComponent<PlayerController>()!;
         Assert.True(player.isPlayerDead);
         Assert.False(player.octuposModel!.ActiveSelf);
+        // its blob shadow goes with it: no shadow left lying under nothing behind the lose card
+        Assert.False(player.Transform.Find("Shadow")!.SceneObject.ActiveSelf);
 
         var stack = g.Stack;
         g.Host.Tap(FixtureGame.Centre(lose.playNextBtn!)); // too early: the button waits 0.7 s

@@ -37,12 +37,15 @@ public sealed class PlayerController : Behaviour
     private readonly List<MeshRenderer> renderers = new();
     private ScreenFlash? flash;
     private SceneObject? crashPiece;
+    // The blob shadow under the octopus: it goes with the octopus when the death hides it.
+    private SceneObject? shadow;
 
     protected override void Start()
     {
         mRb = GetComponent<Rigidbody>();
         mTrans = Transform;
         flash = ScreenFlash.Make();
+        shadow = Transform.Find("Shadow")?.SceneObject;
         // The run's two endings are made now: the frame that ends the run makes no routine body.
         readyEndLine = EndLineRoutine();
         readyDeath = DeathRoutine();
@@ -185,6 +188,7 @@ public sealed class PlayerController : Behaviour
         if (mRb != null) mRb.isKinematic = true;
         octuposModel?.SetActive(false);
         waterHead?.SetActive(false);
+        shadow?.SetActive(false);
         mainGameController?.LoseGame();
     }
 
