@@ -154,18 +154,7 @@ public class ScreenFitTests
         g.Host.LoadScene(WinView.BonusScene);
         g.Host.StepSeconds(1.5f);
         var canvas = SceneObject.Find("BonusCanvas")!;
-        var parts = new[] { "TapPlayBtn", "CountdownText", "Tally", "TitleText" };
-        var lo = new Vector2(float.MaxValue);
-        var hi = new Vector2(float.MinValue);
-        foreach (var c in OctopusCorners())
-        {
-            var p = Screen(c);
-            Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"at {width}x{height}: {c} is drawn at {p}, outside the window");
-            foreach (var part in parts)
-                Assert.False(Inside(RectOf(canvas, part), p), $"at {width}x{height}: the bonus level's {part} covers the octopus ({c} at {p})");
-            lo = Vector2.Min(lo, p);
-            hi = Vector2.Max(hi, p);
-        }
+        var (lo, hi) = OctopusWholeAndClearOf(canvas, width, height, "the bonus level's ", "TapPlayBtn", "CountdownText", "Tally", "TitleText");
         // Kept clear by standing far back, it would be a speck: on a wide window the height decides its size, upright the width.
         if (width > height) Assert.True(hi.Y - lo.Y >= 0.15f * height, $"at {width}x{height} the octopus is drawn {hi.Y - lo.Y} pixels high");
         else Assert.True(hi.X - lo.X >= 0.12f * width, $"at {width}x{height} the octopus is drawn {hi.X - lo.X} pixels wide");
@@ -181,14 +170,9 @@ public class ScreenFitTests
     [InlineData(500, 2000, 3)] // a tank on its back
     public void The_home_screen_frames_the_octopus_with_its_equipment(int width, int height, int equip) => HomeShowsTheOctopus(width, height, equip);
 
-    private static void HomeShowsTheOctopus(int width, int height, int equip)
+    /// <summary>Every corner of the octopus's box is drawn inside the window and under none of the named parts; returns the box on screen.</summary>
+    private static (Vector2 lo, Vector2 hi) OctopusWholeAndClearOf(SceneObject screen, int width, int height, string whose, params string[] parts)
     {
-        using var g = new FixtureGame(false, width, height, (1, "Straight"));
-        g.Host.World.RequireService<IPreferenceStore>().SetInt(MyGameData.PREF_OCTOPUS_EQUIP_INDEX, equip);
-        g.Host.LoadScene("Boot");
-        var home = g.WaitForHome().SceneObject;
-        var parts = new[] { "PlayArea/TapPlayBtn", "PlayArea/HintGroup", "Title", "LevelRow", "Upgrades/Slide/VolumeBtn",
-                            "Upgrades/Slide/RecoverBtn", "Upgrades/Slide/OfflineBtn", "TopBar/CoinPill", "TopBar/DiamondPill" };
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
         foreach (var c in OctopusCorners())
@@ -196,10 +180,21 @@ public class ScreenFitTests
             var p = Screen(c);
             Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"at {width}x{height}: {c} is drawn at {p}, outside the window");
             foreach (var part in parts)
-                Assert.False(Inside(RectOf(home, part), p), $"at {width}x{height}: {part} covers the octopus ({c} at {p})");
+                Assert.False(Inside(RectOf(screen, part), p), $"at {width}x{height}: {whose}{part} covers the octopus ({c} at {p})");
             lo = Vector2.Min(lo, p);
             hi = Vector2.Max(hi, p);
         }
+        return (lo, hi);
+    }
+
+    private static void HomeShowsTheOctopus(int width, int height, int equip)
+    {
+        using var g = new FixtureGame(false, width, height, (1, "Straight"));
+        g.Host.World.RequireService<IPreferenceStore>().SetInt(MyGameData.PREF_OCTOPUS_EQUIP_INDEX, equip);
+        g.Host.LoadScene("Boot");
+        var home = g.WaitForHome().SceneObject;
+        var (lo, hi) = OctopusWholeAndClearOf(home, width, height, "", "PlayArea/TapPlayBtn", "PlayArea/HintGroup", "Title", "LevelRow",
+            "Upgrades/Slide/VolumeBtn", "Upgrades/Slide/RecoverBtn", "Upgrades/Slide/OfflineBtn", "TopBar/CoinPill", "TopBar/DiamondPill");
         // The camera frames the octopus in the stage: as large as the stage lets it be (less the room left for
         // its idle bob and the corners of its box), standing at its foot.
         var stage = RectOf(home, "StageFrame");
